@@ -1,0 +1,28 @@
+namespace HueCube.Engine;
+
+/// <summary>Plays one clip at a time; a muted source plays silently, so callers never check settings themselves.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool mute;
+    public float volume = 1f;
+    public bool playOnAwake;
+    public object? backendHandle;
+    /// <summary>How many times Play was called; lets tests see a sound was requested even with no audio device.</summary>
+    public int playCount { get; private set; }
+
+    public bool isPlaying => EngineRuntime.Current.backend.audio.IsPlaying(this);
+
+    protected internal override void OnEnable() { EngineRuntime.Current.audioSources.Add(this); if (playOnAwake) Play(); }
+    protected internal override void OnDisable() { EngineRuntime.Current.audioSources.Remove(this); Stop(); }
+
+    /// <summary>Starts the clip from the beginning.</summary>
+    public void Play()
+    {
+        playCount++;
+        if (clip != null) EngineRuntime.Current.backend.audio.Play(this);
+    }
+
+    public void Stop() => EngineRuntime.Current.backend.audio.Stop(this);
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+/// <summary>How a filled image is cut: from the left, from the bottom, or as a clockwise sweep from the top.</summary>
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>The view a world pass is drawn through, already resolved to matrices and a viewport.</summary>
+public readonly record struct CameraView(Matrix4x4 view, Matrix4x4 projection, bool orthographic, Rect viewportPixels, Color background, bool clear);
+
+/// <summary>Drawing calls the engine makes each frame. Screen coordinates here are window pixels, top-left origin.</summary>
+public interface IRenderer
+{
+    void BeginFrame(Color clear);
+    void BeginWorld(in CameraView view);
+    void DrawSprite(Texture2D texture, Rect sourcePixels, in Matrix4x4 unitQuadToWorld, Color tint);
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld);
+    /// <summary>Draws text laid out in world units: line k (from 0) sits k·lineStep above the anchor, the first line at the anchor.</summary>
+    void DrawWorldText(Label label, in Matrix4x4 localToWorld, Color color);
+    void DrawParticles(ParticleSystem particles);
+    void EndWorld();
+    void DrawScreenImage(Texture2D? texture, Rect sourcePixels, Vector2 centre, Vector2 size, float rotationDegrees, Color tint,
+        FillMethod fill, float fillAmount, Vector4 border, float borderScale);
+    void DrawScreenText(Label label, Vector2 topLeft, float pixelSize, float boxWidth, Color color);
+    void PushClip(Rect screen);
+    void PopClip();
+    void EndFrame();
+}
+
+/// <summary>Text measurement, so the UI can align and size labels the way the backend will draw them.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Width and height in pixels of one line of text at a pixel size.</summary>
+    Vector2 Measure(Font? font, ReadOnlySpan<char> line, float pixelSize);
+}
+
+public interface IAudioBackend
+{
+    bool available { get; }
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void Update(AudioSource source);
+    bool IsPlaying(AudioSource source);
+}
+
+/// <summary>Loads shipped content by path without extension.</summary>
+public interface IContentLoader
+{
+    Texture2D? LoadTexture(string path);
+    TextAsset? LoadText(string path);
+    Font? LoadFont(string path);
+    AudioClip? LoadAudio(string path);
+    bool Exists(string path, string extension);
+}
+
+/// <summary>Everything a frame needs from the machine: window size, input, drawing, sound, screen pixels.</summary>
+public interface IBackend
+{
+    int screenWidth { get; }
+    int screenHeight { get; }
+    string windowTitle { get; set; }
+    IRenderer renderer { get; }
+    IFontMetrics fonts { get; }
+    IAudioBackend audio { get; }
+    IContentLoader content { get; }
+    void PollInput(RawInput into);
+    /// <summary>Pixels of the frame just drawn, RGBA with row 0 at the bottom, or null if none can be read.</summary>
+    Texture2D? ReadScreenPixels();
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>What the backend reports for one frame: pointer in window pixels (top-left origin), buttons, wheel, keys.</summary>
+public sealed class RawInput
+{
+    public Vector2 pointer;
+    public bool left, right, middle;
+    public float wheel;
+    public readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
+    public bool backPressed;
+}
+
+/// <summary>
+/// The input model the game reads. Screen coordinates have their origin at the lower-left corner (y up), in window pixels.
+/// The left button stands for the primary touch; right or middle drags are a second pointer for two-finger moves.
+/// </summary>
+public sealed class InputState
+{
+    bool[] held = new bool[3], prev = new bool[3];
+    readonly HashSet<string> keys = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> prevKeys = new(StringComparer.OrdinalIgnoreCase);
+    Vector2 lastPointer;
+    readonly Touch[] touches = new Touch[1];
+    int touchCountNow;
+    bool touchWasDown;
+
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseDelta { get; private set; }
+    public float mouseScrollDelta { get; private set; }
+    public bool backKeyDown { get; private set; }
+    public int screenHeight { get; private set; }
+
+    public bool GetMouseButton(int b) => held[b];
+    public bool GetMouseButtonDown(int b) => held[b] && !prev[b];
+    public bool GetMouseButtonUp(int b) => !held[b] && prev[b];
+    public bool GetKey(string key) => keys.Contains(key);
+    public bool GetKeyDown(string key) => keys.Contains(key) && !prevKeys.Contains(key);
+
+    public int touchCount => touchCountNow;
+    public Touch GetTouch(int i) => touches[i];
+
+    internal void BeginFrame(RawInput raw, int windowHeight)
+    {
+        screenHeight = windowHeight;
+        (prev, held) = (held, prev);
+        held[0] = raw.left; held[1] = raw.right; held[2] = raw.middle;
+        prevKeys.Clear(); foreach (var k in keys) prevKeys.Add(k);
+        keys.Clear(); foreach (var k in raw.keysDown) keys.Add(k);
+        var p = new Vector2(raw.pointer.X, windowHeight - raw.pointer.Y);
+        mouseDelta = p - lastPointer;
+        lastPointer = p;
+        mousePosition = p;
+        mouseScrollDelta = raw.wheel;
+        backKeyDown = raw.backPressed || GetKeyDown("ESCAPE");
+
+        // The held left button is the one touch; it is reported on the frame it is released too, as ended.
+        if (held[0])
+        {
+            var phase = !touchWasDown ? TouchPhase.Began : (mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            touches[0] = new Touch(0, p, touchWasDown ? mouseDelta : Vector2.Zero, phase);
+            touchCountNow = 1;
+        }
+        else if (touchWasDown)
+        {
+            touches[0] = new Touch(0, p, mouseDelta, TouchPhase.Ended);
+            touchCountNow = 1;
+        }
+        else touchCountNow = 0;
+        touchWasDown = held[0];
+    }
+}
+
+/// <summary>Static view of the running engine's input, for game code.</summary>
+public static class Input
+{
+    static InputState s => EngineRuntime.Current.input;
+    public static Vector2 mousePosition => s.mousePosition;
+    public static Vector2 mouseDelta => s.mouseDelta;
+    public static float mouseScrollDelta => s.mouseScrollDelta;
+    public static int touchCount => s.touchCount;
+    public static Touch GetTouch(int i) => s.GetTouch(i);
+    public static bool GetMouseButton(int b) => s.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => s.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => s.GetMouseButtonUp(b);
+    public static bool GetKey(string key) => s.GetKey(key);
+    public static bool GetKeyDown(string key) => s.GetKeyDown(key);
+    public static bool backKeyDown => s.backKeyDown;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+/// <summary>
+/// Ray casts against box colliders. Colliders are grouped by their parent and indexed in the parent's local space,
+/// so turning or moving a whole model costs nothing; a group's index is rebuilt only when one of its boxes changed.
+/// </summary>
+public sealed class Physics
+{
+    readonly Dictionary<GameObject, ColliderGroup> groups = new();
+    readonly Dictionary<BoxCollider, ColliderGroup> groupOf = new();
+    static readonly GameObject noParent = GameObject.CreateDetached("(root)");
+
+    internal void Add(BoxCollider c)
+    {
+        var key = c.gameObject.parent ?? noParent;
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new ColliderGroup(key == noParent ? null : key);
+        g.Add(c);
+        groupOf[c] = g;
+    }
+
+    internal void Remove(BoxCollider c)
+    {
+        if (!groupOf.Remove(c, out var g)) return;
+        g.Remove(c);
+        if (g.count == 0) groups.Remove(g.parent ?? noParent);
+    }
+
+    public int colliderCount => groupOf.Count;
+
+    /// <summary>The nearest collider the ray hits, if any.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        float best = maxDistance;
+        BoxCollider? bestCollider = null;
+        foreach (var g in groups.Values)
+        {
+            if (g.parent != null && (g.parent.isDestroyed || !g.parent.activeInHierarchy)) continue;
+            var c = g.Raycast(ray, ref best);
+            if (c != null) bestCollider = c;
+        }
+        if (bestCollider == null) return false;
+        hit = new RaycastHit(bestCollider, best, ray.GetPoint(best));
+        return true;
+    }
+
+    /// <summary>Slab test of a ray against an axis-aligned box; returns the entry distance (0 when inside).</summary>
+    internal static bool IntersectAabb(Vector3 origin, Vector3 invDir, Vector3 min, Vector3 max, out float tNear)
+    {
+        var t1 = (min - origin) * invDir;
+        var t2 = (max - origin) * invDir;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        tNear = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        float tFar = MathF.Min(MathF.Min(tmax.X, tmax.Y), tmax.Z);
+        return tNear <= tFar;
+    }
+
+    internal static Vector3 Inverse(Vector3 d) => new(
+        d.X == 0 ? float.PositiveInfinity : 1f / d.X,
+        d.Y == 0 ? float.PositiveInfinity : 1f / d.Y,
+        d.Z == 0 ? float.PositiveInfinity : 1f / d.Z);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+/// <summary>Walks the loaded scenes each frame: lays out the UI, then draws cameras' world passes and the UI on top.</summary>
+internal sealed class FrameRenderer
+{
+    readonly EngineRuntime runtime;
+    internal readonly List<(Graphic g, UiPlacement p)> uiItems = new();
+    readonly List<UiDraw> uiDraws = new();
+    readonly Dictionary<GameObject, UiPlacement> placements = new();
+    readonly List<Canvas> canvasOrder = new();
+    readonly List<Camera> cameraOrder = new();
+    readonly List<WorldRenderer> rendererOrder = new();
+    readonly List<Rect?> clipOfItem = new();
+    static readonly Comparison<Canvas> byCanvasOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+    static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
+    static readonly Comparison<WorldRenderer> bySorting = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+
+    readonly record struct UiDraw(Graphic? g, UiPlacement p, int clip, Rect clipRect);
+
+    public FrameRenderer(EngineRuntime runtime) => this.runtime = runtime;
+
+    public void RefreshUi()
+    {
+        uiItems.Clear(); uiDraws.Clear(); placements.Clear(); clipOfItem.Clear();
+        canvasOrder.Clear();
+        foreach (var c in runtime.canvases) if (c.renderMode == CanvasMode.ScreenOverlay && c.isActiveAndEnabled) canvasOrder.Add(c);
+        canvasOrder.Sort(byCanvasOrder);
+        foreach (var canvas in canvasOrder)
+        {
+            var root = new UiPlacement(Vector2.Zero, canvas.size, Matrix3x2.CreateScale(canvas.scaleFactor), 1f, true, true);
+            placements[canvas.gameObject] = root;
+            foreach (var child in canvas.gameObject.children) Visit(child, root, null);
+        }
+    }
+
+    void Visit(GameObject o, in UiPlacement parent, Rect? clip)
+    {
+        if (!o.activeSelf) return;
+        var p = UiLayout.Child(parent, o);
+        placements[o] = p;
+        var g = o.GetComponent<Graphic>();
+        if (g != null && g.enabled)
+        {
+            uiItems.Add((g, p)); clipOfItem.Add(clip);
+            uiDraws.Add(new UiDraw(g, p, 0, default));
+        }
+        bool masks = o.GetComponent<RectMask>() is { enabled: true } && o.children.Count > 0;
+        if (masks)
+        {
+            var r = UiLayout.ScreenRectTopLeft(p, runtime.screenHeight);
+            if (clip is Rect outer) r = Intersect(r, outer);
+            uiDraws.Add(new UiDraw(null, p, 1, r));
+            clip = r;
+        }
+        foreach (var child in o.children) Visit(child, p, clip);
+        if (masks) uiDraws.Add(new UiDraw(null, p, 2, default));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Whether a UI item at index i is visible at a screen point through its clipping masks.</summary>
+    internal bool InsideClip(int i, Vector2 screenBottomLeft)
+    {
+        if (clipOfItem[i] is not Rect r) return true;
+        var p = new Vector2(screenBottomLeft.X, runtime.screenHeight - screenBottomLeft.Y);
+        return p.X >= r.x && p.X <= r.xMax && p.Y >= r.y && p.Y <= r.yMax;
+    }
+
+    public void Draw(IRenderer r)
+    {
+        cameraOrder.Clear();
+        foreach (var c in runtime.cameras) if (c.isActiveAndEnabled) cameraOrder.Add(c);
+        cameraOrder.Sort(byDepth);
+        rendererOrder.Clear();
+        foreach (var w in runtime.worldRenderers) if (w.isActiveAndEnabled) rendererOrder.Add(w);
+        rendererOrder.Sort(bySorting);
+
+        r.BeginFrame(cameraOrder.Count > 0 ? cameraOrder[0].backgroundColor : Color.black);
+        foreach (var cam in cameraOrder)
+        {
+            var view = cam.ResolveView();
+            r.BeginWorld(view);
+            foreach (var w in rendererOrder) if ((w.layer & cam.cullingMask) != 0) w.Draw(r);
+            foreach (var label in runtime.worldLabels)
+                if (label.isActiveAndEnabled && label.text.Length > 0) r.DrawWorldText(label, label.transform.localToWorldMatrix, label.color);
+            r.EndWorld();
+        }
+        int h = runtime.screenHeight;
+        foreach (var d in uiDraws)
+        {
+            if (d.clip == 1) { r.PushClip(d.clipRect); continue; }
+            if (d.clip == 2) { r.PopClip(); continue; }
+            var g = d.g!;
+            var tint = g.GetComponent<Selectable>()?.tintFactor ?? 1f;
+            if (tint != 1f)
+            {
+                var original = g.color;
+                g.color = new Color(original.r * tint, original.g * tint, original.b * tint, original.a);
+                g.DrawUi(r, d.p, h);
+                g.color = original;
+            }
+            else g.DrawUi(r, d.p, h);
+        }
+        r.EndFrame();
+    }
+
+    public Rect? ScreenRectOf(GameObject obj)
+    {
+        if (placements.TryGetValue(obj, out var p)) return UiLayout.ScreenRectTopLeft(p, runtime.screenHeight);
+        var col = obj.GetComponent<BoxCollider>();
+        var cam = Camera.main;
+        if (col == null || cam == null) return null;
+        var m = obj.transform.localToWorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var half = col.size / 2;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = col.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var s = cam.WorldToScreenPoint(Vector3.Transform(corner, m));
+            x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X); y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
+        }
+        return new Rect(x0, runtime.screenHeight - y1, x1 - x0, y1 - y0);
+    }
+}

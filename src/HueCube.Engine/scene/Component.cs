@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Reflection;
+
+namespace HueCube.Engine;
+
+/// <summary>
+/// Behaviour attached to an object. The engine calls Awake when the object is first active, OnEnable/OnDisable
+/// when it becomes effective or not, Start once before the first Update, then Update and LateUpdate each frame.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    bool _enabled = true;
+    internal bool awoken, started, destroyed, effective;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            gameObject.RefreshComponent(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy && !destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy after a template was instantiated, before Awake; references are already remapped.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    // Routines and delayed calls are owned by the component: they stop when it is destroyed or its object deactivated.
+    public Routine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) EngineRuntime.Current.routines.Stop(routine); }
+    public void StopAllCoroutines() => EngineRuntime.Current.routines.StopAll(this);
+
+    /// <summary>Calls the named method of this component after a delay in seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds)
+    {
+        var method = FindMethod(methodName);
+        if (method == null)
+        {
+            Log.Error($"{GetType().Name}.Invoke: no method named {methodName}");
+            return;
+        }
+        EngineRuntime.Current.routines.Invoke(this, methodName, method, delaySeconds);
+    }
+
+    public void CancelInvoke(string methodName) => EngineRuntime.Current.routines.CancelInvoke(this, methodName);
+    public void CancelInvoke() => EngineRuntime.Current.routines.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => EngineRuntime.Current.routines.IsInvoking(this, methodName);
+
+    MethodInfo? FindMethod(string methodName) =>
+        GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

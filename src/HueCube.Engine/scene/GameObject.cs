@@ -1,0 +1,286 @@
+using System.Text;
+
+namespace HueCube.Engine;
+
+/// <summary>An object in a scene's hierarchy: a name, a tag, an active flag, a transform, children and components.</summary>
+public sealed class GameObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public Transform transform { get; }
+    public GameObject? parent { get; private set; }
+    internal readonly List<GameObject> children = new();
+    internal readonly List<Component> components = new();
+    bool _activeSelf = true;
+    internal bool destroyed;
+    internal Scene? ownScene;
+
+    public GameObject(string name = "GameObject", GameObject? parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        if (parent != null) AttachTo(parent, parent.children.Count);
+        else EngineRuntime.Current.scenes.AdoptRoot(this);
+    }
+
+    GameObject(string name, bool detached)
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    internal static GameObject CreateDetached(string name) => new(name, detached: true);
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetParentInternal(GameObject newParent)
+    {
+        Detach();
+        AttachTo(newParent, newParent.children.Count);
+    }
+
+    public Scene? scene
+    {
+        get
+        {
+            var root = this;
+            while (root.parent != null) root = root.parent;
+            return root.ownScene;
+        }
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parent) if (!o._activeSelf || o.destroyed) return false;
+            return scene?.isLoaded ?? false;
+        }
+    }
+    public bool isDestroyed => destroyed;
+    public IReadOnlyList<GameObject> Children => children;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshHierarchy();
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        component.gameObject = this;
+        components.Add(component);
+        EngineRuntime.Current.Register(component);
+        RefreshComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class => components.Where(c => !c.destroyed).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    void CollectComponents<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in children) child.CollectComponents(list, includeInactive);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.destroyed) return;
+        bool active = activeInHierarchy;
+        if (active && !c.awoken)
+        {
+            c.awoken = true;
+            SafeCall(c, c.Awake, "Awake");
+            if (c.destroyed) return;
+        }
+        bool now = active && c.enabled;
+        if (now == c.effective) return;
+        c.effective = now;
+        if (now) SafeCall(c, c.OnEnable, "OnEnable");
+        else SafeCall(c, c.OnDisable, "OnDisable");
+    }
+
+    internal void RefreshHierarchy()
+    {
+        for (int i = 0; i < components.Count; i++) RefreshComponent(components[i]);
+        for (int i = 0; i < children.Count; i++) children[i].RefreshHierarchy();
+    }
+
+    internal static void SafeCall(Component c, Action call, string what)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on \"{c.gameObject.name}\": {e}"); }
+    }
+
+    // ---- hierarchy ----
+
+    public int childCount => children.Count;
+    public GameObject GetChild(int i) => children[i];
+
+    public GameObject? FindChild(string childName)
+    {
+        foreach (var c in children) if (c.name == childName) return c;
+        return null;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parent != null) return parent.children.IndexOf(this);
+        return ownScene?.roots.IndexOf(this) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent != null ? parent.children : ownScene?.roots;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetParent(GameObject? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("an object cannot become its own descendant");
+        var world = worldPositionStays ? transform.localToWorldMatrix : Matrix4x4Identity;
+        Detach();
+        if (newParent != null) AttachTo(newParent, newParent.children.Count);
+        else EngineRuntime.Current.scenes.AdoptRoot(this);
+        if (worldPositionStays)
+        {
+            var parentInv = newParent?.transform.worldToLocalMatrix ?? System.Numerics.Matrix4x4.Identity;
+            var local = world * parentInv;
+            if (System.Numerics.Matrix4x4.Decompose(local, out var s, out var r, out var t))
+            {
+                transform.localScale = s; transform.localRotation = r; transform.localPosition = t;
+            }
+        }
+        RefreshHierarchy();
+    }
+
+    static readonly System.Numerics.Matrix4x4 Matrix4x4Identity = System.Numerics.Matrix4x4.Identity;
+
+    void AttachTo(GameObject newParent, int index)
+    {
+        transform.Touch();
+        parent = newParent;
+        newParent.children.Insert(Math.Clamp(index, 0, newParent.children.Count), this);
+    }
+
+    void Detach()
+    {
+        if (parent != null) parent.children.Remove(this);
+        else ownScene?.roots.Remove(this);
+        parent = null;
+        ownScene = null;
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        Detach();
+        ownScene = target;
+        target.roots.Add(this);
+    }
+
+    // ---- destruction and copies ----
+
+    /// <summary>Destroys an object and everything under it at once: disable and destroy calls, then removal.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.destroyed) return;
+        obj.DestroyTree();
+        obj.Detach();
+    }
+
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.destroyed) return;
+        if (c.effective) { c.effective = false; SafeCall(c, c.OnDisable, "OnDisable"); }
+        c.destroyed = true;
+        SafeCall(c, c.OnDestroy, "OnDestroy");
+        c.gameObject.components.Remove(c);
+        EngineRuntime.Current.Unregister(c);
+    }
+
+    void DestroyTree()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyTree();
+        foreach (var c in components.ToArray())
+        {
+            if (c.effective) { c.effective = false; SafeCall(c, c.OnDisable, "OnDisable"); }
+            c.destroyed = true;
+            SafeCall(c, c.OnDestroy, "OnDestroy");
+            EngineRuntime.Current.Unregister(c);
+        }
+        destroyed = true;
+    }
+
+    /// <summary>Copies a template with its whole subtree under a parent; references inside the copy point into it.</summary>
+    public static GameObject Instantiate(GameObject template, GameObject? parent = null) =>
+        ObjectCloner.Clone(template, parent);
+
+    public static T Instantiate<T>(T templateComponent, GameObject? parent = null) where T : Component
+    {
+        var copy = ObjectCloner.Clone(templateComponent.gameObject, parent);
+        int index = templateComponent.gameObject.components.IndexOf(templateComponent);
+        return (T)copy.components[index];
+    }
+
+    /// <summary>Keeps the object alive when scenes are unloaded.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.parent != null) root = root.parent;
+        root.MoveToScene(EngineRuntime.Current.scenes.persistentScene);
+    }
+
+    /// <summary>The path used by automation: scene name, then names from the root down.</summary>
+    public string path
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var o = this; o != null; o = o.parent) parts.Add(o.name);
+            parts.Add(scene?.name ?? "?");
+            parts.Reverse();
+            var sb = new StringBuilder();
+            for (int i = 0; i < parts.Count; i++) { if (i > 0) sb.Append('/'); sb.Append(parts[i]); }
+            return sb.ToString();
+        }
+    }
+
+    public override string ToString() => name;
+}

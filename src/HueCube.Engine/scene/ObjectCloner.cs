@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace HueCube.Engine;
+
+/// <summary>A field value that knows how to copy itself when its component is copied from a template.</summary>
+public interface ICloneOnInstantiate
+{
+    object CloneFor(IReadOnlyDictionary<object, object> remap);
+}
+
+/// <summary>Deep copy of an object subtree; component fields that point inside the subtree are pointed into the copy.</summary>
+internal static class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static GameObject Clone(GameObject template, GameObject? parent)
+    {
+        var remap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(template, remap);
+        foreach (var (original, copy) in remap)
+            if (original is Component oc) RemapFields((Component)copy, remap);
+        foreach (var (original, copy) in remap)
+            if (original is Component oc) ((Component)copy).OnCloned(oc);
+
+        if (parent != null) root.SetParentInternal(parent);
+        else EngineRuntime.Current.scenes.AdoptRoot(root);
+        RegisterAll(root);
+        root.RefreshHierarchy();
+        return root;
+    }
+
+    static GameObject CopyTree(GameObject original, Dictionary<object, object> remap)
+    {
+        var copy = GameObject.CreateDetached(original.name);
+        copy.tag = original.tag;
+        copy.SetActiveSilently(original.activeSelf);
+        copy.transform.CopyFrom(original.transform);
+        remap[original] = copy;
+        remap[original.transform] = copy.transform;
+        foreach (var c in original.components)
+        {
+            if (c.destroyed) continue;
+            var cc = c.CloneShallow();
+            cc.gameObject = copy;
+            cc.awoken = cc.started = cc.destroyed = cc.effective = false;
+            copy.components.Add(cc);
+            remap[c] = cc;
+        }
+        foreach (var child in original.children)
+        {
+            var childCopy = CopyTree(child, remap);
+            childCopy.SetParentInternal(copy);
+        }
+        return copy;
+    }
+
+    static void RegisterAll(GameObject obj)
+    {
+        foreach (var c in obj.components) EngineRuntime.Current.Register(c);
+        foreach (var child in obj.children) RegisterAll(child);
+    }
+
+    static void RemapFields(Component copy, Dictionary<object, object> remap)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value == null) continue;
+            var mapped = Remap(value, field.FieldType, remap);
+            if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
+        }
+    }
+
+    static object Remap(object value, Type declared, Dictionary<object, object> remap)
+    {
+        if (remap.TryGetValue(value, out var direct)) return direct;
+        if (value is ICloneOnInstantiate cloneable) return cloneable.CloneFor(remap);
+        if (value is GameObject || value is Component || value is Transform) return value;
+        if (value is Array array)
+        {
+            var copy = (Array)array.Clone();
+            for (int i = 0; i < copy.Length; i++)
+                if (copy.GetValue(i) is { } e && remap.TryGetValue(e, out var m)) copy.SetValue(m, i);
+            return copy;
+        }
+        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(value.GetType())!;
+            foreach (var e in list) copy.Add(e != null && remap.TryGetValue(e, out var m) ? m : e);
+            return copy;
+        }
+        return value;
+    }
+
+    static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
+        return fields.ToArray();
+    });
+}

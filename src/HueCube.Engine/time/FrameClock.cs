@@ -1,0 +1,24 @@
+namespace HueCube.Engine;
+
+/// <summary>Game time: advanced once per frame by the frame's delta.</summary>
+public sealed class FrameClock
+{
+    public float deltaTime { get; private set; }
+    public double time { get; private set; }
+    public int frameCount { get; private set; }
+
+    internal void Advance(float delta)
+    {
+        deltaTime = delta;
+        time += delta;
+        frameCount++;
+    }
+}
+
+/// <summary>Static view of the running engine's clock, for game code.</summary>
+public static class Time
+{
+    public static float deltaTime => EngineRuntime.Current.time.deltaTime;
+    public static float time => (float)EngineRuntime.Current.time.time;
+    public static int frameCount => EngineRuntime.Current.time.frameCount;
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+/// <summary>
+/// Routes the pointer to UI objects: the top-most raycast target under it gets down, up, click, drag and scroll.
+/// The current selection is the control the pointer last went down on; it is cleared when it goes down elsewhere.
+/// </summary>
+public sealed class EventSystem
+{
+    public GameObject? currentSelectedGameObject { get; private set; }
+    GameObject? pressTarget, dragTarget;
+    Vector2 pressPosition;
+    bool dragging;
+    public float dragThresholdPixels = 10f;
+    readonly EngineRuntime runtime;
+
+    internal EventSystem(EngineRuntime runtime) => this.runtime = runtime;
+
+    public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
+
+    /// <summary>Whether the pointer is over a UI object that catches it.</summary>
+    public bool IsPointerOverGameObject() => HitTest(runtime.input.mousePosition) != null;
+
+    /// <summary>The top-most UI graphic under a screen point (lower-left origin) that catches the pointer.</summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        var items = runtime.frameRenderer.uiItems;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var (g, p) = items[i];
+            if (g.raycastTarget && p.blocksRaycasts && p.alpha > 0f && UiLayout.Contains(p, screen) && runtime.frameRenderer.InsideClip(i, screen)) return g.gameObject;
+        }
+        return null;
+    }
+
+    internal void Process()
+    {
+        var input = runtime.input;
+        var pos = input.mousePosition;
+        if (input.GetMouseButtonDown(0))
+        {
+            var hit = HitTest(pos);
+            pressPosition = pos;
+            dragging = false;
+            pressTarget = hit == null ? null : Find<IPointerDownHandler, IPointerClickHandler>(hit);
+            dragTarget = hit == null ? null : FindUp<IDragHandler>(hit);
+            var selectable = hit == null ? null : FindSelectable(hit);
+            currentSelectedGameObject = selectable?.gameObject;
+            if (selectable != null && selectable.interactable) selectable.pressed = true;
+            if (pressTarget != null) foreach (var h in pressTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(pos);
+        }
+        else if (input.GetMouseButton(0) && dragTarget != null)
+        {
+            if (!dragging && Vector2.Distance(pos, pressPosition) >= dragThresholdPixels)
+            {
+                dragging = true;
+                foreach (var h in dragTarget.GetComponents<IBeginDragHandler>()) h.OnBeginDrag(pos);
+                ReleasePressedLook();
+            }
+            if (dragging) foreach (var h in dragTarget.GetComponents<IDragHandler>()) h.OnDrag(pos, input.mouseDelta);
+        }
+        if (input.GetMouseButtonUp(0))
+        {
+            var target = pressTarget;
+            ReleasePressedLook();
+            if (dragging && dragTarget != null) foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) h.OnEndDrag(pos);
+            if (target != null && !target.isDestroyed)
+            {
+                foreach (var h in target.GetComponents<IPointerUpHandler>()) h.OnPointerUp(pos);
+                var over = HitTest(pos);
+                if (!dragging && over != null && IsSelfOrAncestor(target, over) && target.activeInHierarchy)
+                    foreach (var h in target.GetComponents<IPointerClickHandler>()) h.OnPointerClick(pos);
+            }
+            pressTarget = null; dragTarget = null; dragging = false;
+        }
+        if (input.mouseScrollDelta != 0)
+        {
+            var over = HitTest(pos);
+            var scroll = over == null ? null : FindUp<IScrollHandler>(over);
+            if (scroll != null) foreach (var h in scroll.GetComponents<IScrollHandler>()) h.OnScroll(input.mouseScrollDelta);
+        }
+    }
+
+    void ReleasePressedLook()
+    {
+        var s = currentSelectedGameObject?.GetComponent<Selectable>();
+        if (s != null) s.pressed = false;
+    }
+
+    static bool IsSelfOrAncestor(GameObject ancestor, GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    static GameObject? FindUp<T>(GameObject start) where T : class
+    {
+        for (var o = start; o != null; o = o.parent) if (o.GetComponent<T>() is Component c && c.enabled) return o;
+        return null;
+    }
+
+    static GameObject? Find<T1, T2>(GameObject start) where T1 : class where T2 : class
+    {
+        for (var o = start; o != null; o = o.parent)
+            if ((o.GetComponent<T1>() is Component a && a.enabled) || (o.GetComponent<T2>() is Component b && b.enabled)) return o;
+        return null;
+    }
+
+    static Selectable? FindSelectable(GameObject start)
+    {
+        for (var o = start; o != null; o = o.parent) if (o.GetComponent<Selectable>() is { enabled: true } s) return s;
+        return null;
+    }
+}
