@@ -31,6 +31,9 @@ foreach (var (entry, image) in PictureStep.Run(sources, output))
 }
 Console.WriteLine("pictures done");
 
+foreach (var model in HueCube.ContentBuilder.Voxels.VoxelStep.Run(output))
+    sheet.Add($"{model.Category}/{model.Number} {model.Cubes}", model.Preview);
+
 sheet.Save(output.Doc("library.png"));
 Console.WriteLine("content written to " + outDir);
 

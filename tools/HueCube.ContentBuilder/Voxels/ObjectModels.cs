@@ -179,8 +179,6 @@ public static class ObjectModels
         }, land);
         m.Paint((x, y, z) => m.Cells[(x, y, z)] == land && Math.Abs(y - 17) < 3 && (x + z) % 2 == 0, desert);
         m.Paint((x, y, z) => Math.Abs(y - 17) >= 9, ice);
-        m.Torus(0, 17, 0, 11.5f, 0.6f, ring);
-        m.Remove((x, y, z) => m.Cells.TryGetValue((x, y, z), out var c) && c == ring && Math.Abs(z) > 2 && Math.Abs(y - 17) < 1);
         m.Rod(new Vector3(0, 6, 0), new Vector3(0, 29, 0), 0.6f, ring);
         return m;
     }

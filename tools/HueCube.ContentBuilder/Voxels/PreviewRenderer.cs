@@ -36,7 +36,6 @@ public static class PreviewRenderer
             using var edge = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
             bool drawEdges = scale >= 7;
             var order = Enumerable.Range(0, cells.Count).OrderByDescending(i => proj[i].Z).ThenBy(i => cells[i].Key).ToList();
-            using var path = new SKPath();
             foreach (int i in order)
             {
                 var (k, colour) = (cells[i].Key, cells[i].Value);
@@ -44,10 +43,11 @@ public static class PreviewRenderer
                 foreach (var (n, corners, light) in Faces)
                 {
                     if (model.Has(k.x + (int)n.X, k.y + (int)n.Y, k.z + (int)n.Z)) continue;
-                    path.Reset();
-                    path.MoveTo(ToScreen(centre + corners[0]));
-                    for (int c = 1; c < 4; c++) path.LineTo(ToScreen(centre + corners[c]));
-                    path.Close();
+                    using var builder = new SKPathBuilder();
+                    builder.MoveTo(ToScreen(centre + corners[0]));
+                    for (int c = 1; c < 4; c++) builder.LineTo(ToScreen(centre + corners[c]));
+                    builder.Close();
+                    using var path = builder.Detach();
                     fill.Color = Shade(palette[colour], light);
                     canvas.DrawPath(path, fill);
                     if (drawEdges)
