@@ -1,5 +1,8 @@
 using HueCube.ContentBuilder;
+using HueCube.ContentBuilder.Audio;
+using HueCube.ContentBuilder.Media;
 using HueCube.ContentBuilder.Pictures;
+using HueCube.ContentBuilder.Voxels;
 
 // Regenerates the whole shipped library. Usage: --out <content dir> [--docs <docs dir>] [--cache <dir>]
 string repo = FindRepo();
@@ -24,15 +27,22 @@ var output = new Output(outDir, docsDir);
 var sources = new Sources(cacheDir);
 var sheet = new ContactSheet(Sources.DebianFile(Sources.UiFontFile, "fonts-open-sans"));
 
-foreach (var (entry, image) in PictureStep.Run(sources, output))
-{
-    using var bmp = image.ToBitmap();
-    sheet.Add($"{entry.Category}-{entry.Number} {entry.Size}", bmp.Copy());
-}
-Console.WriteLine("pictures done");
+var pictures = PictureStep.Run(sources, output);
+foreach (var (entry, image) in pictures) sheet.Add($"{entry.Category}-{entry.Number} {entry.Size}", image.ToBitmap());
+Console.WriteLine($"{pictures.Count} pictures written");
 
-foreach (var model in HueCube.ContentBuilder.Voxels.VoxelStep.Run(output))
-    sheet.Add($"{model.Category}/{model.Number} {model.Cubes}", model.Preview);
+var models = VoxelStep.Run(output);
+foreach (var model in models) sheet.Add($"{model.Category}/{model.Number} {model.Cubes}", model.Preview);
+
+TrackList.Write(output);
+Materials.Write(output, models.Max(m => m.Colours), Sources.DebianFile(Sources.NumberFontFile, "fonts-dejavu-core"));
+EffectTextures.Write(output);
+Fonts.Write(output, sources);
+var bannerArt = new[] { "parrot", "birthday-cake", "castle", "unicorn", "rocket", "sunflower", "robot", "ice-cream", "rainbow", "cat-face", "guitar", "star-struck" }
+    .Select(name => pictures.First(p => p.entry.Emoji == name).image.ToBitmap()).ToList();
+Banners.Write(output, Sources.DebianFile(Sources.BannerFontFile, "fonts-open-sans"), bannerArt);
+Tutorials.Write(output, Sources.DebianFile(Sources.UiFontFile, "fonts-open-sans"), output.Resource("Fonts/fontAwesome.ttf"));
+SoundStep.Write(output);
 
 sheet.Save(output.Doc("library.png"));
 Console.WriteLine("content written to " + outDir);

@@ -10,6 +10,7 @@ public sealed class Sources
     public const string Twemoji = "@iconify-json/twemoji@1.2.5";
     public const string FontAwesome = "font-awesome@4.7.0";
     public const string UiFontFile = "/usr/share/fonts/truetype/open-sans/OpenSans-Semibold.ttf";     // Debian: fonts-open-sans
+    public const string BannerFontFile = "/usr/share/fonts/truetype/open-sans/OpenSans-Bold.ttf";       // Debian: fonts-open-sans
     public const string NumberFontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";      // Debian: fonts-dejavu-core
 
     readonly string cacheDir;

@@ -1,0 +1,18 @@
+namespace HueCube.ContentBuilder.Audio;
+
+/// <summary>16-bit PCM mono WAV writer.</summary>
+public static class Wav
+{
+    public const int Rate = 22050;
+
+    public static void Write(string path, float[] samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        int bytes = samples.Length * 2;
+        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(bytes);
+        foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767));
+    }
+}
