@@ -1,0 +1,39 @@
+using HueCube.Engine;
+using HueCube.Game.Platform;
+
+namespace HueCube.Desktop.Platform;
+
+/// <summary>Builds the desktop's platform services for a data folder and a content folder.</summary>
+public static class DesktopPlatform
+{
+    /// <summary>The data folder: $XDG_DATA_HOME/HueCube, else ~/.local/share/HueCube.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, AppInfo.productName);
+    }
+
+    /// <param name="dataFolder">the persistent data folder; created if missing</param>
+    /// <param name="contentRoot">the shipped content folder holding Resources/ and StreamingAssets/</param>
+    public static HueCube.Game.Platform.Platform Create(string dataFolder, string contentRoot)
+    {
+        var data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
+        Directory.CreateDirectory(data);
+        var streaming = Path.Combine(Path.GetFullPath(contentRoot), "StreamingAssets");
+        var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+        return new HueCube.Game.Platform.Platform
+        {
+            settings = settings,
+            files = new DesktopFileSystem(data, streaming),
+            persistentDataPath = data,
+            streamingAssetsPath = streaming,
+            share = new DesktopShareSheet(),
+            gallery = new DesktopGallery(),
+            urls = new DesktopUrlHandler(),
+            analytics = new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl")),
+        };
+    }
+}

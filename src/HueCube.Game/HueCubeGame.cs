@@ -1,0 +1,24 @@
+using HueCube.Engine;
+using HueCube.Game.Layouts;
+
+namespace HueCube.Game;
+
+/// <summary>Start-up of the game: registers every screen layout and loads the menu, which stays loaded.</summary>
+public static class HueCubeGame
+{
+    public const string MenuScene = "Menu";
+    public const string PixelArtScene = "Main";
+    public const string VoxelScene = "Voxel";
+
+    public static void RegisterScenes(EngineRuntime runtime)
+    {
+        runtime.scenes.Register(MenuScene, MenuLayout.Build);
+    }
+
+    /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
+    public static void Start(EngineRuntime runtime)
+    {
+        RegisterScenes(runtime);
+        runtime.scenes.LoadScene(MenuScene);
+    }
+}

@@ -1,0 +1,30 @@
+namespace HueCube.Game.Platform;
+
+/// <summary>A read of a "file://" address that completes on a later frame without blocking one.</summary>
+public interface IFileRequest
+{
+    bool isDone { get; }
+    /// <summary>Null while running and on success; the reason otherwise.</summary>
+    string? error { get; }
+    byte[] bytes { get; }
+}
+
+/// <summary>
+/// Files by full path. Writes are atomic: a reader sees the old file or the new one, never a part.
+/// Writes report failure by exception so the caller can keep earlier saved state whole.
+/// </summary>
+public interface IFileSystem
+{
+    bool FileExists(string path);
+    bool DirectoryExists(string path);
+    void CreateDirectory(string path);
+    byte[] ReadAllBytes(string path);
+    string ReadAllText(string path);
+    void WriteAllBytes(string path, byte[] bytes);
+    void WriteAllText(string path, string text);
+    void Copy(string from, string to, bool overwrite);
+    void Delete(string path);
+    /// <summary>The "*.png" files directly in a folder (not in sub-folders), as full paths.</summary>
+    IReadOnlyList<string> ListPng(string folder);
+    IFileRequest Request(string url);
+}

@@ -1,0 +1,63 @@
+using HueCube.Engine;
+
+namespace HueCube.Game.State;
+
+/// <summary>
+/// A My Work entry: c + "-" + p for a picture, "V" + c + "-" + m for a voxel model. Parsing is strict, because entries come
+/// back from the settings store and end up in file paths: category 0 to 7, decimal numbers without sign or leading zeros.
+/// </summary>
+public readonly record struct WorkEntry(bool isVoxel, int category, int number)
+{
+    const int MaxDigits = 6;
+
+    public static bool TryParse(string? text, out WorkEntry entry)
+    {
+        entry = default;
+        if (string.IsNullOrEmpty(text)) return false;
+        var s = text.AsSpan();
+        bool voxel = s[0] == 'V';
+        if (voxel) s = s[1..];
+        if (s.Length < 3 || s[1] != '-' || s[0] < '0' || s[0] > '7') return false;
+        var digits = s[2..];
+        if (digits.Length > MaxDigits || (digits.Length > 1 && digits[0] == '0')) return false;
+        int n = 0;
+        foreach (var ch in digits)
+        {
+            if (ch < '0' || ch > '9') return false;
+            n = n * 10 + (ch - '0');
+        }
+        entry = new WorkEntry(voxel, s[0] - '0', n);
+        return true;
+    }
+
+    /// <summary>The settings key of the entry's progress percentage.</summary>
+    public string progressKey => isVoxel ? StoreLayout.VoxelProgressKey(category, number) : StoreLayout.PictureProgressKey(category, number);
+
+    public override string ToString() => isVoxel ? StoreLayout.VoxelEntry(category, number) : StoreLayout.PictureEntry(category, number);
+
+    /// <summary>Reads the stored My Work list: valid entries in order, each once; anything else is logged and skipped.</summary>
+    public static List<string> ParseList(string? stored)
+    {
+        var list = new List<string>();
+        if (string.IsNullOrEmpty(stored)) return list;
+        var seen = new HashSet<string>();
+        foreach (var part in stored.Split(','))
+        {
+            if (!TryParse(part, out var e) || e.ToString() != part)
+            {
+                Log.Warning($"My Work: skipping malformed entry \"{Printable(part)}\"");
+                continue;
+            }
+            if (seen.Add(part)) list.Add(part);
+        }
+        return list;
+    }
+
+    public static string JoinList(IEnumerable<string> entries) => string.Join(",", entries);
+
+    static string Printable(string s)
+    {
+        var t = s.Length > 40 ? s[..40] + "…" : s;
+        return new string(t.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
+    }
+}
