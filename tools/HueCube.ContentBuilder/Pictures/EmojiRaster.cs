@@ -30,6 +30,8 @@ public sealed class EmojiRaster
 
         var bounds = OpaqueBounds(picture);
         float side = Math.Max(bounds.Width, bounds.Height);
+        // Slim subjects grow until their narrow side still has 16 cells.
+        size = Math.Max(size, (int)MathF.Ceiling(16 * side / Math.Min(bounds.Width, bounds.Height)));
         int w = Math.Max(1, (int)Math.Round(size * bounds.Width / side));
         int h = Math.Max(1, (int)Math.Round(size * bounds.Height / side));
 
