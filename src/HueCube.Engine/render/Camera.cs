@@ -108,7 +108,7 @@ public sealed class Camera : Component
         if (orthographic)
         {
             float h = orthographicSize, w = h * aspect;
-            var origin = transform.position + right * (nx * w) + up * (ny * h) + forward * nearClipPlane;
+            var origin = transform.position + right * (nx * w) + up * (ny * h);
             return new Ray(origin, forward);
         }
         float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2);

@@ -30,6 +30,8 @@ internal sealed class FrameRenderer
         foreach (var canvas in canvasOrder)
         {
             var root = new UiPlacement(Vector2.Zero, canvas.size, Matrix3x2.CreateScale(canvas.scaleFactor), 1f, true, true);
+            if (canvas.GetComponent<FadeGroup>() is { enabled: true } fade)
+                root = root with { alpha = fade.alpha, interactable = fade.interactable, blocksRaycasts = fade.blocksRaycasts };
             placements[canvas.gameObject] = root;
             foreach (var child in canvas.gameObject.children) Visit(child, root, null);
         }

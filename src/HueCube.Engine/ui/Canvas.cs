@@ -67,6 +67,8 @@ public static class UiLayout
         for (var o = obj; o != null && o != canvas.gameObject; o = o.parent) chain.Add(o);
         chain.Reverse();
         var root = new UiPlacement(Vector2.Zero, canvas.size, Matrix3x2.CreateScale(canvas.scaleFactor), 1f, true, true);
+        if (canvas.GetComponent<FadeGroup>() is { enabled: true } fade)
+            root = root with { alpha = fade.alpha, interactable = fade.interactable, blocksRaycasts = fade.blocksRaycasts };
         var p = root;
         foreach (var o in chain) p = Child(p, o);
         return p;
