@@ -16,8 +16,10 @@ public static class EffectTextures
         Save(output, "Glitter", Glitter());
         Save(output, "Water", FromValues(Field((u, v) =>
         {
-            double a = Math.Sin(T(3 * u + 1 * v)) + Math.Sin(T(-2 * u + 4 * v) + 1.3) + Math.Sin(T(5 * u - 3 * v) + 0.4);
-            return 0.93 - 0.09 * Math.Pow(1 - Math.Abs(a) / 3, 6) - 0.04 * (1 + Math.Sin(T(u * 2 + v * 2))) / 2;
+            // Bright caustic lines where several ripples cancel out.
+            double a = Math.Sin(T(3 * u + v)) + Math.Sin(T(-2 * u + 4 * v) + 1.3) + Math.Sin(T(5 * u - 3 * v) + 0.4)
+                + Math.Sin(T(-4 * u - 5 * v) + 2.1) + Math.Sin(T(u + 6 * v) + 0.9);
+            return 0.84 + 0.12 * Math.Pow(1 - Math.Abs(a) / 5, 8) + 0.03 * Math.Sin(T(u * 2 + v * 2));
         })));
         Save(output, "Oil", FromValues(Field((u, v) =>
         {
