@@ -36,6 +36,7 @@ public sealed class HeadlessBackend : IBackend
         into.pointer = nextInput.pointer; into.left = nextInput.left; into.right = nextInput.right; into.middle = nextInput.middle;
         into.wheel = nextInput.wheel; into.backPressed = nextInput.backPressed;
         into.keysDown.Clear(); foreach (var k in nextInput.keysDown) into.keysDown.Add(k);
+        into.extraTouches.Clear(); into.extraTouches.AddRange(nextInput.extraTouches);
         nextInput.wheel = 0; nextInput.backPressed = false; // one-frame events
     }
 

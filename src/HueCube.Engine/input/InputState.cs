@@ -14,6 +14,8 @@ public sealed class RawInput
     public float wheel;
     public readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
     public bool backPressed;
+    /// <summary>Touches beyond the primary one (a touch screen, or a test); positions in window pixels.</summary>
+    public readonly List<Vector2> extraTouches = new();
 }
 
 /// <summary>
@@ -26,7 +28,8 @@ public sealed class InputState
     readonly HashSet<string> keys = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> prevKeys = new(StringComparer.OrdinalIgnoreCase);
     Vector2 lastPointer;
-    readonly Touch[] touches = new Touch[1];
+    Touch[] touches = new Touch[4];
+    readonly List<Vector2> lastExtra = new();
     int touchCountNow;
     bool touchWasDown;
 
@@ -43,6 +46,8 @@ public sealed class InputState
     public bool GetKeyDown(string key) => keys.Contains(key) && !prevKeys.Contains(key);
 
     public int touchCount => touchCountNow;
+    /// <summary>Whether touches come from a touch screen rather than the mouse.</summary>
+    public bool touchSupported;
     public Touch GetTouch(int i) => touches[i];
 
     internal void BeginFrame(RawInput raw, int windowHeight)
@@ -73,6 +78,21 @@ public sealed class InputState
         }
         else touchCountNow = 0;
         touchWasDown = held[0];
+
+        if (held[0] && raw.extraTouches.Count > 0)
+        {
+            if (touches.Length < 1 + raw.extraTouches.Count) touches = new Touch[1 + raw.extraTouches.Count];
+            for (int i = 0; i < raw.extraTouches.Count; i++)
+            {
+                var q = new Vector2(raw.extraTouches[i].X, windowHeight - raw.extraTouches[i].Y);
+                bool had = i < lastExtra.Count;
+                var phase = had ? (lastExtra[i] == q ? TouchPhase.Stationary : TouchPhase.Moved) : TouchPhase.Began;
+                touches[1 + i] = new Touch(1 + i, q, had ? q - lastExtra[i] : Vector2.Zero, phase);
+            }
+            touchCountNow = 1 + raw.extraTouches.Count;
+        }
+        lastExtra.Clear();
+        if (held[0]) foreach (var e in raw.extraTouches) lastExtra.Add(new Vector2(e.X, windowHeight - e.Y));
     }
 }
 

@@ -13,6 +13,10 @@ internal sealed class FrameRenderer
     readonly List<Camera> cameraOrder = new();
     readonly List<WorldRenderer> rendererOrder = new();
     readonly List<Rect?> clipOfItem = new();
+    readonly List<Label> labelOrder = new();
+    static readonly Comparison<Label> byLabelSorting = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+
+    static void DrawLabel(IRenderer r, Label l) => r.DrawWorldText(l, l.transform.localToWorldMatrix, l.color);
     static readonly Comparison<Canvas> byCanvasOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
     static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<WorldRenderer> bySorting = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
@@ -40,6 +44,7 @@ internal sealed class FrameRenderer
     void Visit(GameObject o, in UiPlacement parent, Rect? clip)
     {
         if (!o.activeSelf) return;
+        if (o.GetComponent<LayoutGroup>() is { enabled: true } group) group.Arrange();
         var p = UiLayout.Child(parent, o);
         placements[o] = p;
         var g = o.GetComponent<Graphic>();
@@ -82,15 +87,23 @@ internal sealed class FrameRenderer
         rendererOrder.Clear();
         foreach (var w in runtime.worldRenderers) if (w.isActiveAndEnabled) rendererOrder.Add(w);
         rendererOrder.Sort(bySorting);
+        labelOrder.Clear();
+        foreach (var l in runtime.worldLabels) if (l.isActiveAndEnabled && l.text.Length > 0) labelOrder.Add(l);
+        labelOrder.Sort(byLabelSorting);
 
         r.BeginFrame(cameraOrder.Count > 0 ? cameraOrder[0].backgroundColor : Color.black);
         foreach (var cam in cameraOrder)
         {
             var view = cam.ResolveView();
             r.BeginWorld(view);
-            foreach (var w in rendererOrder) if ((w.layer & cam.cullingMask) != 0) w.Draw(r);
-            foreach (var label in runtime.worldLabels)
-                if (label.isActiveAndEnabled && label.text.Length > 0) r.DrawWorldText(label, label.transform.localToWorldMatrix, label.color);
+            // Sprites, meshes and world text in one order, so text can sit between picture layers.
+            int li = 0;
+            foreach (var w in rendererOrder)
+            {
+                while (li < labelOrder.Count && labelOrder[li].sortingOrder < w.sortingOrder) DrawLabel(r, labelOrder[li++]);
+                if ((w.layer & cam.cullingMask) != 0) w.Draw(r);
+            }
+            while (li < labelOrder.Count) DrawLabel(r, labelOrder[li++]);
             r.EndWorld();
         }
         int h = runtime.screenHeight;

@@ -64,6 +64,8 @@ public sealed class Label : Graphic
     public float worldLineStep = 1f;
     /// <summary>World-space labels: glyph height in world units.</summary>
     public float worldFontSize = 1f;
+    /// <summary>World-space labels: drawn among sprites by this order.</summary>
+    public int sortingOrder;
     /// <summary>Bumped when the text changes, so a backend can keep per-label caches.</summary>
     public int textVersion { get; private set; }
     public object? backendCache;

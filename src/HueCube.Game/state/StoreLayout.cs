@@ -20,6 +20,10 @@ public static class StoreLayout
     public const string RemindLater = "remindLater";
     public const string GamesPlayed = "gpcount";
     public const string IsRated = "israted1";
+    /// <summary>The maker's web site (privacy and terms pages); a secure address.</summary>
+    public const string WebHost = "WebHost";
+    /// <summary>The store's web host used in share links.</summary>
+    public const string StoreHost = "StoreHost";
 
     public const int IsLongPressDefault = 1;
     public const int IsMusicOnDefault = 1;
