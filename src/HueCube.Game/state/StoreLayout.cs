@@ -24,6 +24,7 @@ public static class StoreLayout
     public const string WebHost = "WebHost";
     /// <summary>The store's web host used in share links.</summary>
     public const string StoreHost = "StoreHost";
+    public const string StoreHostDefault = "play.google.com";
 
     public const int IsLongPressDefault = 1;
     public const int IsMusicOnDefault = 1;
@@ -75,6 +76,9 @@ public static class StoreLayout
     public static string EffectTexture(string name) => "Effects/" + name + "/Texture";
     public const string StandardShader = "Standard";
     public static string PaintShader(string name) => "Vandro/" + name;
+
+    /// <summary>The store page appended to the share text: plain http on purpose, as the share text has always carried it.</summary>
+    public static string ShareStoreLink(string storeHost, string identifier) => "http://" + storeHost + "/store/apps/details?id=" + identifier;
 
     // Photo gallery.
     public static string GalleryFileName(string productName, DateTime localTime) =>
