@@ -40,7 +40,10 @@ public sealed class HeadlessBackend : IBackend
         nextInput.wheel = 0; nextInput.backPressed = false; // one-frame events
     }
 
-    public Texture2D? ReadScreenPixels() => null;
+    /// <summary>What a screen read returns; tests that capture the screen set it. Nothing can be read when unset.</summary>
+    public Func<Texture2D?>? screenPixels;
+
+    public Texture2D? ReadScreenPixels() => screenPixels?.Invoke();
 
     sealed class EmptyContent : IContentLoader
     {
