@@ -1,1 +1,154 @@
-System.Console.WriteLine(Raylib_cs.Raylib.GetScreenWidth());
+using System.Diagnostics;
+using HueCube.Desktop;
+using HueCube.Desktop.Automation;
+using HueCube.Desktop.Backend;
+using HueCube.Engine;
+
+namespace HueCube.Desktop
+{
+    public static class Program
+    {
+        const int ExitOk = 0, ExitFailure = 1, ExitBadCommandLine = 2, ExitScriptFailed = 3;
+
+        public static int Main(string[] args)
+        {
+            CommandLine options;
+            List<ScriptCommand>? script = null;
+            try
+            {
+                options = CommandLine.Parse(args);
+            }
+            catch (CommandLineException e)
+            {
+                Console.Error.WriteLine($"{AppInfo.productName}: {e.Message}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return ExitBadCommandLine;
+            }
+            if (options.version)
+            {
+                Console.WriteLine($"{AppInfo.productName} {AppInfo.version}");
+                return ExitOk;
+            }
+            if (options.scriptPath != null)
+            {
+                string text;
+                try { text = File.ReadAllText(options.scriptPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"{AppInfo.productName}: cannot read script {options.scriptPath}: {e.Message}");
+                    return ExitBadCommandLine;
+                }
+                try { script = Script.Parse(text); }
+                catch (ScriptException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return ExitScriptFailed;
+                }
+            }
+            try
+            {
+                return Run(options, script);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitScriptFailed;
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+                return ExitFailure;
+            }
+        }
+
+        /// <summary>content/ beside the executable, or $HUECUBE_CONTENT (the content folder, or its Resources folder).</summary>
+        static (string contentRoot, string resources) ContentFolders()
+        {
+            var env = Environment.GetEnvironmentVariable("HUECUBE_CONTENT");
+            if (!string.IsNullOrEmpty(env))
+            {
+                var full = Path.GetFullPath(env);
+                if (Directory.Exists(Path.Combine(full, "Resources"))) return (full, Path.Combine(full, "Resources"));
+                return (Path.GetDirectoryName(full) ?? full, full);
+            }
+            var root = Path.Combine(AppContext.BaseDirectory, "content");
+            return (root, Path.Combine(root, "Resources"));
+        }
+
+        static int Run(CommandLine options, List<ScriptCommand>? script)
+        {
+            var processStart = Process.GetCurrentProcess().StartTime;
+            var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
+            var (contentRoot, resources) = ContentFolders();
+            if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
+
+            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, options.uncapped, new FolderContentLoader(resources));
+            var runtime = new EngineRuntime(backend);
+            var platform = Platform.DesktopPlatform.Create(dataDir, contentRoot);
+            Game.Platform.Platform.Current = platform;
+            var stats = new FrameStats();
+            try
+            {
+                Game.HueCubeGame.Start(runtime);
+                return Loop(options, script, backend, runtime, stats, processStart);
+            }
+            finally
+            {
+                if (options.frameStatsPath != null)
+                {
+                    try { File.WriteAllBytes(options.frameStatsPath, stats.ToJson()); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"cannot write frame statistics to {options.frameStatsPath}: {e.Message}");
+                    }
+                }
+                (platform.analytics as IDisposable)?.Dispose();
+                (platform.settings as IDisposable)?.Dispose();
+            }
+        }
+
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart)
+        {
+            const float FixedDelta = 1f / 60f;
+            bool fixedStep = options.useFixedStep;
+            ScriptRunner? runner = null;
+            if (script != null)
+            {
+                backend.scriptedInput = new RawInput();
+                runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory);
+            }
+            var renderer = backend.raylibRenderer;
+            var clock = Stopwatch.StartNew();
+            double lastFrameStart = 0;
+            bool first = true;
+            while (!Raylib_cs.Raylib.WindowShouldClose())
+            {
+                // The first frame shows the menu; --open and the script act on what it laid out.
+                if (!first && runner != null && !runner.Advance()) break;
+                double now = clock.Elapsed.TotalMilliseconds;
+                float dt = fixedStep ? FixedDelta : (float)Math.Clamp((now - lastFrameStart) / 1000.0, 0.0, 0.1);
+                if (first && !fixedStep) dt = FixedDelta;
+                lastFrameStart = now;
+
+                int ended = renderer.framesEnded;
+                runtime.Step(dt);
+                if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
+                // A frame lasts until it is on screen, including any wait for the frame-rate cap.
+                stats.Record(clock.Elapsed.TotalMilliseconds - now, runtime.lastUpdateMs, runtime.lastDrawMs);
+
+                if (first)
+                {
+                    first = false;
+                    stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+                    if (options.openKind != null &&
+                        !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
+                    {
+                        Console.Error.WriteLine($"{AppInfo.productName}: --open {options.openKind} {options.openCategory} {options.openNumber}: {why}");
+                        return ExitScriptFailed;
+                    }
+                }
+            }
+            return ExitOk;
+        }
+    }
+}

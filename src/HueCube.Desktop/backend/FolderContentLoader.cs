@@ -1,0 +1,80 @@
+using HueCube.Engine;
+
+namespace HueCube.Desktop.Backend;
+
+/// <summary>Shipped content from a Resources folder, by path without extension.</summary>
+public sealed class FolderContentLoader : IContentLoader
+{
+    static readonly string[] textExtensions = { ".json", ".txt" };
+    static readonly string[] fontExtensions = { ".ttf", ".otf" };
+    static readonly string[] audioExtensions = { ".wav", ".ogg", ".mp3" };
+
+    public string root { get; }
+
+    public FolderContentLoader(string resourcesRoot) => root = Path.GetFullPath(resourcesRoot);
+
+    public Texture2D? LoadTexture(string path)
+    {
+        var file = Find(path, ".png");
+        if (file == null) return null;
+        var tex = Texture2D.FromPng(File.ReadAllBytes(file), path);
+        if (tex == null) Log.Warning($"content: {path}.png is not a readable PNG");
+        return tex;
+    }
+
+    public TextAsset? LoadText(string path)
+    {
+        var file = Find(path, textExtensions);
+        return file == null ? null : new TextAsset(File.ReadAllBytes(file));
+    }
+
+    public Font? LoadFont(string path)
+    {
+        var file = Find(path, fontExtensions);
+        if (file == null) return null;
+        // Number labels pad cells with spaces, so their digits must be exactly two spaces wide.
+        return new Font(path, file) { digitSpaces = path == "Fonts/numbers" ? 2 : 0 };
+    }
+
+    public AudioClip? LoadAudio(string path)
+    {
+        var file = Find(path, audioExtensions);
+        return file == null ? null : new AudioClip(path, file);
+    }
+
+    public bool Exists(string path, string extension)
+    {
+        if (extension.Length > 0 && extension[0] != '.') extension = "." + extension;
+        return Find(path, extension) != null;
+    }
+
+    string? Find(string path, params string[] extensions)
+    {
+        var full = Resolve(path);
+        if (full == null) return null;
+        foreach (var ext in extensions)
+        {
+            var f = full + ext;
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The file path for a content path, or null when the path would leave the content folder.</summary>
+    internal string? Resolve(string path)
+    {
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains('\0') ||
+            path.Split('/').Any(s => s == ".." || s == "."))
+        {
+            Log.Warning($"content: refusing path '{path}'");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Warning($"content: refusing path '{path}'");
+            return null;
+        }
+        return full;
+    }
+}

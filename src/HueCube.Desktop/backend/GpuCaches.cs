@@ -1,0 +1,223 @@
+using System.Numerics;
+using HueCube.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using ETexture = HueCube.Engine.Texture2D;
+using EMesh = HueCube.Engine.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+using RMesh = Raylib_cs.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace HueCube.Desktop.Backend;
+
+/// <summary>GPU copies of engine textures, uploaded when the texture's version moves on.</summary>
+internal static unsafe class TextureCache
+{
+    sealed class Gpu
+    {
+        public RTexture texture;
+        public int width, height;
+        public FilterMode? filter;
+        public bool? repeat;
+    }
+
+    public static RTexture Get(ETexture t)
+    {
+        var g = t.backendHandle as Gpu;
+        if (g == null || t.backendVersion != t.version)
+        {
+            fixed (byte* p = t.rawPixels)
+            {
+                if (g == null || g.width != t.width || g.height != t.height)
+                {
+                    if (g != null) UnloadTexture(g.texture);
+                    // Rows go up bottom-first, so texture v runs from the bottom like the engine's rows.
+                    var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    g ??= new Gpu();
+                    g.texture = LoadTextureFromImage(img);
+                    g.width = t.width; g.height = t.height;
+                    g.filter = null; g.repeat = null;
+                }
+                else UpdateTexture(g.texture, p);
+            }
+            t.backendHandle = g;
+            t.backendVersion = t.version;
+        }
+        if (g.filter != t.filterMode)
+        {
+            SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            g.filter = t.filterMode;
+        }
+        if (g.repeat != t.repeat)
+        {
+            SetTextureWrap(g.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            g.repeat = t.repeat;
+        }
+        return g.texture;
+    }
+}
+
+/// <summary>GPU copies of engine meshes, rebuilt when the mesh's version moves on.</summary>
+internal static unsafe class MeshCache
+{
+    sealed class Gpu { public RMesh mesh; public bool empty; }
+
+    public static RMesh? Get(EMesh m)
+    {
+        var g = m.backendHandle as Gpu;
+        if (g != null && m.backendVersion == m.version) return g.empty ? null : g.mesh;
+        if (g != null && !g.empty) UnloadMesh(g.mesh);
+        g ??= new Gpu();
+        m.backendHandle = g;
+        m.backendVersion = m.version;
+        int n = m.vertices.Length;
+        if (n == 0 || m.triangles.Length < 3) { g.empty = true; return null; }
+        var rm = new RMesh(n, m.triangles.Length / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocIndices();
+        var v = rm.VerticesAs<Vector3>();
+        m.vertices.AsSpan().CopyTo(v);
+        var normals = rm.NormalsAs<Vector3>();
+        if (m.normals.Length == n) m.normals.AsSpan().CopyTo(normals); else normals.Fill(Vector3.UnitY);
+        var uv = rm.TexCoordsAs<Vector2>();
+        if (m.uv.Length == n) m.uv.AsSpan().CopyTo(uv); else uv.Clear();
+        m.triangles.AsSpan(0, rm.TriangleCount * 3).CopyTo(rm.IndicesAs<ushort>());
+        UploadMesh(ref rm, false);
+        g.mesh = rm;
+        g.empty = false;
+        return rm;
+    }
+}
+
+/// <summary>One Raylib material per shader name; colour and texture are set before each draw.</summary>
+internal static unsafe class Materials
+{
+    internal sealed class Entry
+    {
+        public RMaterial material;
+        public int tilingLoc = -1, lightLoc = -1, viewLoc = -1;
+        public int pass = -1;
+    }
+
+    static readonly Dictionary<string, Entry> byShader = new();
+    static Entry? standard;
+    static RTexture whiteTexture;
+    public static RTexture white => whiteTexture.Id != 0 ? whiteTexture
+        : whiteTexture = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    static string? FragmentFor(string shader) => shader switch
+    {
+        "Standard" => Shaders.Standard,
+        "Vandro/Caryon" => Shaders.Crayon,
+        "Vandro/Glitter" => Shaders.Glitter,
+        "Vandro/Water" => Shaders.Water,
+        "Vandro/Oil" => Shaders.Oil,
+        _ => null,
+    };
+
+    public static Entry For(string shader, int pass, Vector3 lightDir, Vector3 viewPos)
+    {
+        if (!byShader.TryGetValue(shader, out var e))
+        {
+            var fs = FragmentFor(shader);
+            if (fs == null) Log.WarningOnce("shader:" + shader, $"unknown shader '{shader}', drawing it as Standard");
+            e = fs == null || shader == "Standard" ? Standard() : Create(shader, fs) ?? Standard();
+            byShader[shader] = e;
+        }
+        if (e.pass != pass)
+        {
+            e.pass = pass;
+            if (e.lightLoc >= 0) SetShaderValue(e.material.Shader, e.lightLoc, &lightDir, ShaderUniformDataType.Vec3);
+            if (e.viewLoc >= 0) SetShaderValue(e.material.Shader, e.viewLoc, &viewPos, ShaderUniformDataType.Vec3);
+        }
+        return e;
+    }
+
+    static Entry Standard() => standard ??= Create("Standard", Shaders.Standard) ?? new Entry { material = LoadMaterialDefault() };
+
+    static Entry? Create(string name, string fragment)
+    {
+        var sh = LoadShaderFromMemory(Shaders.Vertex, fragment);
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning($"shader '{name}' did not compile");
+            return null;
+        }
+        var m = LoadMaterialDefault();
+        m.Shader = sh;
+        return new Entry
+        {
+            material = m,
+            tilingLoc = GetShaderLocation(sh, "tiling"),
+            lightLoc = GetShaderLocation(sh, "lightDir"),
+            viewLoc = GetShaderLocation(sh, "viewPos"),
+        };
+    }
+}
+
+/// <summary>
+/// A label's text split into lines of code points with running advances at the font's base size, kept in the
+/// label's backend cache until its text or font changes, so drawing and culling allocate nothing per frame.
+/// </summary>
+internal sealed class TextLayout
+{
+    public int version = -1;
+    public LoadedFont? font;
+    public int[] codepoints = Array.Empty<int>();
+    public int lineCount;
+    public int[] lineStart = Array.Empty<int>(), lineLength = Array.Empty<int>();
+    public int[] charStart = Array.Empty<int>(), charLength = Array.Empty<int>();
+    /// <summary>For line k, entries prefixStart[k] .. prefixStart[k] + lineLength[k]: advance before each code point, then the line's width.</summary>
+    public float[] prefix = Array.Empty<float>();
+    public int[] prefixStart = Array.Empty<int>();
+
+    public static TextLayout For(Label label, LoadedFont font)
+    {
+        var layout = label.backendCache as TextLayout;
+        if (layout != null && layout.version == label.textVersion && layout.font == font) return layout;
+        layout ??= new TextLayout();
+        layout.Build(label.text, font);
+        layout.version = label.textVersion;
+        label.backendCache = layout;
+        return layout;
+    }
+
+    void Build(string text, LoadedFont f)
+    {
+        font = f;
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        lineCount = lines;
+        lineStart = new int[lines]; lineLength = new int[lines];
+        charStart = new int[lines]; charLength = new int[lines];
+        prefixStart = new int[lines];
+        var cps = new List<int>(text.Length);
+        var pre = new List<float>(text.Length + lines);
+        int line = 0, lineChar = 0;
+        lineStart[0] = 0; prefixStart[0] = 0;
+        float x = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                charStart[line] = lineChar; charLength[line] = i - lineChar;
+                lineLength[line] = cps.Count - lineStart[line];
+                pre.Add(x);
+                if (i == text.Length) break;
+                line++;
+                lineChar = i + 1;
+                lineStart[line] = cps.Count;
+                prefixStart[line] = pre.Count;
+                x = 0;
+                continue;
+            }
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp == '\r') continue;
+            pre.Add(x);
+            cps.Add(cp);
+            x += f.Advance(cp);
+        }
+        codepoints = cps.ToArray();
+        prefix = pre.ToArray();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using HueCube.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HueCube.Desktop.Backend;
+
+/// <summary>The window, input, drawing, sound and screen reading of the desktop build.</summary>
+public sealed unsafe class RaylibBackend : IBackend, IDisposable
+{
+    readonly RaylibRenderer draw;
+    readonly RaylibFonts fontMetrics;
+    readonly RaylibAudio sound;
+    string title = "";
+
+    /// <summary>When set, every frame's input comes from here (an automation script) and the real mouse is ignored.</summary>
+    public RawInput? scriptedInput;
+
+    static readonly (string name, KeyboardKey key)[] keys = BuildKeys();
+
+    public RaylibBackend(int width, int height, bool uncapped, IContentLoader content)
+    {
+        this.content = content;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
+        if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        // Escape is the game's back key, not a way out.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(uncapped ? 0 : 60);
+        fontMetrics = new RaylibFonts(content);
+        draw = new RaylibRenderer(fontMetrics);
+        sound = new RaylibAudio();
+    }
+
+    public int screenWidth => GetScreenWidth();
+    public int screenHeight => GetScreenHeight();
+    public IRenderer renderer => draw;
+    public RaylibRenderer raylibRenderer => draw;
+    public IFontMetrics fonts => fontMetrics;
+    public IAudioBackend audio => sound;
+    public IContentLoader content { get; }
+
+    public string windowTitle
+    {
+        get => title;
+        set
+        {
+            value ??= "";
+            if (value == title) return;
+            title = value;
+            SetWindowTitle(value.Length == 0 ? AppInfo.productName : $"{AppInfo.productName} — {value}");
+        }
+    }
+
+    public void PollInput(RawInput into)
+    {
+        into.keysDown.Clear();
+        if (scriptedInput is { } s)
+        {
+            into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
+            into.wheel = s.wheel; into.backPressed = s.backPressed;
+            foreach (var k in s.keysDown) into.keysDown.Add(k);
+            return;
+        }
+        into.pointer = GetMousePosition();
+        into.left = IsMouseButtonDown(MouseButton.Left);
+        into.right = IsMouseButtonDown(MouseButton.Right);
+        into.middle = IsMouseButtonDown(MouseButton.Middle);
+        into.wheel = GetMouseWheelMove();
+        into.backPressed = IsMouseButtonPressed(MouseButton.Back);
+        foreach (var (name, key) in keys) if (IsKeyDown(key)) into.keysDown.Add(name);
+        if (IsKeyDown(KeyboardKey.Equal) && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) into.keysDown.Add("PLUS");
+    }
+
+    public Engine.Texture2D? ReadScreenPixels()
+    {
+        var img = LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height, stride = w * 4;
+            var pixels = new byte[stride * h];
+            var src = new ReadOnlySpan<byte>(img.Data, stride * h);
+            // Raylib gives the top row first; engine images keep the bottom row first.
+            for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * stride, stride).CopyTo(pixels.AsSpan(y * stride, stride));
+            return Engine.Texture2D.FromRgba(w, h, pixels);
+        }
+        finally { UnloadImage(img); }
+    }
+
+    static (string, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(string, KeyboardKey)>();
+        for (char c = 'A'; c <= 'Z'; c++) list.Add((c.ToString(), (KeyboardKey)c));
+        for (char c = '0'; c <= '9'; c++) list.Add((c.ToString(), (KeyboardKey)c));
+        list.AddRange(new (string, KeyboardKey)[]
+        {
+            ("ESCAPE", KeyboardKey.Escape), ("SPACE", KeyboardKey.Space), ("ENTER", KeyboardKey.Enter), ("KP_ENTER", KeyboardKey.KpEnter),
+            ("TAB", KeyboardKey.Tab), ("BACKSPACE", KeyboardKey.Backspace), ("DELETE", KeyboardKey.Delete),
+            ("LEFT", KeyboardKey.Left), ("RIGHT", KeyboardKey.Right), ("UP", KeyboardKey.Up), ("DOWN", KeyboardKey.Down),
+            ("EQUAL", KeyboardKey.Equal), ("MINUS", KeyboardKey.Minus), ("KP_ADD", KeyboardKey.KpAdd), ("KP_SUBTRACT", KeyboardKey.KpSubtract),
+            ("LEFT_SHIFT", KeyboardKey.LeftShift), ("RIGHT_SHIFT", KeyboardKey.RightShift),
+            ("LEFT_CONTROL", KeyboardKey.LeftControl), ("RIGHT_CONTROL", KeyboardKey.RightControl),
+        });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        sound.Dispose();
+        if (IsWindowReady()) CloseWindow();
+    }
+}
