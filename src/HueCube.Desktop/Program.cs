@@ -82,7 +82,7 @@ namespace HueCube.Desktop
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
-            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, options.uncapped, new FolderContentLoader(resources));
+            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, new FolderContentLoader(resources));
             var runtime = new EngineRuntime(backend);
             var platform = Platform.DesktopPlatform.Create(dataDir, contentRoot);
             Game.Platform.Platform.Current = platform;
@@ -110,6 +110,7 @@ namespace HueCube.Desktop
         static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart)
         {
             const float FixedDelta = 1f / 60f;
+            const double FrameBudgetMs = 1000.0 / 60;
             bool fixedStep = options.useFixedStep;
             ScriptRunner? runner = null;
             if (script != null)
@@ -133,7 +134,12 @@ namespace HueCube.Desktop
                 int ended = renderer.framesEnded;
                 runtime.Step(dt);
                 if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
-                // A frame lasts until it is on screen, including any wait for the frame-rate cap.
+                if (!options.uncapped)
+                {
+                    double left = FrameBudgetMs - (clock.Elapsed.TotalMilliseconds - now);
+                    if (left > 0) Raylib_cs.Raylib.WaitTime(left / 1000.0);
+                }
+                // A frame lasts until the next may start, including any wait for the frame-rate cap.
                 stats.Record(clock.Elapsed.TotalMilliseconds - now, runtime.lastUpdateMs, runtime.lastDrawMs);
 
                 if (first)

@@ -18,7 +18,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     static readonly (string name, KeyboardKey key)[] keys = BuildKeys();
 
-    public RaylibBackend(int width, int height, bool uncapped, IContentLoader content)
+    public RaylibBackend(int width, int height, IContentLoader content)
     {
         this.content = content;
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -28,7 +28,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(uncapped ? 0 : 60);
+        // The frame loop paces itself, so that the engine's draw time does not include the wait.
+        SetTargetFPS(0);
         fontMetrics = new RaylibFonts(content);
         draw = new RaylibRenderer(fontMetrics);
         sound = new RaylibAudio();

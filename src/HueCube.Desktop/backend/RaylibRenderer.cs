@@ -392,8 +392,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
                 b = d * MathF.Min(tx, ty);
             }
-            q.Begin(DrawMode.Triangles, 3);
-            q.Vertex(0, 0); q.Vertex(a.X, a.Y); q.Vertex(b.X, b.Y);
+            // A quad with a repeated corner: rlgl drops the texture when the draw mode changes to triangles.
+            q.Begin(DrawMode.Quads, 4);
+            q.Vertex(0, 0); q.Vertex(a.X, a.Y); q.Vertex(b.X, b.Y); q.Vertex(b.X, b.Y);
             Rlgl.End();
         }
     }
