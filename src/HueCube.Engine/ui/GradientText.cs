@@ -1,7 +1,7 @@
 namespace HueCube.Engine;
 
 /// <summary>Two colours a text runs through, from its top edge to its bottom edge.</summary>
-public readonly record struct TextGradient(Color top, Color bottom);
+public readonly record struct GradientColors(Color top, Color bottom);
 
 /// <summary>
 /// Colours the label on the same object from <see cref="topColor"/> at the top to <see cref="bottomColor"/> at the bottom.
@@ -16,7 +16,7 @@ public sealed class GradientText : Component
 
     public Label? label => GetComponent<Label>();
 
-    public TextGradient gradient
+    public GradientColors gradient
     {
         get => new(topColor, bottomColor);
         set => SetColors(value.top, value.bottom);

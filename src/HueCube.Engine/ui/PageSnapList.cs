@@ -8,7 +8,7 @@ namespace HueCube.Engine;
 /// reports the new page as soon as it is known (on release, or when <see cref="GoToPage"/> is called).
 /// The pages reach past the list's edges, so give the list a <see cref="RectMask"/> and something under it that catches the pointer.
 /// </summary>
-public sealed class PageSnapList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class PageSnapList : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public float snapTime = 0.25f;
     public Ease snapEase = Ease.EaseOutExpo;
@@ -20,7 +20,7 @@ public sealed class PageSnapList : Component, IBeginDragHandler, IDragHandler, I
     public float position { get; private set; }
     public bool isDragging { get; private set; }
 
-    float dragStartPosition, dragStartX, pagePixels;
+    float dragStartPosition, dragStartX, pagePixels, pressX = float.NaN;
     int arrangedCount = -1;
     float arrangedPosition = float.NaN;
     Tween? snap;
@@ -58,13 +58,17 @@ public sealed class PageSnapList : Component, IBeginDragHandler, IDragHandler, I
     /// <summary>Shows a page at once without reporting it.</summary>
     public void SetPageWithoutNotify(int page) => Settle(page, animate: false, notify: false);
 
+    // The drag starts only once the pointer has moved a little; the pages follow it from where it went down.
+    public void OnPointerDown(Vector2 screen) => pressX = screen.X;
+
     public void OnBeginDrag(Vector2 screen)
     {
         snap?.Cancel();
         snap = null;
         isDragging = true;
         dragStartPosition = position;
-        dragStartX = screen.X;
+        dragStartX = float.IsNaN(pressX) ? screen.X : pressX;
+        pressX = float.NaN;
         pagePixels = 0;
         if (UiLayout.Place(gameObject) is { } p)
             pagePixels = p.size.X * new Vector2(p.toScreen.M11, p.toScreen.M12).Length();
