@@ -1,26 +1,111 @@
+using System.Diagnostics;
 using HueCube.Engine;
 using HueCube.Game.Platform;
+using HueCube.Game.Sharing;
 
 namespace HueCube.Desktop.Platform;
 
 /// <summary>
-/// Sharing on the desktop: the file opens in the default viewer (the in-game share panel offers the other ways).
+/// Sharing on the desktop: the in-game share panel, whose buttons use <see cref="DesktopShareActions"/>.
 /// Phone apps asked for by package name are never installed here.
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    public void Share(string filePath, string? subject, string? text, string? targetApp, Action<ShareResult, string> onResult)
+    readonly InGameShareSheet panel;
+
+    public DesktopShareSheet(IDesktopShareActions? actions = null) => panel = new InGameShareSheet(actions ?? new DesktopShareActions());
+
+    public void Share(string filePath, string? subject, string? text, string? targetApp, Action<ShareResult, string> onResult) =>
+        panel.Share(filePath, subject, text, targetApp, onResult);
+
+    public bool IsAppInstalled(string packageName) => panel.IsAppInstalled(packageName);
+}
+
+/// <summary>How a program is run: its arguments kept apart, and optionally a file fed to its standard input.</summary>
+public sealed record DesktopCommand(string program, IReadOnlyList<string> arguments, string? standardInputFile = null);
+
+/// <summary>
+/// The desktop's ways to pass a picture on: the default viewer, the clipboard (wl-copy on Wayland, else xclip) and the
+/// file manager. Programs are started directly with their arguments, never through a shell.
+/// </summary>
+public sealed class DesktopShareActions : IDesktopShareActions
+{
+    readonly Func<string, bool> onPath;
+    readonly Func<string, string?> environment;
+
+    public DesktopShareActions(Func<string, bool>? onPath = null, Func<string, string?>? environment = null)
     {
-        if (!File.Exists(filePath))
-        {
-            Log.Warning($"share: {filePath} does not exist");
-            onResult(ShareResult.NotShared, targetApp ?? "");
-            return;
-        }
-        bool started = DesktopProcess.Start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", filePath);
-        onResult(started ? ShareResult.Shared : ShareResult.NotShared, targetApp ?? "viewer");
+        this.onPath = onPath ?? DesktopProcess.OnPath;
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
-    public bool IsAppInstalled(string packageName) =>
-        !packageName.Contains('/') && DesktopProcess.OnPath(packageName);
+    static string Opener => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public bool OpenFile(string path) => File.Exists(path) && Run(new DesktopCommand(Opener, new[] { Path.GetFullPath(path) }));
+
+    public bool ShowInFolder(string path)
+    {
+        if (!File.Exists(path)) return false;
+        var full = Path.GetFullPath(path);
+        return OperatingSystem.IsMacOS()
+            ? Run(new DesktopCommand("open", new[] { "-R", full }))
+            : Run(new DesktopCommand("xdg-open", new[] { Path.GetDirectoryName(full) ?? "/" }));
+    }
+
+    public bool CopyImage(string path)
+    {
+        if (!File.Exists(path)) return false;
+        var command = ClipboardCommand(Path.GetFullPath(path));
+        if (command == null)
+        {
+            Log.WarningOnce("share.clipboard", "share: no clipboard tool found (wl-copy or xclip), so pictures cannot be copied");
+            return false;
+        }
+        return Run(command);
+    }
+
+    /// <summary>The program that puts a PNG on the clipboard here, or null when there is none.</summary>
+    public DesktopCommand? ClipboardCommand(string fullPath)
+    {
+        bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
+        if (wayland && onPath("wl-copy")) return new DesktopCommand("wl-copy", new[] { "--type", "image/png" }, fullPath);
+        if ((x11 || wayland) && onPath("xclip")) return new DesktopCommand("xclip", new[] { "-selection", "clipboard", "-t", "image/png", "-i", fullPath });
+        return null;
+    }
+
+    static bool Run(DesktopCommand command)
+    {
+        if (command.standardInputFile == null) return DesktopProcess.Start(command.program, command.arguments.ToArray());
+        try
+        {
+            var psi = new ProcessStartInfo(command.program)
+            {
+                UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = false, RedirectStandardError = false,
+            };
+            foreach (var a in command.arguments) psi.ArgumentList.Add(a);
+            var process = Process.Start(psi);
+            if (process == null) return false;
+            var bytes = File.ReadAllBytes(command.standardInputFile);
+            // The clipboard tool reads the whole picture before it answers; feed it off the frame.
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    using (process)
+                    {
+                        process.StandardInput.BaseStream.Write(bytes);
+                        process.StandardInput.Close();
+                    }
+                }
+                catch (IOException e) { Log.Warning($"share: {command.program} did not take the picture: {e.Message}"); }
+            });
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not start {command.program}: {e.Message}");
+            return false;
+        }
+    }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Audio;
+using HueCube.Game.Platform;
+
+namespace HueCube.Game.Sharing;
+
+/// <summary>
+/// The in-game share panel: a picture, its text and the ways to pass it on (open, copy, show in its folder), over a
+/// backdrop that keeps touches from the screen below. It lives on its own overlay for the whole run.
+/// </summary>
+public sealed class SharePanel : Component
+{
+    public const string OpenedTarget = "viewer", CopiedTarget = "clipboard", FolderTarget = "folder";
+
+    public static SharePanel? current;
+
+    // Set by the layout.
+    public GameObject? window;
+    public GameObject? card;
+    public Label? title;
+    public Label? caption;
+    public Image? preview;
+    public Button? openButton, copyButton, folderButton, cancelButton;
+
+    EngineRuntime? runtime;
+    IDesktopShareActions? actions;
+    Action<ShareResult, string>? onResult;
+    string file = "";
+    string? targetApp;
+
+    /// <summary>Whether a share waits for the player's choice.</summary>
+    public bool isOpen => onResult != null;
+    public string filePath => file;
+
+    /// <summary>Whether a panel can show shares in the running engine.</summary>
+    public static bool IsUsable(SharePanel? p) =>
+        p != null && !p.gameObject.isDestroyed && p.runtime != null && EngineRuntime.HasCurrent && p.runtime == EngineRuntime.Current;
+
+    protected override void Awake()
+    {
+        runtime = EngineRuntime.Current;
+        current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+        Finish(ShareResult.NotShared, "");
+    }
+
+    /// <summary>Shows a file; a share still waiting is answered as not shared first.</summary>
+    public void Show(IDesktopShareActions actions, string path, string? subject, string? text, string? targetApp, Action<ShareResult, string> onResult)
+    {
+        if (isOpen) Finish(ShareResult.NotShared, this.targetApp ?? "");
+        this.actions = actions;
+        this.onResult = onResult;
+        this.targetApp = targetApp;
+        file = path;
+        if (title != null) title.text = string.IsNullOrEmpty(subject) ? "Share" : subject;
+        if (caption != null) caption.text = text ?? "";
+        ShowPreview(path);
+        window?.SetActive(true);
+        if (card != null)
+        {
+            var tweens = EngineRuntime.Current.tweens;
+            tweens.Cancel(card);
+            card.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+            tweens.Scale(card, Vector3.One, 0.2f).SetEase(Ease.EaseOutBack);
+        }
+    }
+
+    public void Open() => Act(a => a.OpenFile(file), OpenedTarget);
+    public void Copy() => Act(a => a.CopyImage(file), CopiedTarget);
+    public void ShowInFolder() => Act(a => a.ShowInFolder(file), FolderTarget);
+
+    public void Cancel()
+    {
+        if (!isOpen) return;
+        MusicManager.controller?.click();
+        Finish(ShareResult.NotShared, targetApp ?? "");
+    }
+
+    protected override void Update()
+    {
+        if (isOpen && EngineRuntime.Current.input.backKeyDown) Cancel();
+    }
+
+    void Act(Func<IDesktopShareActions, bool> action, string how)
+    {
+        if (!isOpen || actions == null) return;
+        MusicManager.controller?.click();
+        bool done;
+        try { done = action(actions); }
+        catch (Exception e)
+        {
+            Log.Error($"share panel: {how} of {file} failed: {e}");
+            done = false;
+        }
+        if (!done) Log.Warning($"share panel: {how} of {file} did not work");
+        Finish(done ? ShareResult.Shared : ShareResult.NotShared, targetApp ?? how);
+    }
+
+    void Finish(ShareResult result, string target)
+    {
+        var callback = onResult;
+        onResult = null;
+        actions = null;
+        if (preview != null) preview.sprite = null;
+        if (window != null && !window.isDestroyed) window.SetActive(false);
+        if (callback == null) return;
+        try { callback(result, target); }
+        catch (Exception e) { Log.Error($"share panel: the result handler failed: {e}"); }
+    }
+
+    void ShowPreview(string path)
+    {
+        if (preview == null) return;
+        preview.sprite = null;
+        try
+        {
+            var texture = Texture2D.FromPng(Platform.Platform.Current.files.ReadAllBytes(path), Path.GetFileName(path));
+            if (texture == null) { Log.Warning($"share panel: {path} is not a readable PNG"); return; }
+            texture.Apply();
+            preview.sprite = Sprite.Whole(texture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"share panel: no preview of {path}: {e.Message}");
+        }
+    }
+}
