@@ -1,0 +1,104 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Audio;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>
+/// The tutorial: gesture clips on the pages of a page-snap list, shown the first time a picture is opened.
+/// This object is the full-screen backdrop; its child 0 is the panel that scales in and out.
+/// </summary>
+public sealed class VideoTutorial : Component
+{
+    public const float OpenTime = 0.35f, CloseTime = 0.3f, ClosedScale = 0.5f;
+
+    /// <summary>The page whose clip is playing.</summary>
+    public int identifier = 0;
+    public VideoPlayer[] videoPlayer = Array.Empty<VideoPlayer>();
+    public Toggle[] gestureVideo = Array.Empty<Toggle>();
+
+    // Set by the layout; bound here so that every copy of the template answers for itself.
+    public PageSnapList? pageList;
+    public Button? closeButton;
+
+    Action? hide;
+
+    GameObject panel => transform.GetChild(0).gameObject;
+
+    // A copy answers for itself only, whatever its template was bound to.
+    protected override void OnCloned(Component original)
+    {
+        hide = null;
+        pageList?.onPageChanged.RemoveAllListeners();
+        closeButton?.onClick.RemoveAllListeners();
+    }
+
+    protected override void Awake()
+    {
+        hide = HidePanel;
+        pageList?.onPageChanged.AddListener(pageChanged);
+        closeButton?.onClick.AddListener(closeTutorialPanel);
+    }
+
+    public void openTutorialPanel()
+    {
+        MusicManager.controller?.click();
+        var p = panel;
+        p.SetActive(true);
+        p.parent?.SetActive(true);
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Cancel(p);
+        p.transform.localScale = new Vector3(ClosedScale, ClosedScale, ClosedScale);
+        tweens.Scale(p, Vector3.One, OpenTime).SetEase(Ease.EaseOutBack);
+        if (GlobalValues.PageCurrent > 3 || !Has(videoPlayer, GlobalValues.PageCurrent)) GlobalValues.PageCurrent = 0;
+        // The list shows the page whose clip plays.
+        pageList?.SetPageWithoutNotify(GlobalValues.PageCurrent);
+        if (Has(videoPlayer, GlobalValues.PageCurrent)) videoPlayer[GlobalValues.PageCurrent].Play();
+        else Log.Error($"tutorial: no video player for page {GlobalValues.PageCurrent}");
+    }
+
+    /// <summary>The page list's handler: the app keeps pages 0 to 3 in PageCurrent, any other page as 0.</summary>
+    public void pageChanged(int page)
+    {
+        GlobalValues.PageCurrent = page <= 3 ? page : 0;
+        videoSelection();
+    }
+
+    public void videoSelection()
+    {
+        int page = GlobalValues.PageCurrent;
+        if (!Has(videoPlayer, page) || !Has(gestureVideo, page) || !Has(videoPlayer, identifier) || !Has(gestureVideo, identifier))
+        {
+            Log.Error($"tutorial: page {page} or {identifier} has no video or toggle ({videoPlayer.Length} videos, {gestureVideo.Length} toggles)");
+            return;
+        }
+        gestureVideo[page].isOn = true;
+        videoPlayer[page].Play();
+        videoPlayer[identifier].Stop();
+        gestureVideo[identifier].isOn = false;
+        identifier = page;
+    }
+
+    public void closeTutorialPanel()
+    {
+        MusicManager.controller?.click();
+        if (Has(videoPlayer, GlobalValues.PageCurrent)) videoPlayer[GlobalValues.PageCurrent].Stop();
+        var p = panel;
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Cancel(p);
+        tweens.Scale(p, new Vector3(ClosedScale, ClosedScale, ClosedScale), CloseTime).SetEase(Ease.EaseInBack).SetOnComplete(hide ??= HidePanel);
+        // Seen while a colouring screen is open (the menu and that screen): not shown again.
+        if (EngineRuntime.Current.scenes.sceneCount == 2) Platform.Platform.Current.settings.SetInt(StoreLayout.IsLearning, 1);
+    }
+
+    void HidePanel()
+    {
+        if (gameObject.isDestroyed) return;
+        var p = panel;
+        p.SetActive(false);
+        p.parent?.SetActive(false);
+    }
+
+    static bool Has<T>(T[] array, int i) => i >= 0 && i < array.Length && array[i] != null;
+}
