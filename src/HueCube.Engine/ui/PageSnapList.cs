@@ -31,7 +31,7 @@ public sealed class PageSnapList : Component, IPointerDownHandler, IBeginDragHan
         get
         {
             int n = 0;
-            foreach (var c in gameObject.Children) if (c.activeSelf) n++;
+            foreach (var c in gameObject.children) if (c.activeSelf) n++; // the list's own enumerator: nothing allocated per frame
             return n;
         }
     }
@@ -113,7 +113,7 @@ public sealed class PageSnapList : Component, IPointerDownHandler, IBeginDragHan
     void Arrange()
     {
         int i = 0;
-        foreach (var child in gameObject.Children)
+        foreach (var child in gameObject.children)
         {
             if (!child.activeSelf) continue;
             var t = child.transform;
