@@ -74,19 +74,21 @@ public sealed class DesktopShareActions : IDesktopShareActions
         return null;
     }
 
+    // Output is not redirected: a viewer outlives this call, and a pipe nobody reads would stall or end it.
     static bool Run(DesktopCommand command)
     {
-        if (command.standardInputFile == null) return DesktopProcess.Start(command.program, command.arguments.ToArray());
         try
         {
-            var psi = new ProcessStartInfo(command.program)
-            {
-                UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = false, RedirectStandardError = false,
-            };
+            var psi = new ProcessStartInfo(command.program) { UseShellExecute = false, RedirectStandardInput = command.standardInputFile != null };
             foreach (var a in command.arguments) psi.ArgumentList.Add(a);
+            var bytes = command.standardInputFile == null ? null : File.ReadAllBytes(command.standardInputFile);
             var process = Process.Start(psi);
             if (process == null) return false;
-            var bytes = File.ReadAllBytes(command.standardInputFile);
+            if (bytes == null)
+            {
+                process.Dispose();
+                return true;
+            }
             // The clipboard tool reads the whole picture before it answers; feed it off the frame.
             _ = Task.Run(() =>
             {
@@ -104,7 +106,7 @@ public sealed class DesktopShareActions : IDesktopShareActions
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"could not start {command.program}: {e.Message}");
+            Log.Warning($"share: could not start {command.program}: {e.Message}");
             return false;
         }
     }
