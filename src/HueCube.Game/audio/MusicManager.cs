@@ -1,0 +1,143 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Audio;
+
+/// <summary>
+/// The one audio controller of the run: background music and every sound effect. It outlives scene changes so the
+/// music keeps playing while colouring screens come and go. Muted sources still "play", silently, so callers never
+/// check the settings themselves.
+/// </summary>
+public sealed class MusicManager : Component
+{
+    static MusicManager? registered;
+    static EngineRuntime? registeredIn;
+
+    /// <summary>The registered controller of the running engine, or null before one has started.</summary>
+    public static MusicManager? controller
+    {
+        // A controller left over from an earlier engine (tests make one per case) does not count.
+        get => registered != null && EngineRuntime.HasCurrent && registeredIn == EngineRuntime.Current && !registered.gameObject.isDestroyed
+            ? registered
+            : null;
+        private set
+        {
+            registered = value;
+            registeredIn = value == null ? null : EngineRuntime.Current;
+        }
+    }
+
+    public AudioSource backgroundSource = null!;
+    public AudioSource clickSource = null!;
+    public AudioSource colorSource = null!;
+    public AudioSource colorButtonSource = null!;
+    public AudioClip? success;
+    public AudioClip? completion;
+    public AudioClip?[] bgSounds = Array.Empty<AudioClip?>();
+
+    static Platform.ISettingsStore settings => Platform.Platform.Current.settings;
+
+    protected override void Start()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        controller = this;
+        backgroundSource.mute = settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 0;
+        sound(settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 0);
+        changeMusic(settings.GetInt(StoreLayout.MusicCollection, 0));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (registered == this) controller = null;
+    }
+
+    public void click() => clickSource.Play();
+
+    public void colorButtonSound() => colorButtonSource.Play();
+
+    /// <summary>Plays whatever clip the painting source holds; completing a colour or picture changes it.</summary>
+    public void colorVoxelSound() => colorSource.Play();
+
+    public void completionSound()
+    {
+        if (colorSource.clip != completion) colorSource.clip = completion;
+        colorSource.Play();
+    }
+
+    public void successSound()
+    {
+        colorSource.clip = success;
+        colorSource.Play();
+    }
+
+    /// <summary>Starts track i of <see cref="bgSounds"/> from its beginning, even when it is the one playing.</summary>
+    public void changeMusic(int i)
+    {
+        if (bgSounds.Length == 0)
+        {
+            Log.Warning("music: no background tracks");
+            return;
+        }
+        if ((uint)i >= (uint)bgSounds.Length)
+        {
+            // A stale setting (say, from a build with more tracks) must not leave the menu silent.
+            Log.Warning($"music: track {i} does not exist, playing track 0 of {bgSounds.Length}");
+            i = 0;
+        }
+        backgroundSource.clip = bgSounds[i];
+        backgroundSource.Play();
+    }
+
+    /// <summary>Mutes the background music when value is true.</summary>
+    public void music(bool value) => backgroundSource.mute = value;
+
+    /// <summary>Mutes the three effect sources together when value is true.</summary>
+    public void sound(bool value)
+    {
+        clickSource.mute = value;
+        colorSource.mute = value;
+        colorButtonSource.mute = value;
+    }
+
+    // ---- menu hand-offs: the menu's controls change the sources and keep the settings in step ----
+
+    public void toggleMusic()
+    {
+        if (settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 1)
+        {
+            music(true);
+            settings.SetInt(StoreLayout.IsMusicOn, 0);
+        }
+        else
+        {
+            music(false);
+            settings.SetInt(StoreLayout.IsMusicOn, 1);
+        }
+    }
+
+    public void toggleSound()
+    {
+        if (settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 1)
+        {
+            sound(true);
+            settings.SetInt(StoreLayout.IsSoundOn, 0);
+        }
+        else
+        {
+            sound(false);
+            settings.SetInt(StoreLayout.IsSoundOn, 1);
+        }
+    }
+
+    /// <summary>The music list's choice: remembers the track and starts it from the beginning.</summary>
+    public void chooseTrack(int index)
+    {
+        if ((uint)index >= (uint)bgSounds.Length)
+        {
+            Log.Error($"music: the list offered track {index}, but there are {bgSounds.Length}");
+            return;
+        }
+        settings.SetInt(StoreLayout.MusicCollection, index);
+        changeMusic(index);
+    }
+}
