@@ -33,7 +33,21 @@ public static class DesktopPlatform
             share = new DesktopShareSheet(),
             gallery = new DesktopGallery(),
             urls = new DesktopUrlHandler(),
-            analytics = new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl")),
+            analytics = CreateAnalytics(settings, data),
         };
+    }
+
+    /// <summary>The HTTP sink when an endpoint is configured (environment first, then the setting), else the local file.</summary>
+    static IAnalytics CreateAnalytics(SqliteSettingsStore settings, string data)
+    {
+        var configured = Environment.GetEnvironmentVariable(HttpAnalytics.EndpointVariable);
+        if (string.IsNullOrWhiteSpace(configured)) configured = settings.GetString(HttpAnalytics.EndpointSetting, "");
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (HttpAnalytics.TryParseEndpoint(configured, out _)) return new HttpAnalytics(configured);
+            // The address may carry a key, so it is not repeated here.
+            Log.Error("analytics: the configured endpoint is not an http or https address; keeping events in analytics.jsonl");
+        }
+        return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"));
     }
 }
