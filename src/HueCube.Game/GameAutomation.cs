@@ -9,15 +9,69 @@ public static class GameAutomation
     /// <summary>Opens a pixel-art picture ("picture") or voxel model ("voxel") as a tap on its grid cell would. False with a reason when it cannot.</summary>
     public static bool TryOpen(string kind, int category, int number, out string error)
     {
-        error = "opening pictures is not available yet";
-        return false;
+        error = "";
+        if (category < 0 || category >= State.GlobalValues.totalModels.Length) { error = $"no category {category}"; return false; }
+        var passage = FindPassage();
+        if (passage == null) { error = "the menu is not loaded"; return false; }
+        switch (kind)
+        {
+            case "picture":
+                if (number < 0 || number >= State.GlobalValues.totalModels[category]) { error = $"category {category} has no picture {number}"; return false; }
+                State.GlobalValues.currentCategory = category;
+                State.GlobalValues.currentModel = number;
+                if (!passage.Open(HueCubeGame.PixelArtScene)) { error = "a screen is already opening"; return false; }
+                return true;
+            case "voxel":
+                error = "voxel models cannot be opened yet";
+                return false;
+            default:
+                error = $"unknown kind \"{kind}\" (picture or voxel)";
+                return false;
+        }
+    }
+
+    static Menu.ScreenPassage? FindPassage()
+    {
+        var menu = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.MenuScene);
+        if (menu == null) return null;
+        foreach (var root in menu.GetRootGameObjects())
+        {
+            var p = root.GetComponentInChildren<Menu.ScreenPassage>(includeInactive: true);
+            if (p != null) return p;
+        }
+        return null;
     }
 
     /// <summary>Window pixel (top-left origin) of the centre of cell (x, y) of the open pixel-art picture, row 0 at the bottom.</summary>
     public static bool TryCellScreenPoint(int x, int y, out Vector2 windowPixel, out string error)
     {
         windowPixel = default;
-        error = "no pixel-art picture is open";
-        return false;
+        error = "";
+        var gm = FindPixelArt();
+        if (gm == null || !gm.isLoaded) { error = "no pixel-art picture is open"; return false; }
+        int w = (int)gm.textureSize.X, h = (int)gm.textureSize.Y;
+        if (x < 0 || y < 0 || x >= w || y >= h) { error = $"cell ({x}, {y}) is outside the {w}x{h} picture"; return false; }
+        var centre = gm.spriteController.transform.position + new Vector3(x - gm.offset.X + 0.5f, y - gm.offset.Y + 0.5f, 0);
+        var screen = gm.mainCamera.WorldToScreenPoint(centre);
+        var rt = EngineRuntime.Current;
+        if (screen.X < 0 || screen.Y < 0 || screen.X >= rt.screenWidth || screen.Y >= rt.screenHeight)
+        {
+            error = $"cell ({x}, {y}) is not on screen";
+            return false;
+        }
+        windowPixel = new Vector2(screen.X, rt.screenHeight - screen.Y);
+        return true;
+    }
+
+    public static PixelArtProject.GameManager? FindPixelArt()
+    {
+        var main = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.PixelArtScene);
+        if (main == null) return null;
+        foreach (var root in main.GetRootGameObjects())
+        {
+            var gm = root.GetComponent<PixelArtProject.GameManager>();
+            if (gm != null) return gm;
+        }
+        return null;
     }
 }

@@ -13,6 +13,7 @@ public static class HueCubeGame
     public static void RegisterScenes(EngineRuntime runtime)
     {
         runtime.scenes.Register(MenuScene, MenuLayout.Build);
+        runtime.scenes.Register(PixelArtScene, MainLayout.Build);
     }
 
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>

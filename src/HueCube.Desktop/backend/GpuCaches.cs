@@ -107,6 +107,7 @@ internal static unsafe class Materials
     static string? FragmentFor(string shader) => shader switch
     {
         "Standard" => Shaders.Standard,
+        "Unlit" => Shaders.Unlit,
         "Vandro/Caryon" => Shaders.Crayon,
         "Vandro/Glitter" => Shaders.Glitter,
         "Vandro/Water" => Shaders.Water,

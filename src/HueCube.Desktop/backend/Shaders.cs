@@ -49,6 +49,14 @@ internal static class Shaders
         }
         """;
 
+    // Flat colour × texture, no light: overlays such as the pixel-art grid.
+    public const string Unlit = Header + """
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord * tiling) * colDiffuse;
+        }
+        """;
+
     // Wax crayon: flat, chalky light and a grain that catches the light in streaks.
     public const string Crayon = Header + """
         void main()

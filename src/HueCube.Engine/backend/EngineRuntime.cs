@@ -74,19 +74,19 @@ public sealed class EngineRuntime
             var c = components[i];
             if (!c.effective || c.started) continue;
             c.started = true;
-            GameObject.SafeCall(c, c.Start, "Start");
+            GameObject.SafeCall(c, GameObject.Phase.Start);
         }
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.effective && c.started) GameObject.SafeCall(c, c.Update, "Update");
+            if (c.effective && c.started) GameObject.SafeCall(c, GameObject.Phase.Update);
         }
         routines.RunFrame();
         tweens.Update(deltaTime);
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.effective && c.started) GameObject.SafeCall(c, c.LateUpdate, "LateUpdate");
+            if (c.effective && c.started) GameObject.SafeCall(c, GameObject.Phase.LateUpdate);
         }
         foreach (var a in audioSources) backend.audio.Update(a);
         var mid = System.Diagnostics.Stopwatch.GetTimestamp();

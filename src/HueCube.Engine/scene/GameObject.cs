@@ -123,14 +123,14 @@ public sealed class GameObject
         if (active && !c.awoken)
         {
             c.awoken = true;
-            SafeCall(c, c.Awake, "Awake");
+            SafeCall(c, Phase.Awake);
             if (c.destroyed) return;
         }
         bool now = active && c.enabled;
         if (now == c.effective) return;
         c.effective = now;
-        if (now) SafeCall(c, c.OnEnable, "OnEnable");
-        else SafeCall(c, c.OnDisable, "OnDisable");
+        if (now) SafeCall(c, Phase.OnEnable);
+        else SafeCall(c, Phase.OnDisable);
     }
 
     internal void RefreshHierarchy()
@@ -139,10 +139,25 @@ public sealed class GameObject
         for (int i = 0; i < children.Count; i++) children[i].RefreshHierarchy();
     }
 
-    internal static void SafeCall(Component c, Action call, string what)
+    internal enum Phase { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    /// <summary>Calls one lifecycle step; a failure is logged and the frame goes on. No delegate is made per call.</summary>
+    internal static void SafeCall(Component c, Phase phase)
     {
-        try { call(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on \"{c.gameObject.name}\": {e}"); }
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Awake: c.Awake(); break;
+                case Phase.OnEnable: c.OnEnable(); break;
+                case Phase.Start: c.Start(); break;
+                case Phase.Update: c.Update(); break;
+                case Phase.LateUpdate: c.LateUpdate(); break;
+                case Phase.OnDisable: c.OnDisable(); break;
+                case Phase.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{phase} on \"{c.gameObject.name}\": {e}"); }
     }
 
     // ---- hierarchy ----
@@ -228,9 +243,9 @@ public sealed class GameObject
     public static void Destroy(Component? c)
     {
         if (c == null || c.destroyed) return;
-        if (c.effective) { c.effective = false; SafeCall(c, c.OnDisable, "OnDisable"); }
+        if (c.effective) { c.effective = false; SafeCall(c, Phase.OnDisable); }
         c.destroyed = true;
-        SafeCall(c, c.OnDestroy, "OnDestroy");
+        SafeCall(c, Phase.OnDestroy);
         c.gameObject.components.Remove(c);
         EngineRuntime.Current.Unregister(c);
     }
@@ -240,9 +255,9 @@ public sealed class GameObject
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyTree();
         foreach (var c in components.ToArray())
         {
-            if (c.effective) { c.effective = false; SafeCall(c, c.OnDisable, "OnDisable"); }
+            if (c.effective) { c.effective = false; SafeCall(c, Phase.OnDisable); }
             c.destroyed = true;
-            SafeCall(c, c.OnDestroy, "OnDestroy");
+            SafeCall(c, Phase.OnDestroy);
             EngineRuntime.Current.Unregister(c);
         }
         destroyed = true;

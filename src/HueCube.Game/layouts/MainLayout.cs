@@ -1,0 +1,278 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Sharing;
+using PixelArtProject;
+using static HueCube.Game.Layouts.UiBuilder;
+
+namespace HueCube.Game.Layouts;
+
+/// <summary>The pixel-art screen "Main": camera and controller, the picture with its layers, and the controls around it.</summary>
+public static class MainLayout
+{
+    public const float CameraSize = 15f;
+    static readonly Color background = new(0.95f, 0.94f, 0.91f);
+    static readonly Color bar = new(1f, 1f, 1f, 0.96f);
+    static readonly Color ink = new(0.2f, 0.21f, 0.26f);
+    static readonly Color accent = new(0.95f, 0.45f, 0.35f);
+    static readonly Color numberInk = new(0.22f, 0.23f, 0.28f, 0.92f);
+
+    public static void Build(Scene scene)
+    {
+        var rt = EngineRuntime.Current;
+        rt.backend.windowTitle = AppInfo.productName + " — Colouring";
+        var res = rt.resources;
+        var uiFont = res.LoadFont("Fonts/ui");
+        var iconFont = res.LoadFont("Fonts/fontAwesome");
+        var numberFont = res.LoadFont("Fonts/numbers");
+
+        // Camera and controller.
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = CameraSize;
+        camera.backgroundColor = background;
+        camera.depth = 1;
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+
+        // The picture: grey base, colour layer (child 0), highlight layer (child 1), grid, number labels, hint marker.
+        var spriteController = new GameObject("spriteController");
+        var grey = spriteController.AddComponent<SpriteRenderer>();
+        grey.sortingOrder = 0;
+        var colorLayer = new GameObject("colorImage", spriteController);
+        colorLayer.AddComponent<SpriteRenderer>().sortingOrder = 4;
+        var highlight = new GameObject("highlightedImage", spriteController);
+        highlight.AddComponent<SpriteRenderer>().sortingOrder = 1;
+
+        var grid = new GameObject("grid", spriteController);
+        var gridRenderer = grid.AddComponent<MeshRenderer>();
+        gridRenderer.mesh = Quad();
+        gridRenderer.sharedMaterial = new Material { name = "grid", shader = "Unlit", mainTexture = ProceduralSprites.GridCell, color = Color.white };
+        gridRenderer.sortingOrder = 5;
+
+        var numbers = new GameObject("canvas", spriteController);
+        numbers.AddComponent<Canvas>().renderMode = CanvasMode.WorldSpace;
+        var textTemplate = new GameObject("textTemplate", numbers);
+        var templateLabel = textTemplate.AddComponent<Label>();
+        templateLabel.font = numberFont;
+        templateLabel.color = numberInk;
+        templateLabel.worldLineStep = 1f;
+        templateLabel.worldFontSize = NumberFontSize(numberFont);
+        templateLabel.sortingOrder = 3;
+        templateLabel.raycastTarget = false;
+        textTemplate.SetActive(false);
+
+        var hintMarker = new GameObject("HintAnimation", spriteController);
+        var ring = hintMarker.AddComponent<SpriteRenderer>();
+        ring.sprite = ProceduralSprites.Ring;
+        ring.color = accent;
+        ring.sortingOrder = 6;
+        hintMarker.SetActive(false);
+
+        // Paint bursts and confetti.
+        var particlePool = new GameObject("particlePool");
+        for (int i = 0; i < 8; i++)
+        {
+            var burst = new GameObject("burst" + i, particlePool).AddComponent<ParticleSystem>();
+            burst.burstCount = 10; burst.speed = 3f; burst.lifetime = 0.45f; burst.size = 0.22f; burst.gravity = new Vector3(0, -4, 0);
+            burst.sortingOrder = 7;
+        }
+        var confeti = new GameObject("confeti", cameraObject);
+        confeti.AddComponent<Confetti>();
+        confeti.SetActive(false);
+
+        // Controls.
+        var canvas = Canvas("Canvas", sortingOrder: 10);
+        var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
+        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
+        var hintButton = IconButton(top, "hint", Icons.Hint, iconFont, new Vector2(1, 0.5f), new Vector2(-75, 0));
+        var bucketButton = IconButton(top, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
+        var fitButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
+        var overviewButton = IconButton(top, "overview", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-525, 0));
+
+        var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
+        AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var completeFill = Stretch(middle, "completeProgress");
+        var completeProgress = AddImage(completeFill, accent, ProceduralSprites.Rounded, raycast: false);
+        completeProgress.type = ImageType.Filled;
+        completeProgress.fillMethod = FillMethod.Horizontal;
+        completeProgress.fillAmount = 0;
+        var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110));
+        var brushComponent = brushToggle.AddComponent<Brush>();
+        brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
+        brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
+
+        var palette = Rect(canvas, "paletteBar", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1080, 240));
+        AddImage(palette, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
+        palette.transform.anchorMin = new Vector2(0, 0); palette.transform.anchorMax = new Vector2(1, 0);
+        palette.transform.sizeDelta = new Vector2(-40, 240);
+        var scroll = palette.AddComponent<ScrollView>();
+        palette.AddComponent<RectMask>();
+        var list = Rect(palette, "colorButtonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
+        var layout = list.AddComponent<LayoutGroup>();
+        layout.cellSize = new Vector2(150, 150); layout.spacing = 22; layout.padding = 24;
+        scroll.content = list;
+
+        var buttonTemplate = Rect(canvas, "colorButtonTemplate", Centre, Vector2.Zero, new Vector2(150, 150));
+        AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
+        buttonTemplate.AddComponent<Button>();
+        var buttonText = Stretch(buttonTemplate, "Text");
+        AddLabel(buttonText, "0", 56, Color.black, uiFont);
+        buttonTemplate.SetActive(false);
+
+        var progressBar = Rect(canvas, "progressBar", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(120, 16));
+        AddImage(progressBar, new Color(0, 0, 0, 0.15f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var barFill = Stretch(progressBar, "fill");
+        var barFillImage = AddImage(barFill, Color.white, ProceduralSprites.Rounded, raycast: false);
+        barFillImage.type = ImageType.Filled; barFillImage.fillAmount = 0;
+        progressBar.SetActive(false);
+
+        var brush = Rect(canvas, "brush", new Vector2(1, 0), new Vector2(-90, 340), new Vector2(120, 120));
+        AddImage(brush, accent, ProceduralSprites.Circle, raycast: false);
+        AddLabel(Stretch(brush, "icon"), Icons.Brush, 60, Color.white, iconFont);
+        brush.SetActive(false);
+
+        var bottom = Rect(canvas, "bottomIcons", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 260));
+        AddImage(bottom, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
+        var shareButton = CaptionButton(bottom, "share", Icons.Share, "Share", iconFont, uiFont, -375);
+        var postButton = CaptionButton(bottom, "shareFB", Icons.Send, "Post", iconFont, uiFont, -125);
+        var saveButton = CaptionButton(bottom, "savetoGallery", Icons.Save, "Save", iconFont, uiFont, 125);
+        var homeButton = CaptionButton(bottom, "home", Icons.Home, "Home", iconFont, uiFont, 375);
+        var privacy = TextButton(bottom, "privacyPolicy", "Privacy", uiFont, new Vector2(-120, -100));
+        var terms = TextButton(bottom, "termofUse", "Terms", uiFont, new Vector2(120, -100));
+        bottom.transform.localScale = Vector3.Zero;
+
+        var alert = Rect(canvas, "alertMessage", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 80));
+        var alertLabel = AddLabel(alert, "", 40, ink, uiFont);
+        alertLabel.enabled = false;
+
+        var gestureHint = Rect(canvas, "tutorial", Centre, new Vector2(0, -300), new Vector2(700, 110));
+        AddImage(gestureHint, new Color(0.15f, 0.16f, 0.2f, 0.85f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        AddLabel(Stretch(gestureHint, "Text"), "Drag to move, scroll to zoom", 40, Color.white, uiFont);
+        gestureHint.SetActive(false);
+
+        // The tutorial panel sits above everything else.
+        var overlay = Canvas("TutorialCanvas", sortingOrder: 50);
+        var tutorialParent = Stretch(overlay, "background");
+        var tutorialTemplate = TutorialLayout.BuildTemplate(overlay);
+
+        var sharing = new GameObject("Sharing");
+        sharing.AddComponent<Sharing.Sharing>();
+
+        var appreciationObject = Rect(canvas, "appreciation", Centre, new Vector2(0, 420), new Vector2(900, 140));
+        var appreciation = AppreciationLayout(appreciationObject, uiFont);
+
+        // The controller and the camera handler sit on the camera's object.
+        // The controller updates before the camera handler: both act on the gesture state the other left.
+        var gm = cameraObject.AddComponent<GameManager>();
+        var handler = cameraObject.AddComponent<CameraHandler>();
+        handler.enabled = false;
+        handler.ReferenceImage = grey;
+        handler.tutorial = gestureHint;
+
+        gm.canvas = numbers;
+        gm.textTemplate = textTemplate;
+        gm.colorButtonTemplate = buttonTemplate;
+        gm.colorButtonList = list;
+        gm.grid = grid;
+        gm.spriteController = spriteController;
+        gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
+        gm.brush = brush;
+        gm.alertMessage = alertLabel;
+        gm.videoPlayer = tutorialTemplate;
+        gm.background = tutorialParent;
+        gm.progressBar = progressBar;
+        gm.completeProgress = completeProgress;
+        gm.particlePool = particlePool;
+        gm.confeti = confeti;
+        gm.HintAnimation = hintMarker;
+        gm.checkFont = iconFont;
+        gm.appreciation = appreciation;
+
+        backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
+        hintButton.GetComponent<Button>()!.onClick.AddListener(() => gm.hint(1f));
+        bucketButton.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
+        fitButton.GetComponent<Button>()!.onClick.AddListener(() => gm.resetButtonClick(0.5f));
+        overviewButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
+        brushToggle.GetComponent<Button>()!.onClick.AddListener(brushComponent.selectBrush);
+        shareButton.onClick.AddListener(gm.share);
+        postButton.onClick.AddListener(() => gm.shareFB(null));
+        saveButton.onClick.AddListener(gm.savetoGallery);
+        homeButton.onClick.AddListener(gm.home);
+        privacy.onClick.AddListener(gm.privacyPolicy);
+        terms.onClick.AddListener(gm.termofUse);
+    }
+
+    /// <summary>Glyph size in world units that makes six spaces exactly one cell wide.</summary>
+    static float NumberFontSize(Font? font)
+    {
+        var metrics = EngineRuntime.Current.backend.fonts;
+        float spacePerUnitSize = metrics.Measure(font, " ", 100f).X / 100f;
+        return spacePerUnitSize <= 0 ? 0.5f : 1f / (6f * spacePerUnitSize);
+    }
+
+    static Mesh Quad()
+    {
+        // A unit quad from (-0.5, -0.5) to (0.5, 0.5) facing the camera.
+        return new Mesh
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            triangles = new ushort[] { 0, 2, 1, 0, 3, 2 },
+        };
+    }
+
+    static GameObject IconButton(GameObject parent, string name, string glyph, Font? iconFont, Vector2 anchor, Vector2 position)
+    {
+        var o = Rect(parent, name, anchor, position, new Vector2(120, 120));
+        AddImage(o, bar, ProceduralSprites.Circle);
+        o.AddComponent<Button>();
+        var icon = Stretch(o, "icon");
+        AddImage(icon, Color.clear, null, raycast: false);
+        AddLabel(Stretch(icon, "glyph"), glyph, 56, ink, iconFont);
+        return o;
+    }
+
+    static Button CaptionButton(GameObject parent, string name, string glyph, string caption, Font? iconFont, Font? uiFont, float x)
+    {
+        var o = Rect(parent, name, Centre, new Vector2(x, 30), new Vector2(200, 170));
+        AddImage(o, Color.clear);
+        var b = o.AddComponent<Button>();
+        var disc = Rect(o, "icon", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(110, 110));
+        AddImage(disc, accent, ProceduralSprites.Circle, raycast: false);
+        AddLabel(Stretch(disc, "glyph"), glyph, 52, Color.white, iconFont);
+        var text = Rect(o, "caption", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(200, 44));
+        AddLabel(text, caption, 34, ink, uiFont);
+        return b;
+    }
+
+    static Button TextButton(GameObject parent, string name, string caption, Font? uiFont, Vector2 position)
+    {
+        var o = Rect(parent, name, Centre, position, new Vector2(200, 50));
+        AddImage(o, Color.clear);
+        var b = o.AddComponent<Button>();
+        AddLabel(Stretch(o, "Text"), caption, 28, ink.WithAlpha(0.6f), uiFont);
+        return b;
+    }
+
+    static Appreciation AppreciationLayout(GameObject popup, Font? uiFont)
+    {
+        var text = Stretch(popup, "Text");
+        var label = AddLabel(text, "", 72, accent, uiFont);
+        var fade = popup.AddComponent<FadeGroup>();
+        fade.alpha = 0;
+        fade.blocksRaycasts = false;
+        var a = popup.AddComponent<Appreciation>();
+        a.fadeGroup = fade;
+        a.phrases = new[] { "Great job!", "Beautiful!", "Well done!", "Lovely colours!", "Keep going!", "Wonderful!" };
+        a.gradientText = text.AddComponent<GradientText>();
+        a.gradientColorsArray = new[]
+        {
+            new GradientColors(new Color(0.98f, 0.55f, 0.35f), new Color(0.93f, 0.3f, 0.45f)),
+            new GradientColors(new Color(0.35f, 0.7f, 0.95f), new Color(0.45f, 0.4f, 0.9f)),
+            new GradientColors(new Color(0.45f, 0.85f, 0.5f), new Color(0.2f, 0.6f, 0.55f)),
+        };
+        _ = label;
+        return a;
+    }
+}

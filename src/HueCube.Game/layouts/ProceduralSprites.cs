@@ -1,0 +1,65 @@
+using System.Numerics;
+using HueCube.Engine;
+
+namespace HueCube.Game.Layouts;
+
+/// <summary>Simple shapes drawn once at start-up for the layouts: round swatches, rings, rounded panels, the grid cell.</summary>
+public static class ProceduralSprites
+{
+    static Sprite? circle, ring, rounded, gridCell;
+
+    /// <summary>A filled white disc with a soft edge.</summary>
+    public static Sprite Circle => circle ??= Make(128, (x, y, r) => Coverage(r - Dist(x, y, 64, 64)), "circle");
+
+    /// <summary>A white ring, for markers.</summary>
+    public static Sprite Ring => ring ??= Make(128, (x, y, r) => Math.Min(Coverage(r - Dist(x, y, 64, 64)), Coverage(Dist(x, y, 64, 64) - (r - 12))), "ring");
+
+    /// <summary>A white rounded rectangle, drawn nine-sliced so corners keep their shape at any size.</summary>
+    public static Sprite Rounded
+    {
+        get
+        {
+            if (rounded != null) return rounded;
+            var s = Make(96, (x, y, _) =>
+            {
+                float cx = Math.Clamp(x, 32f, 64f), cy = Math.Clamp(y, 32f, 64f);
+                return Coverage(32f - Dist(x, y, cx, cy));
+            }, "rounded");
+            s.border = new Vector4(32, 32, 32, 32);
+            return rounded = s;
+        }
+    }
+
+    /// <summary>One grid cell: thin lines on its left and bottom edges, repeated once per cell.</summary>
+    public static Texture2D GridCell
+    {
+        get
+        {
+            if (gridCell != null) return gridCell.texture;
+            var t = new Texture2D(32, 32) { filterMode = FilterMode.Bilinear, repeat = true, name = "grid" };
+            for (int y = 0; y < 32; y++)
+                for (int x = 0; x < 32; x++)
+                {
+                    byte a = (byte)(x == 0 || y == 0 ? 150 : 0);
+                    t.SetPixel32(x, y, 90, 90, 100, a);
+                }
+            t.Apply();
+            gridCell = Sprite.Whole(t, 32);
+            return t;
+        }
+    }
+
+    static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+    static float Coverage(float d) => Math.Clamp(d + 0.5f, 0f, 1f);
+
+    static Sprite Make(int size, Func<float, float, float, float> alpha, string name)
+    {
+        var t = new Texture2D(size, size) { filterMode = FilterMode.Bilinear, name = name };
+        float r = size / 2f - 2;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel32(x, y, 255, 255, 255, (byte)(255 * alpha(x + 0.5f, y + 0.5f, r)));
+        t.Apply();
+        return Sprite.Whole(t, 100f);
+    }
+}

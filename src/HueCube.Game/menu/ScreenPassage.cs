@@ -1,0 +1,62 @@
+using System.Collections;
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>
+/// The passage from the menu to a colouring screen: a looping loading bar while the scene loads on top of the menu,
+/// then the menu's camera, canvas and input objects are switched off until the screen hands control back.
+/// </summary>
+public sealed class ScreenPassage : Component
+{
+    public GameObject loadingBarPanel = null!;
+    public GameObject cameraObject = null!;
+    public GameObject canvasObject = null!;
+    public GameObject eventObject = null!;
+    Tween? barTween;
+
+    public bool isLoading { get; private set; }
+
+    public IEnumerator loadingAsynScene() => Passage(HueCubeGame.PixelArtScene);
+    public IEnumerator loadingAsynVoxelScene() => Passage(HueCubeGame.VoxelScene);
+
+    /// <summary>Starts the passage unless one is already running; a second tap during a load is held back.</summary>
+    public bool Open(string sceneName)
+    {
+        if (isLoading) return false;
+        StartCoroutine(Passage(sceneName));
+        return true;
+    }
+
+    IEnumerator Passage(string sceneName)
+    {
+        isLoading = true;
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Cancel(gameObject);
+        loadingBarPanel.SetActive(true);
+        barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
+        var op = EngineRuntime.Current.scenes.LoadSceneAsync(sceneName);
+        while (!op.isDone) yield return null;
+        barTween.Cancel();
+        loadingBarPanel.SetActive(false);
+        cameraObject.SetActive(false);
+        canvasObject.SetActive(false);
+        eventObject.SetActive(false);
+        isLoading = false;
+    }
+
+    public void loadingBarAnimation(float value)
+    {
+        var bar = loadingBarPanel.childCount > 0 ? loadingBarPanel.GetChild(0).GetComponent<Image>() : null;
+        if (bar != null) bar.fillAmount = value;
+    }
+
+    /// <summary>Registers the menu's objects so a colouring screen can switch them back on.</summary>
+    protected override void Awake()
+    {
+        GlobalValues.menuCameraObject = cameraObject;
+        GlobalValues.menuCanvasObject = canvasObject;
+        GlobalValues.menuEventObject = eventObject;
+    }
+}

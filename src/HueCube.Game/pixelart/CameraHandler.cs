@@ -1,0 +1,242 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+
+namespace PixelArtProject;
+
+/// <summary>
+/// Pan and zoom of the pixel-art screen. The camera stays put: panning moves the picture, zooming changes the camera's
+/// size between the closest zoom and the size fitted at load, and the pan limits widen as the player zooms in.
+/// </summary>
+public sealed class CameraHandler : Component
+{
+    public SpriteRenderer ReferenceImage = null!;
+    public GameObject? tutorial;
+    public float screenRatio, xRatio, yRatio;
+    public float minX, minY, maxX, maxY;
+    public float default_minX, default_minY, default_maxX, default_maxY;
+    public float default_OrthSize;
+    public Vector2 lastMouseWorldPos;
+    public Vector3 LastFinger1Pos, LastFinger2Pos;
+    public bool isPanning;
+    public MouseGesture mouseGesture = MouseGesture.nothing;
+    public float timer;
+    public float timeLimit = 5f;
+    public bool nothingHappen;
+
+    public const float ClosestZoom = 8f;
+    public const float PinchDivisor = -15f;
+    public const float WheelFactor = 4f;
+    public const float FadeStart = 21f, FadeEnd = 38f;
+    /// <summary>One wheel notch on the desktop is this much wheel axis per unit of size over the closest zoom (about 8 % a notch).</summary>
+    public const float WheelAxisPerNotch = 2.5f;
+
+    GameManager manager = null!;
+    Camera cam = null!;
+    Vector2 lastRightPointer;
+
+    protected override void Awake()
+    {
+        manager = GetComponent<GameManager>()!;
+        cam = GetComponent<Camera>() ?? Camera.main!;
+    }
+
+    protected override void Start()
+    {
+        screenRatio = (float)cam.pixelWidth / Math.Max(1, cam.pixelHeight);
+        CameraInitialization();
+    }
+
+    public void CameraInitialization()
+    {
+        default_OrthSize = cam.orthographicSize;
+        var (bmin, bmax) = Bounds();
+        minX = default_minX = bmin.X; minY = default_minY = bmin.Y;
+        maxX = default_maxX = bmax.X; maxY = default_maxY = bmax.Y;
+        xRatio = cam.WorldToViewportPoint(new Vector3(maxX, minY, 0)).X - cam.WorldToViewportPoint(new Vector3(minX, minY, 0)).X;
+        yRatio = cam.WorldToViewportPoint(new Vector3(maxX, maxY, 0)).Y - cam.WorldToViewportPoint(new Vector3(maxX, minY, 0)).Y;
+    }
+
+    /// <summary>World bounds of the grey picture, which moves with the whole picture.</summary>
+    public (Vector2 min, Vector2 max) Bounds()
+    {
+        var s = ReferenceImage.sprite;
+        var t = ReferenceImage.transform;
+        if (s == null) return (new Vector2(t.position.X, t.position.Y), new Vector2(t.position.X, t.position.Y));
+        var scale = t.lossyScale;
+        float w = s.rect.width / s.pixelsPerUnit * scale.X, h = s.rect.height / s.pixelsPerUnit * scale.Y;
+        var min = new Vector2(t.position.X - s.pivot.X * w, t.position.Y - s.pivot.Y * h);
+        return (min, min + new Vector2(w, h));
+    }
+
+    protected override void Update()
+    {
+        if (EngineRuntime.Current.eventSystem.currentSelectedGameObject == null)
+        {
+            if (EngineRuntime.Current.input.touchSupported) handleTouch();
+            else handleMouse();
+            DesktopExtras();
+        }
+        if (Platform.Current.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
+        {
+            if (nothingHappen) timer = 0;
+            else
+            {
+                timer += Time.deltaTime;
+                if (timer > timeLimit) DoNothing();
+            }
+        }
+        if (manager.isTextureComplete || manager.isvisible) DosomeThing();
+    }
+
+    public void handleTouch()
+    {
+        if (Input.touchCount == 2)
+        {
+            if (mouseGesture == MouseGesture.consectiveColoring) manager.brush.SetActive(false);
+            mouseGesture = MouseGesture.gesture;
+            touching();
+            isPanning = false;
+        }
+        else if (mouseGesture == MouseGesture.gesture)
+        {
+            pannning();
+            isPanning = true;
+        }
+        else isPanning = false;
+    }
+
+    public void handleMouse()
+    {
+        if (mouseGesture == MouseGesture.gesture)
+        {
+            pannning();
+            isPanning = true;
+        }
+        else isPanning = false;
+        float notches = Input.mouseScrollDelta;
+        if (Input.GetKeyDown("EQUAL") || Input.GetKeyDown("PLUS") || Input.GetKeyDown("KP_ADD")) notches += 1;
+        if (Input.GetKeyDown("MINUS") || Input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        if (notches != 0)
+        {
+            float axis = notches * WheelAxisPerNotch * (cam.orthographicSize / ClosestZoom);
+            if (mouseGesture == MouseGesture.consectiveColoring) manager.brush.SetActive(false);
+            mouseGesture = MouseGesture.gesture;
+            zoomingCamera(axis * WheelFactor);
+            isPanning = false;
+        }
+    }
+
+    // A right- or middle-button drag moves the picture too, like a two-finger move.
+    void DesktopExtras()
+    {
+        bool held = Input.GetMouseButton(1) || Input.GetMouseButton(2);
+        var pointer = Input.mousePosition;
+        if (held && (Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2))) lastRightPointer = pointer;
+        else if (held && pointer != lastRightPointer)
+        {
+            var a = cam.ScreenToWorldPoint(new Vector3(lastRightPointer, GameManager.PointerDepth));
+            var b = cam.ScreenToWorldPoint(new Vector3(pointer, GameManager.PointerDepth));
+            nothingHappen = true;
+            DosomeThing();
+            MoveWithinLimits(b.X - a.X, b.Y - a.Y);
+            lastRightPointer = pointer;
+        }
+    }
+
+    public void touching()
+    {
+        var t0 = Input.GetTouch(0); var t1 = Input.GetTouch(1);
+        if (t0.phase == TouchPhase.Began || t1.phase == TouchPhase.Began)
+        {
+            LastFinger1Pos = new Vector3(t0.position, 0);
+            LastFinger2Pos = new Vector3(t1.position, 0);
+        }
+        float now = Vector2.Distance(t0.position, t1.position);
+        float before = Vector2.Distance(new Vector2(LastFinger1Pos.X, LastFinger1Pos.Y), new Vector2(LastFinger2Pos.X, LastFinger2Pos.Y));
+        zoomingCamera(now - before);
+        LastFinger1Pos = new Vector3(t0.position, 0);
+        LastFinger2Pos = new Vector3(t1.position, 0);
+        nothingHappen = true;
+        DosomeThing();
+    }
+
+    public void pannning()
+    {
+        nothingHappen = true;
+        DosomeThing();
+        var pointer = Input.mousePosition;
+        if (Input.GetMouseButtonDown(0))
+        {
+            var down = cam.ScreenToWorldPoint(new Vector3(pointer, GameManager.PointerDepth));
+            lastMouseWorldPos = new Vector2(down.X, down.Y);
+        }
+        if (!Input.GetMouseButton(0)) return;
+        var p3 = cam.ScreenToWorldPoint(new Vector3(pointer, GameManager.PointerDepth));
+        var p = new Vector2(p3.X, p3.Y);
+        if (!isPanning)
+        {
+            lastMouseWorldPos = p;
+            return;
+        }
+        MoveWithinLimits(p.X - lastMouseWorldPos.X, p.Y - lastMouseWorldPos.Y);
+        lastMouseWorldPos = p;
+    }
+
+    /// <summary>One pan step: each axis moves only if no edge passes its limit; otherwise that axis stays.</summary>
+    void MoveWithinLimits(float dx, float dy)
+    {
+        var picture = manager.spriteController.transform;
+        var (bmin, bmax) = Bounds();
+        if ((dx < 0 && minX <= dx + bmin.X) || (dx > 0 && maxX >= dx + bmax.X))
+        {
+            var pos = picture.position;
+            picture.position = new Vector3(pos.X + dx, pos.Y, 0);
+        }
+        (bmin, bmax) = Bounds();
+        if ((dy < 0 && minY <= dy + bmin.Y) || (dy > 0 && maxY >= dy + bmax.Y))
+        {
+            var pos = picture.position;
+            picture.position = new Vector3(pos.X, pos.Y + dy, 0);
+        }
+    }
+
+    public void zoomingCamera(float offset)
+    {
+        float s = cam.orthographicSize + offset / PinchDivisor;
+        cam.orthographicSize = s;
+        cam.orthographicSize = Math.Clamp(s, ClosestZoom, Math.Max(ClosestZoom, default_OrthSize));
+        smoothTransition(cam.orthographicSize);
+        UpdateTheLimit();
+        ZommingOutResettingImage();
+    }
+
+    public void smoothTransition(float size) =>
+        ReferenceImage.color = Color.white.WithAlpha(Math.Clamp((size - FadeStart) / (FadeEnd - FadeStart), 0f, 1f));
+
+    public void UpdateTheLimit()
+    {
+        float k = default_OrthSize - cam.orthographicSize;
+        float dx = k * screenRatio * xRatio, dy = k * yRatio;
+        minX = default_minX - dx; minY = default_minY - dy;
+        maxX = default_maxX + dx; maxY = default_maxY + dy;
+    }
+
+    public void ZommingOutResettingImage()
+    {
+        var picture = manager.spriteController.transform;
+        void Shift(float x, float y) { var p = picture.position; picture.position = new Vector3(p.X + x, p.Y + y, p.Z); }
+        var (bmin, bmax) = Bounds();
+        if (bmin.X < minX) Shift(MathF.Abs(bmin.X - minX), 0);
+        (bmin, bmax) = Bounds();
+        if (bmax.X > maxX) Shift(-MathF.Abs(bmax.X - maxX), 0);
+        (bmin, bmax) = Bounds();
+        if (bmin.Y < minY) Shift(0, MathF.Abs(bmin.Y - minY));
+        (bmin, bmax) = Bounds();
+        if (bmax.Y > maxY) Shift(0, -MathF.Abs(bmax.Y - maxY));
+    }
+
+    public void DoNothing() => tutorial?.SetActive(true);
+    public void DosomeThing() => tutorial?.SetActive(false);
+}

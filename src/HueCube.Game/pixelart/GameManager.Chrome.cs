@@ -1,0 +1,106 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Analytics;
+using HueCube.Game.Platform;
+using HueCube.Game.Sharing;
+
+namespace PixelArtProject;
+
+// Around the picture: the animated view reset, the two sets of controls, the message line, sharing and links.
+public sealed partial class GameManager
+{
+    public void resetButtonClick(float time)
+    {
+        music?.click();
+        resetWithAnimation(time);
+    }
+
+    public void resetWithAnimation(float time)
+    {
+        if (!canReset) return;
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Move(spriteController, initialPosition, time).SetEase(Ease.Linear);
+        tweens.Value(gameObject, mainCamera.orthographicSize, initialZoom, time).SetEase(Ease.Linear)
+            .SetOnUpdate(changeOrthographicSize).SetOnComplete(nowYoucanReset);
+        canReset = false;
+    }
+
+    public void changeOrthographicSize(float value)
+    {
+        mainCamera.orthographicSize = value;
+        cameraHandler.smoothTransition(value);
+        cameraHandler.UpdateTheLimit();
+    }
+
+    public void reset()
+    {
+        spriteController.transform.position = initialPosition;
+        mainCamera.orthographicSize = initialZoom;
+    }
+
+    public void setIconsVisibility(bool isVisible)
+    {
+        for (int i = 1; i < topIcons.childCount; i++) topIcons.GetChild(i).SetActive(isVisible);
+        if (spriteController.childCount > 1) spriteController.GetChild(1).SetActive(isVisible);
+        middleIcons.SetActive(isVisible);
+        colorButtonList.parent?.SetActive(isVisible);
+        bottomIcons.transform.localScale = isVisible ? Vector3.Zero : Vector3.One;
+        if (isVisible)
+        {
+            isvisible = false;
+            return;
+        }
+        isvisible = true;
+        // Slides in from the left edge with a spring.
+        var place = bottomIcons.transform.localPosition;
+        var canvasWidth = UiLayout.CanvasOf(bottomIcons)?.size.X ?? 1080f;
+        EngineRuntime.Current.tweens.Cancel(bottomIcons);
+        EngineRuntime.Current.tweens.MoveLocal(bottomIcons, place, 1f).SetFrom(place - new Vector3(canvasWidth, 0, 0)).SetEase(Ease.Spring);
+        bottomIcons.transform.localPosition = place - new Vector3(canvasWidth, 0, 0);
+    }
+
+    public void showAlertMessage(string message)
+    {
+        alertMessage.text = message;
+        alertMessage.enabled = true;
+        CancelInvoke(nameof(hideAlertMessage));
+        Invoke(nameof(hideAlertMessage), 1.5f);
+    }
+
+    public void hideAlertMessage() => alertMessage.enabled = false;
+
+    public void share()
+    {
+        AnalyticsEvents.Share();
+        music?.click();
+        Sharing.sharing?.ShareScreenshotWithText(combineTwoTexture(), false);
+    }
+
+    public void shareFB(Texture2D? texture)
+    {
+        AnalyticsEvents.FacebookShare();
+        music?.click();
+        Sharing.sharing?.ShareScreenshotWithText(combineTwoTexture(), true);
+    }
+
+    public void savetoGallery()
+    {
+        AnalyticsEvents.SaveToGallery();
+        GallerySave.savetoGallery(this, combineTwoTexture);
+    }
+
+    public void privacyPolicy() => OpenPage("/privacypolicy/");
+    public void termofUse() => OpenPage("/terms-of-service/");
+
+    void OpenPage(string path)
+    {
+        music?.click();
+        var host = settings.GetString(HueCube.Game.State.StoreLayout.WebHost, DefaultWebHost).TrimEnd('/');
+        if (!host.StartsWith("https://", StringComparison.Ordinal))
+        {
+            HueCube.Engine.Log.Warning($"links: web host \"{host}\" is not a secure address; using {DefaultWebHost}");
+            host = DefaultWebHost;
+        }
+        Platform.Current.urls.Open(host + path);
+    }
+}

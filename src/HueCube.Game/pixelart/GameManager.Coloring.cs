@@ -1,0 +1,186 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace PixelArtProject;
+
+// Colouring by touch: choosing a colour, telling a tap from a hold and a pan, and the painting rule.
+public sealed partial class GameManager
+{
+    public const float StillnessWindow = 0.008f;
+    public const float HoldTime = 0.32f;
+    public const float PointerDepth = 100f;
+
+    /// <summary>Per-frame step.</summary>
+    protected override void Update()
+    {
+        if (EngineRuntime.Current.eventSystem.currentSelectedGameObject == null) coloringDetection();
+        if (Input.backKeyDown) back();
+        Shortcuts();
+    }
+
+    // Desktop shortcuts for the frequent actions.
+    void Shortcuts()
+    {
+        if (!isLoaded || isDone || isTextureComplete) return;
+        if (Input.GetKeyDown("H")) hint(1f);
+        if (Input.GetKeyDown("B")) paintbucket();
+        if (Input.GetKeyDown("R")) resetButtonClick(0.5f);
+        if (Input.GetKeyDown("N") || Input.GetKeyDown("TAB")) selectNextColor();
+    }
+
+    public void coloringDetection()
+    {
+        var ch = cameraHandler;
+        if (Input.GetMouseButton(0) && Input.touchCount != 2)
+        {
+            if (ch.mouseGesture == MouseGesture.nothing)
+            {
+                var pointer = Input.mousePosition;
+                if (Input.GetMouseButtonDown(0)) initialMousePosition = new Vector3(pointer, 0);
+                else
+                {
+                    var cam = mainCamera;
+                    float dx = (initialMousePosition.X - pointer.X) / Math.Max(1, cam.pixelWidth);
+                    float dy = (initialMousePosition.Y - pointer.Y) / Math.Max(1, cam.pixelHeight);
+                    if (MathF.Abs(dx) < StillnessWindow && MathF.Abs(dy) < StillnessWindow)
+                    {
+                        time += Time.deltaTime;
+                        if (time >= HoldTime)
+                        {
+                            ch.mouseGesture = MouseGesture.consectiveColoring;
+                            brush.SetActive(true);
+                            EngineRuntime.Current.tweens.PunchScale(brush, Vector3.One, 1f);
+                        }
+                    }
+                    else ch.mouseGesture = MouseGesture.gesture;
+                }
+            }
+            else if (ch.mouseGesture == MouseGesture.consectiveColoring) pixelColoring();
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            if (ch.mouseGesture == MouseGesture.nothing) pixelColoring();
+            brush.SetActive(false);
+            ch.mouseGesture = MouseGesture.nothing;
+            time = 0;
+        }
+    }
+
+    /// <summary>Paints the cell under the pointer if it is an unpainted cell of the selected colour.</summary>
+    public void pixelColoring()
+    {
+        if (isDone || !isLoaded) return;
+        var pointer = Input.mousePosition;
+        var p = mainCamera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
+        var picture = spriteController.transform.position;
+        int x = (int)MathF.Floor(p.X + offset.X - picture.X);
+        int y = (int)MathF.Floor(p.Y + offset.Y - picture.Y);
+        if (x < 0 || y < 0 || x >= w || y >= h) return;
+
+        var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
+        var q = Quantizer.Quantize(or, og, ob, oa);
+        var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
+        var s = Quantizer.Quantize(sr, sg, sb, sa);
+        if (q.a < 0.5f || q != currentColor || q == s) return;
+
+        IsUserColorTheTexture = true;
+        colorImage.SetPixel(x, y, q);
+        playParticleEffect(p.X, p.Y);
+        colorImage.Apply();
+        highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
+        currentList.Remove(x + y * w);
+        totalColorPixels++;
+        UpdateColorProgress();
+        completeProgress.fillAmount = (float)totalColorPixels / totalPixels;
+        if (currentList.Count == 0 && currentColorButton != null)
+        {
+            ShowCheck(currentColorButton);
+            isTextureCompletlyColor();
+        }
+    }
+
+    void UpdateColorProgress()
+    {
+        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        if (fill != null && currentColorCounter > 0) fill.fillAmount = (currentColorCounter - currentList.Count) / currentColorCounter;
+    }
+
+    /// <summary>Click of a colour button.</summary>
+    public void colorSelection()
+    {
+        music?.colorButtonSound();
+        unSlectPerviousColorNumbers();
+        currentColorButton = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        if (currentColorButton != null) selectcurrentColorNumbers();
+    }
+
+    /// <summary>Selects the next colour that still has cells, after the current one and wrapping around.</summary>
+    public void selectNextColor()
+    {
+        int n = mapping.Count;
+        for (int i = 1; i <= n; i++)
+        {
+            int j = (currentIndex + i) % n;
+            if (mapping[j].Count == 0 || j == currentIndex && currentColorButton != null) continue;
+            music?.colorButtonSound();
+            unSlectPerviousColorNumbers();
+            currentColorButton = colorButtonList.GetChild(j);
+            selectcurrentColorNumbers();
+            return;
+        }
+    }
+
+    public void unSlectPerviousColorNumbers()
+    {
+        if (currentColorButton == null) return;
+        foreach (var i in currentList) highlightedImage.SetPixel32(i % w, i / w, 0, 0, 0, 0);
+        currentColorButton.transform.localScale = new Vector3(1, 1, 0);
+    }
+
+    public void selectcurrentColorNumbers()
+    {
+        var button = currentColorButton!;
+        currentIndex = button.GetSiblingIndex();
+        var c = button.GetComponent<Image>()!.color;
+        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        if (fill != null) fill.color = c;
+        currentColor = c;
+        currentList = mapping[currentIndex];
+        currentColorCounter = colorCountList[currentIndex];
+        foreach (var i in currentList) highlightedImage.SetPixel(i % w, i / w, highlightColor);
+        highlightedImage.Apply();
+        button.transform.localScale = new Vector3(0.85f, 0.85f, 0);
+        progressBar.SetParent(button, worldPositionStays: false);
+        UpdateColorProgress();
+        colorButtonList.parent?.GetComponent<ScrollView>()?.Reveal(button);
+    }
+
+    public void playParticleEffect(float x, float y)
+    {
+        var effect = FindUsableObject();
+        if (effect == null || currentColorButton == null) return;
+        effect.transform.position = new Vector3(x, y, -1);
+        var c = ChangeColorBrightness(currentColorButton.GetComponent<Image>()!.color, 0.1f).WithAlpha(0.5f);
+        if (effect.colors.Length != 1) effect.colors = new Color[1];
+        effect.colors[0] = c;
+        effect.Play();
+    }
+
+    public ParticleSystem? FindUsableObject()
+    {
+        int n = particlePool.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            var e = particlePool.GetChild(i).GetComponent<ParticleSystem>();
+            if (e != null && !e.isPlaying) return e;
+        }
+        return n == 0 ? null : particlePool.GetChild(n - 1).GetComponent<ParticleSystem>();
+    }
+
+    public static Color ChangeColorBrightness(Color color, float correctionFactor)
+    {
+        float f(float ch) => correctionFactor < 0 ? ch * (1 + correctionFactor) : ch + (1 - ch) * correctionFactor;
+        return new Color(f(color.r), f(color.g), f(color.b), 1f);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using System.Text;
+using HueCube.Engine;
+using HueCube.Game.Analytics;
+using HueCube.Game.Menu;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+
+namespace PixelArtProject;
+
+// Loading a picture: sources, camera fit, the three layers, palette analysis, number labels, first selection.
+public sealed partial class GameManager
+{
+    public const int CellsPerLabel = 2500;
+    public const float LabelBaseline = 0.285f;
+
+    /// <summary>Screen set-up: runs when the screen's objects are created.</summary>
+    protected override void Awake()
+    {
+        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+        fileName = StoreLayout.ColorLayerFile(Platform.Current.persistentDataPath, c, p);
+        cameraHandler = GetComponent<CameraHandler>()!;
+        initialPosition = spriteController.transform.position;
+        initilization();
+        if (isLoaded) gridMapping();
+    }
+
+    /// <summary>First-frame step.</summary>
+    protected override void Start()
+    {
+        GlobalValues.PageCurrent = 0;
+        AnalyticsEvents.Initialize();
+        if (isLoaded) AnalyticsEvents.PictureStarted();
+    }
+
+    public void initilization()
+    {
+        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+        var resources = EngineRuntime.Current.resources;
+
+        if (settings.GetInt(StoreLayout.IsLearning, 0) == 0 && videoPlayer != null && background != null)
+        {
+            var tutorial = GameObject.Instantiate(videoPlayer, background);
+            tutorial.SetActive(true);
+            tutorial.GetComponent<VideoTutorial>()?.openTutorialPanel();
+        }
+
+        var greySprite = resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
+        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        if (greySprite == null || bitmap == null)
+        {
+            ShowUnavailable($"picture {p} of category {c} is missing its {(bitmap == null ? "colour bitmap" : "grey picture")}");
+            return;
+        }
+        var spriteRenderer = spriteController.GetComponent<SpriteRenderer>()!;
+        spriteRenderer.sprite = greySprite;
+        greyImage = greySprite.texture;
+        sourceImage = bitmap;
+        if (greyImage.width != sourceImage.width || greyImage.height != sourceImage.height)
+            Log.Warning($"picture {c}/{p}: grey picture is {greyImage.width}x{greyImage.height}, bitmap {sourceImage.width}x{sourceImage.height}");
+
+        textureSize = new Vector2(sourceImage.width, sourceImage.height);
+        FitCamera();
+        offset = textureSize * 0.5f;
+
+        highlightedImage = NewLayer();
+        ShowLayer(1, highlightedImage);
+        colorImage = NewLayer();
+        isLoaded = true;
+        loadColorImage();
+        cameraHandler.enabled = true;
+    }
+
+    void FitCamera()
+    {
+        var cam = mainCamera;
+        float extra = 0;
+        if (w > 15) extra = (w - 15) * ((float)cam.pixelHeight / Math.Max(1, cam.pixelWidth));
+        if (h > 20) extra += h - 20;
+        cam.orthographicSize += extra * 0.5f;
+        initialZoom = cam.orthographicSize;
+    }
+
+    Texture2D NewLayer() => new(w, h) { filterMode = FilterMode.Point, name = "layer" };
+
+    void ShowLayer(int child, Texture2D image)
+    {
+        var renderer = spriteController.GetChild(child).GetComponent<SpriteRenderer>()!;
+        renderer.sprite = Sprite.Whole(image, 1f);
+    }
+
+    public void loadColorImage()
+    {
+        if (Platform.Current.files.FileExists(fileName))
+        {
+            IsUserColorTheTexture = true;
+            byte[] bytes;
+            try { bytes = Platform.Current.files.ReadAllBytes(fileName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"saved progress {fileName} could not be read: {e.Message}");
+                bytes = Array.Empty<byte>();
+                IsUserColorTheTexture = false;
+            }
+            if (bytes.Length > 0)
+            {
+                var saved = Texture2D.FromPng(bytes);
+                if (saved == null)
+                {
+                    // A damaged save is left where it is until the player paints again; the picture starts fresh.
+                    Log.Error($"saved progress {fileName} is not a readable PNG; starting the picture fresh");
+                    Toast.current?.Show("Saved progress could not be read", 2f);
+                    IsUserColorTheTexture = false;
+                }
+                else
+                {
+                    isColorImageExist = true;
+                    colorImage = saved.width == w && saved.height == h ? saved : Resized(saved);
+                    colorImage.filterMode = FilterMode.Point;
+                }
+            }
+        }
+        texutreReading();
+    }
+
+    /// <summary>A saved layer of another size (the picture changed): keep what overlaps.</summary>
+    Texture2D Resized(Texture2D saved)
+    {
+        Log.Warning($"saved progress {fileName} is {saved.width}x{saved.height}, the picture {w}x{h}; keeping the overlap");
+        var layer = NewLayer();
+        for (int y = 0; y < Math.Min(h, saved.height); y++)
+            for (int x = 0; x < Math.Min(w, saved.width); x++)
+            {
+                var (r, g, b, a) = saved.GetPixel32(x, y);
+                layer.SetPixel32(x, y, r, g, b, a);
+            }
+        return layer;
+    }
+
+    /// <summary>Palette analysis: one pass over the cells, numbering colours in the order they are met.</summary>
+    public void texutreReading()
+    {
+        ShowLayer(0, colorImage);
+        int k = 0, labelsMade = 0, d = 0;
+        Label? currentLabel = null;
+        var text = new StringBuilder();
+        var buttons = new List<GameObject>();
+
+        for (int y = 0; y < h; y++)
+        {
+            if (d / CellsPerLabel == labelsMade)
+            {
+                if (currentLabel != null) currentLabel.text = text.ToString();
+                var labelObject = GameObject.Instantiate(textTemplate, canvas);
+                labelObject.SetActive(true);
+                labelObject.name = "Font";
+                labelObject.transform.position = new Vector3(-offset.X, y - offset.Y + LabelBaseline, 0);
+                currentLabel = labelObject.GetComponent<Label>();
+                labelsMade++;
+                text.Clear();
+            }
+            for (int x = 0; x < w; x++)
+            {
+                highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
+                var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
+                if (oa / 255f < 0.5f)
+                {
+                    text.Append(NumberText.EmptyCell);
+                    if (!isColorImageExist) colorImage.SetPixel32(x, y, 255, 255, 255, 255);
+                    continue;
+                }
+                var q = Quantizer.Quantize(or, og, ob, oa);
+                Color saved;
+                if (isColorImageExist)
+                {
+                    var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
+                    saved = Quantizer.Quantize(sr, sg, sb, sa);
+                }
+                else
+                {
+                    colorImage.SetPixel32(x, y, 0, 0, 0, 0);
+                    saved = Color.clear;
+                }
+                if (!colorTrack.TryGetValue(q, out int n))
+                {
+                    n = k++;
+                    colorTrack[q] = n;
+                    mapping.Add(new List<int>());
+                    colorCountList.Add(0);
+                    buttons.Add(CreateColorButton(q, n));
+                }
+                totalPixels++;
+                colorCountList[n]++;
+                if (q == saved)
+                {
+                    totalColorPixels++;
+                    text.Append(NumberText.EmptyCell);
+                }
+                else
+                {
+                    mapping[n].Add(x + w * y);
+                    NumberText.AppendCell(text, n);
+                }
+            }
+            d = w * (y + 1) - 1;
+            text.Append('\n');
+        }
+        if (currentLabel != null) currentLabel.text = text.ToString();
+
+        highlightedImage.Apply();
+        if (!isColorImageExist) colorImage.Apply();
+
+        isTextureComplete = true;
+        for (int n = 0; n < mapping.Count; n++)
+        {
+            if (mapping[n].Count == 0) ShowCheck(buttons[n]);
+            else if (isTextureComplete)
+            {
+                progressBar.SetActive(true);
+                currentColorButton = buttons[n];
+                selectcurrentColorNumbers();
+                isTextureComplete = false;
+            }
+        }
+        if (isTextureComplete) done(false);
+        completeProgress.fillAmount = totalPixels == 0 ? 1f : (float)totalColorPixels / totalPixels;
+    }
+
+    GameObject CreateColorButton(Color q, int n)
+    {
+        var button = GameObject.Instantiate(colorButtonTemplate, colorButtonList);
+        button.SetActive(true);
+        button.name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        button.GetComponent<Image>()!.color = q;
+        button.GetComponent<Button>()!.onClick.AddListener(colorSelection);
+        var label = button.GetChild(0).GetComponent<Label>()!;
+        label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.color = fontColorCalculation(q);
+        return button;
+    }
+
+    void ShowCheck(GameObject button)
+    {
+        var label = button.GetChild(0).GetComponent<Label>()!;
+        label.text = check;
+        label.fontSize = 40;
+        if (checkFont != null) label.font = checkFont;
+    }
+
+    /// <summary>Black or white, whichever reads better on the colour.</summary>
+    public static Color fontColorCalculation(Color color)
+    {
+        float luma = (299 * color.r + 587 * color.g + 114 * color.b) / 1000f;
+        return luma > 0.5f ? Color.black : Color.white;
+    }
+
+    public void gridMapping()
+    {
+        var s = grid.transform.localScale;
+        grid.transform.localScale = new Vector3(w, h, s.Z);
+        var material = grid.GetComponent<MeshRenderer>()?.sharedMaterial;
+        if (material != null) material.mainTextureScale = new Vector2(w, h);
+    }
+
+    void ShowUnavailable(string why)
+    {
+        Log.Error("pixel-art screen: " + why);
+        isLoaded = false;
+        isTextureComplete = false;
+        for (int i = 1; i < topIcons.childCount; i++) topIcons.GetChild(i).SetActive(false);
+        middleIcons.SetActive(false);
+        colorButtonList.parent?.SetActive(false);
+        grid.SetActive(false);
+        showAlertMessage("This picture could not be opened");
+        Toast.current?.Show("This picture could not be opened", 2f);
+    }
+}
