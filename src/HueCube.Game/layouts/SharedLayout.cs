@@ -68,7 +68,8 @@ public static class SharedLayout
         fade.interactable = false;
         fade.blocksRaycasts = false;
 
-        var pill = Rect(root, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(600, 112));
+        // Above the colour bar of the colouring screens and the menu's start button.
+        var pill = Rect(root, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(600, 112));
         var backing = AddImage(pill, toastBacking, ProceduralSprites.Rounded, raycast: false);
         backing.type = ImageType.Sliced;
         var text = Stretch(pill, "toast_Text", new Vector4(0, 8, 0, 8));
