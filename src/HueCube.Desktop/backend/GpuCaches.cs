@@ -159,9 +159,17 @@ internal static unsafe class Materials
 /// A label's text split into lines of code points with running advances at the font's base size, kept in the
 /// label's backend cache until its text or font changes, so drawing and culling allocate nothing per frame.
 /// </summary>
-internal sealed class TextLayout
+internal sealed class TextLayout : IDisposable
 {
     public int version = -1;
+    /// <summary>The whole text drawn once into a texture, for views where its glyphs are smaller than they were drawn.</summary>
+    public LabelLayer? layer;
+
+    public void Dispose()
+    {
+        layer?.Dispose();
+        layer = null;
+    }
     public LoadedFont? font;
     public int[] codepoints = Array.Empty<int>();
     public int lineCount;
@@ -176,6 +184,8 @@ internal sealed class TextLayout
         var layout = label.backendCache as TextLayout;
         if (layout != null && layout.version == label.textVersion && layout.font == font) return layout;
         layout ??= new TextLayout();
+        layout.layer?.Dispose();
+        layout.layer = null;
         layout.Build(label.text, font);
         layout.version = label.textVersion;
         label.backendCache = layout;

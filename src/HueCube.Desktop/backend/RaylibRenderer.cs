@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     bool inWorld, depthOn, batchDirty;
     Matrix4x4 viewProjection;
     Vector3 cameraPosition;
+    CameraView currentView;
     /// <summary>Frames ended by this renderer; the frame loop uses it to tell whether a frame was drawn at all.</summary>
     public int framesEnded { get; private set; }
     public bool frameOpen { get; private set; }
@@ -87,6 +88,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&v);
         viewProjection = view.view * view.projection;
+        currentView = view;
         Matrix4x4.Invert(view.view, out var cameraWorld);
         cameraPosition = cameraWorld.Translation;
         inWorld = true; depthOn = false; batchDirty = false;
@@ -187,6 +189,24 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float ascent = size * font.baselineRatio, descent = size - ascent;
         float scale = size / font.baseSize;
 
+        // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
+        if (step > 0 && PixelsPerUnit(localToWorld) < LabelLayer.PixelsPerUnit)
+        {
+            if (layout.layer == null || layout.layer.color != color)
+            {
+                layout.layer?.Dispose();
+                Rlgl.DrawRenderBatchActive();
+                layout.layer = LabelLayer.Build(layout, font, size, step, color);
+                ReapplyWorldMatrices();
+            }
+            if (layout.layer != null)
+            {
+                BatchMode();
+                layout.layer.Draw(localToWorld);
+                return;
+            }
+        }
+
         int kLo = 0, kHi = layout.lineCount - 1;
         bool cullX = VisibleLocalBounds(localToWorld, out var min, out var max);
         if (cullX)
@@ -236,6 +256,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>Window pixels covered by one local unit along x at the label's anchor.</summary>
+    float PixelsPerUnit(in Matrix4x4 localToWorld)
+    {
+        var a = Vector4.Transform(Vector4.Transform(new Vector4(0, 0, 0, 1), localToWorld), viewProjection);
+        var b = Vector4.Transform(Vector4.Transform(new Vector4(1, 0, 0, 1), localToWorld), viewProjection);
+        if (MathF.Abs(a.W) < 1e-6f || MathF.Abs(b.W) < 1e-6f) return float.MaxValue;
+        var d = new Vector2(b.X / b.W - a.X / a.W, b.Y / b.W - a.Y / a.W) * new Vector2(GetScreenWidth() / 2f, GetScreenHeight() / 2f);
+        return d.Length();
+    }
+
+    /// <summary>Loads the current camera's matrices again after drawing into a texture reset them.</summary>
+    void ReapplyWorldMatrices()
+    {
+        var projection = GlMatrices.GlProjection(currentView.projection);
+        var v = currentView.view;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&v);
+        if (depthOn) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
     }
 
     /// <summary>First index whose value is at least x in an ascending array.</summary>

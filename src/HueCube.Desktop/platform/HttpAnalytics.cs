@@ -37,7 +37,7 @@ public sealed class HttpAnalytics : IAnalytics, IDisposable
 {
     public const string EndpointVariable = "HUECUBE_ANALYTICS_URL";
     // The endpoint is a desktop build setting, read once at start-up.
-    public const string EndpointSetting = "AnalyticsUrl";
+    public const string EndpointSetting = HueCube.Game.State.StoreLayout.AnalyticsUrl;
 
     enum Kind : byte { Init, Design, Progression }
 

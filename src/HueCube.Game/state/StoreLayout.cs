@@ -22,6 +22,8 @@ public static class StoreLayout
     public const string IsRated = "israted1";
     /// <summary>The maker's web site (privacy and terms pages); a secure address.</summary>
     public const string WebHost = "WebHost";
+    /// <summary>Address of the analytics service; events stay in a local file when it is empty.</summary>
+    public const string AnalyticsUrl = "AnalyticsUrl";
     /// <summary>The store's web host used in share links.</summary>
     public const string StoreHost = "StoreHost";
     public const string StoreHostDefault = "play.google.com";

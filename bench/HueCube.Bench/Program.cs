@@ -1,0 +1,21 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using HueCube.Bench;
+
+// Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
+//        HueCube.Bench frames [N] — frame time with and without number labels in a real window
+var mode = args.Length > 0 ? args[0] : "";
+switch (mode)
+{
+    case "setup":
+        BenchmarkRunner.Run<SetupBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
+        break;
+    case "frames":
+        FrameTimeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+        break;
+    default:
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N]");
+        return 2;
+}
+return 0;

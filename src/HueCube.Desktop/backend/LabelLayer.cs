@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = HueCube.Engine.Color;
+
+namespace HueCube.Desktop.Backend;
+
+/// <summary>
+/// A world label's text rendered once into a mipmapped texture at a fixed number of pixels per world unit. Far views
+/// draw this one quad instead of thousands of glyphs; close views, where glyphs are larger than this, draw live text.
+/// </summary>
+internal sealed unsafe class LabelLayer : IDisposable
+{
+    public const float PixelsPerUnit = 24f;
+    const int MaxTexture = 4096;
+
+    public RenderTexture2D target;
+    public float width, top, bottom;   // local extent: x from 0 to width, y from bottom to top
+    public float pixelsPerUnit;
+    public EColor color;
+
+    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color)
+    {
+        if (step <= 0 || layout.lineCount == 0) return null;
+        float scale = size / font.baseSize;
+        float ascent = size * font.baselineRatio, descent = size - ascent;
+        float width = 0;
+        for (int k = 0; k < layout.lineCount; k++) width = MathF.Max(width, layout.prefix[layout.prefixStart[k] + layout.lineLength[k]] * scale);
+        float top = (layout.lineCount - 1) * step + ascent, bottom = -descent;
+        if (width <= 0) return null;
+        float ppu = MathF.Min(PixelsPerUnit, MathF.Min(MaxTexture / width, MaxTexture / (top - bottom)));
+        int w = Math.Max(1, (int)MathF.Ceiling(width * ppu)), h = Math.Max(1, (int)MathF.Ceiling((top - bottom) * ppu));
+        var layer = new LabelLayer { width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, color = color };
+        layer.target = LoadRenderTexture(w, h);
+        BeginTextureMode(layer.target);
+        ClearBackground(new Raylib_cs.Color(color.R8, color.G8, color.B8, (byte)0));
+        var tint = new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8);
+        fixed (int* cps = layout.codepoints)
+        fixed (float* prefix = layout.prefix)
+        {
+            for (int k = 0; k < layout.lineCount; k++)
+            {
+                int len = layout.lineLength[k];
+                if (len == 0) continue;
+                float lineTop = k * step + ascent;
+                var pos = new Vector2(0, (top - lineTop) * ppu);
+                DrawTextCodepoints(font.font, cps + layout.lineStart[k], len, pos, size * ppu, 0, tint);
+            }
+        }
+        EndTextureMode();
+        var texture = layer.target.Texture;
+        GenTextureMipmaps(ref texture);
+        layer.target.Texture = texture;
+        SetTextureFilter(layer.target.Texture, TextureFilter.Trilinear);
+        return layer;
+    }
+
+    /// <summary>One quad in the label's plane; the render target is stored bottom row first.</summary>
+    public void Draw(in Matrix4x4 localToWorld)
+    {
+        var m = localToWorld;
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&m);
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(0, bottom, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(width, bottom, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(width, top, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(0, top, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = default;
+    }
+}
