@@ -74,6 +74,8 @@ public sealed class VideoClip
 public sealed class VideoPlayer : Component
 {
     public VideoClip? clip;
+    /// <summary>Resource path of a clip loaded on first play, when <see cref="clip"/> is not set.</summary>
+    public string? clipPath;
     /// <summary>The image the frames are shown on; the image on the same object when not set.</summary>
     public Image? targetImage;
     public bool loop = true;
@@ -101,6 +103,8 @@ public sealed class VideoPlayer : Component
 
     public void Play()
     {
+        // Clips are large; one named by path is read the first time it plays, not when its screen is built.
+        if (clip == null && clipPath != null) clip = VideoClip.Load(EngineRuntime.Current.resources, clipPath);
         if (clip == null)
         {
             Log.Warning($"video player \"{name}\": nothing to play");

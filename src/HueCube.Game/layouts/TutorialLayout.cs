@@ -62,7 +62,7 @@ public static class TutorialLayout
             image.preserveAspect = true;
             var player = video.AddComponent<VideoPlayer>();
             player.targetImage = image;
-            player.clip = VideoClip.Load(runtime.resources, ClipPath(k));
+            player.clipPath = ClipPath(k);
             player.loop = true;
             players[k] = player;
 
