@@ -80,6 +80,13 @@ public sealed class Label : Graphic
     protected internal override void OnDisable() => EngineRuntime.Current.worldLabels.Remove(this);
     protected internal override void OnCloned(Component original) { backendCache = null; textVersion = 0; }
 
+    // A backend may keep textures for a label's text; they go with the label.
+    protected internal override void OnDestroy()
+    {
+        (backendCache as IDisposable)?.Dispose();
+        backendCache = null;
+    }
+
     internal override void DrawUi(IRenderer r, in UiPlacement p, int screenHeight)
     {
         var c = color.WithAlpha(color.a * p.alpha);
