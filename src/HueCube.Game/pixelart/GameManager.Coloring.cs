@@ -15,7 +15,7 @@ public sealed partial class GameManager
     protected override void Update()
     {
         if (EngineRuntime.Current.eventSystem.currentSelectedGameObject == null) coloringDetection();
-        if (Input.backKeyDown) back();
+        if (Input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey()) back();
         Shortcuts();
     }
 

@@ -83,8 +83,18 @@ public sealed class SharePanel : Component
 
     protected override void Update()
     {
-        if (isOpen && EngineRuntime.Current.input.backKeyDown) Cancel();
+        if (isOpen && EngineRuntime.Current.input.backKeyDown)
+        {
+            backFrame = EngineRuntime.Current.time.frameCount;
+            Cancel();
+        }
     }
+
+    int backFrame = -1;
+
+    /// <summary>Whether this frame's back key belongs to the panel: it is open, or the key just closed it.</summary>
+    public static bool TakesBackKey() =>
+        current != null && !current.gameObject.isDestroyed && (current.isOpen || current.backFrame == EngineRuntime.Current.time.frameCount);
 
     void Act(Func<IDesktopShareActions, bool> action, string how)
     {

@@ -191,3 +191,28 @@ public class CompletionAndHelpsTests
         Assert.Equal(new[] { GameManager.DefaultWebHost + "/privacypolicy/", GameManager.DefaultWebHost + "/terms-of-service/" }, urls.opened);
     }
 }
+
+public class SharePanelOnScreenTests
+{
+    [Fact]
+    public void Escape_closes_an_open_share_panel_first_and_only_then_leaves_the_screen()
+    {
+        using var pw = new PixelArtWorld();
+        var sheet = new HueCube.Game.Sharing.InGameShareSheet(new HueCube.Tests.Sharing.FakeDesktopActions());
+        HueCube.Game.Platform.Platform.Current = HueCube.Tests.Sharing.ShareWorld.PlatformWith(pw.w, sheet);
+        pw.content.AddPicture(0, 0, new[] { "rb" }, new Dictionary<char, Color> { ['r'] = new(0.9f, 0.1f, 0.1f), ['b'] = new(0.1f, 0.2f, 0.9f) });
+        var gm = pw.Open();
+        gm.share();
+        pw.w.Frames(3);
+        Assert.True(HueCube.Game.Sharing.SharePanel.current!.isOpen);
+
+        void Escape() { pw.w.backend.nextInput.keysDown.Add("ESCAPE"); pw.w.Frames(); pw.w.backend.nextInput.keysDown.Clear(); pw.w.Frames(); }
+        Escape();
+        Assert.False(HueCube.Game.Sharing.SharePanel.current!.isOpen);
+        pw.w.Frames(20);
+        Assert.NotNull(pw.w.runtime.scenes.GetSceneByName("Main"));
+        Escape();
+        pw.w.Frames(20);
+        Assert.Null(pw.w.runtime.scenes.GetSceneByName("Main"));
+    }
+}
