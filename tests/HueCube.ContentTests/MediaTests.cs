@@ -1,3 +1,4 @@
+using HueCube.ContentBuilder.Media;
 using System.Buffers.Binary;
 using System.Text.Json;
 using Xunit;

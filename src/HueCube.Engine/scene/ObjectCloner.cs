@@ -20,7 +20,7 @@ internal static class ObjectCloner
         var remap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(template, remap);
         foreach (var (original, copy) in remap)
-            if (original is Component oc) RemapFields((Component)copy, remap);
+            if (original is Component) RemapFields((Component)copy, remap);
         foreach (var (original, copy) in remap)
             if (original is Component oc) ((Component)copy).OnCloned(oc);
 

@@ -95,14 +95,12 @@ public sealed class Label : Graphic
         var topLeft = Vector2.Transform(new Vector2(p.min.X, p.min.Y + p.size.Y), p.toScreen);
         var box = new Vector2(p.size.X * sx, p.size.Y * sy);
         float pixelSize = fontSize * sy;
-        var metrics = EngineRuntime.Current.backend.fonts;
         int lines = 1; foreach (var ch in _text) if (ch == '\n') lines++;
         float textHeight = lines * pixelSize * lineSpacing;
         int row = (int)alignment / 3;
         float y = screenHeight - topLeft.Y;
         y += row == 0 ? 0 : row == 1 ? (box.Y - textHeight) / 2 : box.Y - textHeight;
         r.DrawScreenText(this, new Vector2(topLeft.X, y), pixelSize, box.X, c);
-        _ = metrics;
     }
 
     /// <summary>Horizontal start of a line within a box of the given width, for the label's alignment.</summary>

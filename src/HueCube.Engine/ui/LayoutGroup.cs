@@ -75,7 +75,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public void Reveal(GameObject child)
     {
         if (content == null || axis != LayoutAxis.Horizontal) return;
-        var view = transform.sizeDelta.X == 0 ? ViewLength() : ViewLength();
+        float view = ViewLength();
         float x = child.transform.anchoredPosition.X, w = child.transform.sizeDelta.X;
         float pos = content.transform.anchoredPosition.X;
         if (x + pos < 0) MoveBy(-(x + pos));

@@ -10,22 +10,10 @@ namespace HueCube.Game.Audio;
 /// </summary>
 public sealed class MusicManager : Component
 {
-    static MusicManager? registered;
-    static EngineRuntime? registeredIn;
+    static Registered<MusicManager> registered;
 
     /// <summary>The registered controller of the running engine, or null before one has started.</summary>
-    public static MusicManager? controller
-    {
-        // A controller left over from an earlier engine (tests make one per case) does not count.
-        get => registered != null && EngineRuntime.HasCurrent && registeredIn == EngineRuntime.Current && !registered.gameObject.isDestroyed
-            ? registered
-            : null;
-        private set
-        {
-            registered = value;
-            registeredIn = value == null ? null : EngineRuntime.Current;
-        }
-    }
+    public static MusicManager? controller { get => registered.value; private set => registered.value = value; }
 
     public AudioSource backgroundSource = null!;
     public AudioSource clickSource = null!;
@@ -48,7 +36,7 @@ public sealed class MusicManager : Component
 
     protected override void OnDestroy()
     {
-        if (registered == this) controller = null;
+        registered.Unregister(this);
     }
 
     public void click() => clickSource.Play();

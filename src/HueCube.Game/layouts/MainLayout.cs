@@ -258,7 +258,7 @@ public static class MainLayout
     static Appreciation AppreciationLayout(GameObject popup, Font? uiFont)
     {
         var text = Stretch(popup, "Text");
-        var label = AddLabel(text, "", 72, accent, uiFont);
+        AddLabel(text, "", 72, accent, uiFont);
         var fade = popup.AddComponent<FadeGroup>();
         fade.alpha = 0;
         fade.blocksRaycasts = false;
@@ -272,7 +272,6 @@ public static class MainLayout
             new GradientColors(new Color(0.35f, 0.7f, 0.95f), new Color(0.45f, 0.4f, 0.9f)),
             new GradientColors(new Color(0.45f, 0.85f, 0.5f), new Color(0.2f, 0.6f, 0.55f)),
         };
-        _ = label;
         return a;
     }
 }

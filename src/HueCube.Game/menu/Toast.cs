@@ -8,22 +8,10 @@ namespace HueCube.Game.Menu;
 /// </summary>
 public sealed class Toast : Component
 {
-    static Toast? registered;
-    static EngineRuntime? registeredIn;
+    static Registered<Toast> registered;
 
     /// <summary>The registered overlay of the running engine, or null before it has started.</summary>
-    public static Toast? current
-    {
-        // An overlay left over from an earlier engine (tests make one per case) does not count.
-        get => registered != null && EngineRuntime.HasCurrent && registeredIn == EngineRuntime.Current && !registered.gameObject.isDestroyed
-            ? registered
-            : null;
-        private set
-        {
-            registered = value;
-            registeredIn = value == null ? null : EngineRuntime.Current;
-        }
-    }
+    public static Toast? current { get => registered.value; private set => registered.value = value; }
 
     public Label? toast_Text;
     public FadeGroup? fadeGroup;
@@ -46,7 +34,7 @@ public sealed class Toast : Component
 
     protected override void OnDestroy()
     {
-        if (registered == this) current = null;
+        registered.Unregister(this);
     }
 
     public void Show(string message, float delay)

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace HueCube.ContentTests;
+namespace HueCube.ContentBuilder.Media;
 
 /// <summary>Reads a TrueType font's format-4 character map, enough to tell whether a code point has a glyph.</summary>
 public static class TrueTypeCmap
