@@ -17,6 +17,13 @@ public sealed class EventSystem
 
     internal EventSystem(EngineRuntime runtime) => this.runtime = runtime;
 
+    /// <summary>
+    /// True from a press that landed on a UI element catching the pointer until that press is released (the release
+    /// frame included): such a press belongs to the UI, and the picture, cameras and 3D objects must ignore it.
+    /// </summary>
+    public bool pointerCaptured { get; private set; }
+    bool releaseCaptured;
+
     public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
 
     /// <summary>Whether the pointer is over a UI object that catches it.</summary>
@@ -38,9 +45,11 @@ public sealed class EventSystem
     {
         var input = runtime.input;
         var pos = input.mousePosition;
+        if (releaseCaptured) { pointerCaptured = false; releaseCaptured = false; }
         if (input.GetMouseButtonDown(0))
         {
             var hit = HitTest(pos);
+            pointerCaptured = hit != null;
             pressPosition = pos;
             dragging = false;
             pressTarget = hit == null ? null : Find<IPointerDownHandler, IPointerClickHandler>(hit);
@@ -62,6 +71,7 @@ public sealed class EventSystem
         }
         if (input.GetMouseButtonUp(0))
         {
+            releaseCaptured = true;
             var target = pressTarget;
             ReleasePressedLook();
             if (dragging && dragTarget != null) foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) h.OnEndDrag(pos);
