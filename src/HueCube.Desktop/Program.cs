@@ -122,7 +122,7 @@ namespace HueCube.Desktop
             var clock = Stopwatch.StartNew();
             double lastFrameStart = 0;
             bool first = true;
-            while (!Raylib_cs.Raylib.WindowShouldClose())
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !Platform.DesktopPlatform.quitRequested)
             {
                 // The first frame shows the menu; --open and the script act on what it laid out.
                 if (!first && runner != null && !runner.Advance()) break;

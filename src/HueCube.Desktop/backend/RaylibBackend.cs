@@ -61,7 +61,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         if (scriptedInput is { } s)
         {
             into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
-            into.wheel = s.wheel; into.backPressed = s.backPressed;
+            into.wheel = s.wheel; into.wheelX = s.wheelX; into.backPressed = s.backPressed;
             foreach (var k in s.keysDown) into.keysDown.Add(k);
             return;
         }
@@ -69,7 +69,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         into.left = IsMouseButtonDown(MouseButton.Left);
         into.right = IsMouseButtonDown(MouseButton.Right);
         into.middle = IsMouseButtonDown(MouseButton.Middle);
-        into.wheel = GetMouseWheelMove();
+        var wheel = GetMouseWheelMoveV();
+        into.wheel = wheel.Y;
+        into.wheelX = wheel.X;
         into.backPressed = IsMouseButtonPressed(MouseButton.Back);
         foreach (var (name, key) in keys) if (IsKeyDown(key)) into.keysDown.Add(name);
         if (IsKeyDown(KeyboardKey.Equal) && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) into.keysDown.Add("PLUS");

@@ -6,6 +6,9 @@ namespace HueCube.Desktop.Platform;
 /// <summary>Builds the desktop's platform services for a data folder and a content folder.</summary>
 public static class DesktopPlatform
 {
+    /// <summary>Set when the game asks to quit; the main loop ends after the frame, then the stores are closed.</summary>
+    public static volatile bool quitRequested;
+
     /// <summary>The data folder: $XDG_DATA_HOME/HueCube, else ~/.local/share/HueCube.</summary>
     public static string DefaultDataFolder()
     {
@@ -32,8 +35,11 @@ public static class DesktopPlatform
             streamingAssetsPath = streaming,
             share = new DesktopShareSheet(),
             gallery = new DesktopGallery(),
-            urls = new DesktopUrlHandler(),
+            urls = new DesktopUrlHandler(
+                settings.GetString(HueCube.Game.State.StoreLayout.StoreHost, HueCube.Game.State.StoreLayout.StoreHostDefault),
+                settings.GetString(HueCube.Game.State.StoreLayout.AmazonStoreHost, HueCube.Game.State.StoreLayout.AmazonStoreHostDefault)),
             analytics = CreateAnalytics(settings, data),
+            quit = () => quitRequested = true,
         };
     }
 

@@ -4,17 +4,49 @@ using HueCube.Game.Platform;
 
 namespace HueCube.Desktop.Platform;
 
-/// <summary>Opens web pages with the desktop's opener, the address passed as one argument and never through a shell.</summary>
+/// <summary>
+/// Opens web pages with the desktop's opener, the address passed as one argument and never through a shell. Store and
+/// social app links ("market://", "amzn://", "fb://") have no app to open them on a desktop: they go to their web form.
+/// Anything else that is not http(s) is refused.
+/// </summary>
 public sealed class DesktopUrlHandler : IUrlHandler
 {
+    readonly string playHost, amazonHost, socialHost;
+    readonly Func<string, string[], bool> start;
+
+    public DesktopUrlHandler(string playHost = "play.google.com", string amazonHost = "www.amazon.com", string socialHost = "www.facebook.com",
+        Func<string, string[], bool>? start = null)
+    {
+        this.playHost = playHost; this.amazonHost = amazonHost; this.socialHost = socialHost;
+        this.start = start ?? DesktopProcess.Start;
+    }
+
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        var web = WebForm(url);
+        if (web == null)
         {
             Log.Warning($"links: not opening \"{url}\": only http and https addresses are opened");
             return;
         }
-        DesktopProcess.Start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", uri.AbsoluteUri);
+        start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", new[] { web });
+    }
+
+    /// <summary>The http(s) address to open for a link, or null when it is not one the desktop opens.</summary>
+    public string? WebForm(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        string? mapped = url switch
+        {
+            _ when url.StartsWith("market://details", StringComparison.Ordinal) => "https://" + playHost + "/store/apps/details" + url["market://details".Length..],
+            _ when url.StartsWith("market://search", StringComparison.Ordinal) => "https://" + playHost + "/store/search" + url["market://search".Length..],
+            _ when url.StartsWith("amzn://apps/android", StringComparison.Ordinal) => "https://" + amazonHost + "/gp/mas/dl/android" + url["amzn://apps/android".Length..],
+            _ when url.StartsWith("fb://page/", StringComparison.Ordinal) => "https://" + socialHost + "/" + url["fb://page/".Length..],
+            _ => url,
+        };
+        if (!Uri.TryCreate(mapped, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return null;
+        return uri.AbsoluteUri;
     }
 }
 

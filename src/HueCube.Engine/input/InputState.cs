@@ -12,6 +12,8 @@ public sealed class RawInput
     public Vector2 pointer;
     public bool left, right, middle;
     public float wheel;
+    /// <summary>Sideways wheel (or touchpad) notches; positive to the right.</summary>
+    public float wheelX;
     public readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
     public bool backPressed;
     /// <summary>Touches beyond the primary one (a touch screen, or a test); positions in window pixels.</summary>
@@ -36,6 +38,7 @@ public sealed class InputState
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
     public float mouseScrollDelta { get; private set; }
+    public float mouseScrollDeltaX { get; private set; }
     public bool backKeyDown { get; private set; }
     public int screenHeight { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class InputState
         lastPointer = p;
         mousePosition = p;
         mouseScrollDelta = raw.wheel;
+        mouseScrollDeltaX = raw.wheelX;
         backKeyDown = raw.backPressed || GetKeyDown("ESCAPE");
 
         // The held left button is the one touch; it is reported on the frame it is released too, as ended.

@@ -1,27 +1,37 @@
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Menu;
-using HueCube.Game.State;
 using static HueCube.Game.Layouts.UiBuilder;
 
 namespace HueCube.Game.Layouts;
 
-/// <summary>The menu screen: camera, canvas with the title, a few pictures to open, and the start button.</summary>
-public static class MenuLayout
+/// <summary>
+/// The library menu "Menu": the title bar with its actions, the dynamic bar, the Library and My Work buttons, the
+/// category and filter strips, the gallery grid, and the panels above them. <see cref="MenuFrame"/> places the big parts
+/// for portrait or landscape windows.
+/// </summary>
+public static partial class MenuLayout
 {
-    static readonly Color background = new(0.96f, 0.95f, 0.92f);
-    static readonly Color accent = new(0.95f, 0.45f, 0.35f);
-    static readonly Color ink = new(0.17f, 0.18f, 0.22f);
+    internal static readonly Color background = new(0.96f, 0.95f, 0.92f);
+    internal static readonly Color accent = new(0.95f, 0.45f, 0.35f);
+    internal static readonly Color violet = new(0.55f, 0.42f, 0.85f);
+    internal static readonly Color ink = new(0.17f, 0.18f, 0.22f);
+    internal static readonly Color quiet = new(0.55f, 0.56f, 0.60f);
+    internal static readonly Color card = Color.white;
+    internal static readonly Color chip = new(0.90f, 0.89f, 0.86f);
+    internal static readonly Color[] titleColors =
+    {
+        new(0.95f, 0.45f, 0.35f), new(0.55f, 0.42f, 0.85f), new(0.33f, 0.60f, 0.90f), new(0.40f, 0.70f, 0.45f),
+    };
 
-    /// <summary>Pictures offered on the first menu, as (category, picture).</summary>
-    public static readonly (int c, int p)[] Featured = { (0, 0), (1, 3), (5, 10) };
+    internal static Font? uiFont, iconFont;
 
     public static void Build(Scene scene)
     {
         var runtime = EngineRuntime.Current;
         runtime.backend.windowTitle = AppInfo.productName;
-        var uiFont = runtime.resources.LoadFont("Fonts/ui");
-        var iconFont = runtime.resources.LoadFont("Fonts/fontAwesome");
+        uiFont = runtime.resources.LoadFont("Fonts/ui");
+        iconFont = runtime.resources.LoadFont("Fonts/fontAwesome") ?? uiFont;
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -30,59 +40,148 @@ public static class MenuLayout
         camera.backgroundColor = background;
         cameraObject.transform.position = new Vector3(0, 0, -10);
         var eventObject = new GameObject("EventSystem");
+        new GameObject("Sharing").AddComponent<Sharing.Sharing>();
 
         var canvas = Canvas("Canvas");
-        var title = Rect(canvas, "title", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(900, 160));
-        AddLabel(title, AppInfo.productName, 120, ink, uiFont);
-        var subtitle = Rect(canvas, "subtitle", new Vector2(0.5f, 1f), new Vector2(0, -310), new Vector2(900, 80));
-        AddLabel(subtitle, "Colour by number, cell by cell", 44, ink.WithAlpha(0.7f), uiFont);
+        var templates = new GameObject("templates", canvas);
+        templates.transform.isRect = true;
+        templates.SetActive(false);
 
-        var cards = Rect(canvas, "pictures", new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(1000, 320));
+        var manager = canvas.AddComponent<ListManager>();
         var passage = canvas.AddComponent<ScreenPassage>();
-        for (int i = 0; i < Featured.Length; i++)
-        {
-            var (c, p) = Featured[i];
-            var card = Rect(cards, "picture" + i, Centre, new Vector2((i - 1) * 330, 0), new Vector2(300, 300));
-            AddImage(card, Color.white, ProceduralSprites.Rounded).type = ImageType.Sliced;
-            var button = card.AddComponent<Button>();
-            var thumb = Rect(card, "thumbnail", Centre, Vector2.Zero, new Vector2(250, 250));
-            var sprite = runtime.resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? runtime.resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
-            var image = AddImage(thumb, Color.white, sprite, raycast: false);
-            image.preserveAspect = true;
-            button.onClick.AddListener(() =>
-            {
-                GlobalValues.currentCategory = c;
-                GlobalValues.currentModel = p;
-                passage.Open(HueCubeGame.PixelArtScene);
-            });
-        }
-
-        var resultPanel = Rect(canvas, "resultPanel", Centre, new Vector2(0, -120), new Vector2(360, 360));
-        AddImage(resultPanel, new Color(0.78f, 0.78f, 0.78f));
-        var resultText = Stretch(resultPanel, "Text");
-        var resultLabel = AddLabel(resultText, "?", 160, Color.white, iconFont ?? uiFont);
-
-        var start = AddButton(canvas, "startButton", new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(520, 150),
-            accent, "Start", 64, Color.white, uiFont);
-
-        var loading = Stretch(canvas, "loadingBarPanel");
-        var barBack = Rect(loading, "bar", Centre, Vector2.Zero, new Vector2(700, 36));
-        var bar = AddImage(barBack, accent, ProceduralSprites.Rounded, raycast: false);
-        bar.type = ImageType.Filled;
-        bar.fillAmount = 0;
-        AddImage(loading, new Color(0.96f, 0.95f, 0.92f, 0.85f));
-        loading.SetActive(false);
-
-        passage.loadingBarPanel = loading;
+        var frame = canvas.AddComponent<MenuFrame>();
+        var demo = canvas.AddComponent<SimpleDemo>();
+        manager.cameraObject = cameraObject;
+        manager.canvasObject = canvas;
+        manager.eventObject = eventObject;
+        manager.passage = passage;
+        manager.simpleDemo = demo;
+        manager.highightedColor = ink;
+        manager.unHighlightedColor = quiet;
+        manager.Appicon = MenuSprites.AppIcon();
+        manager.imageTrackList = canvas.AddComponent<ImageTrackList>();
         passage.cameraObject = cameraObject;
         passage.canvasObject = canvas;
         passage.eventObject = eventObject;
-        canvas.AddComponent<MenuStartup>();
+        frame.canvas = canvas.GetComponent<Canvas>()!;
+        frame.simpleDemo = demo;
+        demo.listManager = manager;
 
-        var demo = canvas.AddComponent<MenuDemo>();
-        demo.resultPanel = resultPanel;
-        demo.resultImage = resultPanel.GetComponent<Image>();
-        demo.resultLabel = resultLabel;
-        start.onClick.AddListener(demo.onStartClicked);
+        var header = BuildHeader(canvas, manager);
+        var bar = BuildDynamicBar(canvas, manager);
+        var modes = BuildModes(canvas, manager);
+        var strips = BuildStrips(canvas, templates, manager);
+        var gridArea = BuildGrid(canvas, templates, manager, demo);
+        var side = BuildSideArt(canvas, manager);
+        frame.header = header; frame.bar = bar; frame.modes = modes; frame.strips = strips; frame.gridArea = gridArea;
+        frame.sideArt = side;
+        frame.scroller = demo.scroller;
+
+        BuildPanels(canvas, manager);
+        passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas);
+    }
+
+    static GameObject BuildHeader(GameObject canvas, ListManager manager)
+    {
+        var header = Rect(canvas, "header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, MenuFrame.HeaderHeight));
+        var icon = Rect(header, "icon", new Vector2(0, 0.5f), new Vector2(80, 6), new Vector2(96, 96));
+        AddImage(icon, Color.white, Sprite.Whole(manager.Appicon!, 100f), raycast: false);
+        icon.AddComponent<RotateImage>();
+
+        var title = Rect(header, "title", new Vector2(0, 0.5f), new Vector2(148, 12), new Vector2(420, 100), pivot: new Vector2(0, 0.5f));
+        var label = AddLabel(title, AppInfo.productName, 76, titleColors[0], uiFont, TextAnchor.MiddleLeft);
+        var cycle = title.AddComponent<TitleAnimation>();
+        cycle.colorList.AddRange(titleColors);
+        cycle.text = label;
+
+        // Three bars under the title fill one after another; the sparkle springs up when they are full.
+        var bars = Rect(header, "titleBars", new Vector2(0, 0.5f), new Vector2(150, -48), new Vector2(330, 14), pivot: new Vector2(0, 0.5f));
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Rect(bars, "bar" + i, new Vector2(0, 0.5f), new Vector2(i * 112, 0), new Vector2(100, 10), pivot: new Vector2(0, 0.5f));
+            var img = AddImage(b, titleColors[i + 1], MenuSprites.Pill, raycast: false);
+            img.type = ImageType.Filled;
+            img.fillAmount = 0;
+        }
+        var sparkle = Rect(bars, "sparkle", new Vector2(0, 0.5f), new Vector2(352, 0), new Vector2(34, 34));
+        AddLabel(sparkle, "\uf005", 30, new Color(0.98f, 0.76f, 0.30f), iconFont);
+        sparkle.transform.localScale = Vector3.Zero;
+        header.AddComponent<AnimationManager>().title = bars;
+
+        var actions = Rect(header, "actions", new Vector2(1, 0.5f), new Vector2(-20, 6), new Vector2(420, 100), pivot: new Vector2(1, 0.5f));
+        IconButton(actions, "likeUs", "\uf164", new Vector2(-345, 0), manager.likeUs);
+        IconButton(actions, "rateUs", "\uf005", new Vector2(-240, 0), manager.rateUs);
+        IconButton(actions, "shareUs", "\uf1e0", new Vector2(-135, 0), manager.shareUs);
+        IconButton(actions, "setting", "\uf013", new Vector2(-30, 0), manager.setting);
+        return header;
+    }
+
+    internal static Button IconButton(GameObject parent, string name, string glyph, Vector2 fromRight, Action onClick, float size = 88)
+    {
+        var o = Rect(parent, name, new Vector2(1, 0.5f), fromRight, new Vector2(size, size), pivot: new Vector2(1, 0.5f));
+        AddImage(o, Color.white, ProceduralSprites.Circle);
+        var b = o.AddComponent<Button>();
+        var g = Stretch(o, "icon");
+        AddLabel(g, glyph, size * 0.45f, ink, iconFont);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    static GameObject BuildModes(GameObject canvas, ListManager manager)
+    {
+        var modes = Rect(canvas, "modes", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 100));
+        AddImage(modes, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        GameObject Mode(string name, string caption, float anchorX)
+        {
+            var o = new GameObject(name, modes);
+            var t = o.transform;
+            t.isRect = true;
+            t.anchorMin = new Vector2(anchorX, 0); t.anchorMax = new Vector2(anchorX + 0.5f, 1);
+            t.sizeDelta = new Vector2(-16, -16);
+            var img = AddImage(o, Color.clear);
+            o.AddComponent<Button>().targetGraphic = img;
+            var marker = Stretch(o, "selected");
+            AddImage(marker, Color.white, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+            var text = Stretch(o, "Text");
+            AddLabel(text, caption, 44, quiet, uiFont);
+            return o;
+        }
+        var library = Mode("Library", "Library", 0f);
+        var myWork = Mode("MyWork", "My Work", 0.5f);
+        library.GetComponent<Button>()!.onClick.AddListener(() => manager.Library(library));
+        myWork.GetComponent<Button>()!.onClick.AddListener(() => manager.myWork(myWork));
+        myWork.GetChild(0).SetActive(false);
+        library.GetComponentInChildren<Label>(includeInactive: true)!.color = ink;
+        library.GetComponent<Button>()!.interactable = false;
+        manager.currentMode = library;
+        return modes;
+    }
+
+    static GameObject BuildLoadingBar(GameObject canvas)
+    {
+        // It covers the menu while a screen loads, so a second tap cannot start a second passage.
+        var loading = Stretch(canvas, "loadingBarPanel");
+        AddImage(loading, background.WithAlpha(0.9f));
+        var bar = Rect(loading, "bar", Centre, Vector2.Zero, new Vector2(640, 36));
+        var fill = AddImage(bar, accent, MenuSprites.Pill, raycast: false);
+        fill.type = ImageType.Filled;
+        fill.fillAmount = 0;
+        var text = Rect(loading, "text", Centre, new Vector2(0, 80), new Vector2(640, 70));
+        AddLabel(text, "Loading…", 42, ink, uiFont);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    static GameObject BuildSideArt(GameObject canvas, ListManager manager)
+    {
+        var side = Rect(canvas, "sideArt", new Vector2(0, 0), new Vector2(30, 40), new Vector2(MenuFrame.ColumnWidth - 60, 300), pivot: Vector2.Zero);
+        AddImage(side, card, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var icon = Rect(side, "icon", new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(190, 190));
+        AddImage(icon, Color.white, Sprite.Whole(manager.Appicon!, 100f), raycast: false);
+        icon.AddComponent<RotateImage>();
+        var text = Rect(side, "text", new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(360, 220), pivot: new Vector2(0, 0.5f));
+        AddLabel(text, "Pick a picture,\ntap the numbers,\nwatch it come alive.", 38, ink, uiFont, TextAnchor.MiddleLeft);
+        side.SetActive(false);
+        return side;
     }
 }

@@ -27,6 +27,20 @@ public static class StoreLayout
     /// <summary>The store's web host used in share links.</summary>
     public const string StoreHost = "StoreHost";
     public const string StoreHostDefault = "play.google.com";
+    /// <summary>The Amazon store's web host used in its links.</summary>
+    public const string AmazonStoreHost = "AmazonStoreHost";
+    public const string AmazonStoreHostDefault = "www.amazon.com";
+    /// <summary>The publisher name the store lists the maker's apps under.</summary>
+    public const string PublisherName = "PublisherName";
+    public const string PublisherNameDefault = "HueCube";
+    /// <summary>Numeric id of the social page for the app link; empty means the web page is always used.</summary>
+    public const string SocialPageId = "SocialPageId";
+    public const string SocialPageIdDefault = "";
+    /// <summary>Web address of the social page.</summary>
+    public const string SocialPageUrl = "SocialPageUrl";
+    public const string SocialPageUrlDefault = "https://www.facebook.com/HueCubeGame";
+    /// <summary>Default web site of the maker: the privacy and terms pages live under it.</summary>
+    public const string WebHostDefault = "https://huecube.example";
 
     public const int IsLongPressDefault = 1;
     public const int IsMusicOnDefault = 1;

@@ -1,0 +1,204 @@
+using HueCube.Engine;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>
+/// One row of the gallery grid: three cells, each a button with a thumbnail (child 0), a marker the grid keeps hidden
+/// (child 1), the "new" badge (child 2) and the voxel badge (child 3). A cell's name is what its tap opens.
+/// </summary>
+public sealed class CellView : Component
+{
+    public const string VoxelTag = "Voxel";
+    public const string PlainTag = "Untagged";
+    const int Cells = 3;
+
+    /// <summary>Layout sprites; element 2 stands in for some pictures that were not started.</summary>
+    public Sprite?[] sprites = new Sprite?[3];
+    public ThumbnailLoad?[] thumbnailLoads = new ThumbnailLoad?[Cells];
+    public ImageTrackList tracks = null!;
+    public int row = -1;
+
+    static ISettingsStore settings => Platform.Platform.Current.settings;
+    static string data => Platform.Platform.Current.persistentDataPath;
+    static Resources resources => EngineRuntime.Current.resources;
+    static readonly HashSet<string> checkedNewPictures = new();
+
+    protected override void OnCloned(Component original) => thumbnailLoads = new ThumbnailLoad?[Cells];
+
+    GameObject Cell(int i) => gameObject.GetChild(i);
+    Image? Thumb(int i) => Cell(i).GetChild(0).GetComponent<Image>();
+
+    /// <summary>Library fill: pictures of the current category with voxel models at the category's spacing.</summary>
+    public void SetData(int r)
+    {
+        row = r;
+        int c = GlobalValues.currentCategory, O = GlobalValues.VoxelOffset[c];
+        for (int i = 0; i < Cells && i < GlobalValues.numberofCellsPerRow; i++)
+        {
+            CancelLoad(i);
+            var cell = Cell(i);
+            int idx = 3 * r + i;
+            if (idx >= GlobalValues.totalIcons) { cell.SetActive(false); continue; }
+            cell.SetActive(true);
+            cell.GetChild(1).SetActive(false);
+            var thumb = Thumb(i);
+            if (idx > 0 && idx % O == 0)
+            {
+                cell.tag = VoxelTag;
+                cell.GetChild(3).SetActive(true);
+                cell.GetChild(2).SetActive(false);
+                int m = tracks.VoxelModel(c, idx / O);
+                cell.name = N(m);
+                if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, c, m));
+                else SetThumb(thumb, resources.LoadSprite(StoreLayout.VoxelPreview(c, m)));
+                continue;
+            }
+            cell.GetChild(3).SetActive(false);
+            int pos = idx - idx / O;
+            int p = tracks.Picture(c, pos);
+            cell.tag = PlainTag;
+            cell.name = N(p);
+            cell.GetChild(2).SetActive(false);
+            float progress = settings.GetFloat(StoreLayout.PictureProgressKey(c, p), 0f);
+            var grey = resources.LoadSprite(StoreLayout.GreyPicture(c, p));
+            if (grey == null && settings.GetInt(StoreLayout.SeenKey(AppInfo.version, c, p), 0) == 0)
+            {
+                if (DropProgressThatDoesNotFit(c, p)) progress = 0;
+                cell.GetChild(2).SetActive(true);
+            }
+            if (progress > 0)
+            {
+                if (progress == 100f) SetThumb(thumb, resources.LoadSprite(StoreLayout.ColorBitmap(c, p)));
+                else FromFile(i, StoreLayout.CombinedPictureFile(data, c, p));
+            }
+            else
+            {
+                var sprite = grey ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
+                if (pos >= 9 && pos % 6 == 5) sprite = sprites[2];
+                SetThumb(thumb, sprite);
+            }
+        }
+    }
+
+    /// <summary>My Work fill: the shown list read from its end, so the work saved last comes first.</summary>
+    public void myWork(int r)
+    {
+        row = r;
+        var list = GlobalValues.myWorkOption != MyWorkOption.All ? GlobalValues.subtrackList : GlobalValues.trackList;
+        for (int i = 0; i < Cells && i < GlobalValues.numberofCellsPerRow; i++)
+        {
+            CancelLoad(i);
+            var cell = Cell(i);
+            int k = GlobalValues.totalIcons - 1 - (3 * r + i);
+            cell.GetChild(1).SetActive(false);
+            cell.GetChild(2).SetActive(false);
+            cell.GetChild(3).SetActive(false);
+            if (k < 0 || k >= list.Count) { cell.SetActive(false); continue; }
+            cell.SetActive(true);
+            cell.tag = PlainTag;
+            cell.name = N(k);
+            var thumb = Thumb(i);
+            SetThumb(thumb, null);
+            if (!WorkEntry.TryParse(list[k], out var e)) continue;
+            float progress = settings.GetFloat(e.progressKey, 0f);
+            if (e.isVoxel)
+            {
+                cell.tag = VoxelTag;
+                cell.GetChild(3).SetActive(true);
+                if (progress > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, e.category, e.number));
+            }
+            else if (progress == 100f) SetThumb(thumb, resources.LoadSprite(StoreLayout.ColorBitmap(e.category, e.number)));
+            else if (progress > 0) FromFile(i, StoreLayout.CombinedPictureFile(data, e.category, e.number));
+        }
+    }
+
+    public void ClearImage()
+    {
+        for (int i = 0; i < Cells && i < gameObject.childCount; i++) SetThumb(Thumb(i), null);
+    }
+
+    public void WillRecycle()
+    {
+        for (int i = 0; i < Cells; i++) CancelLoad(i);
+    }
+
+    void CancelLoad(int i)
+    {
+        thumbnailLoads[i]?.Cancel(this);
+        thumbnailLoads[i] = null;
+    }
+
+    /// <summary>Whether a thumbnail load is still running for a cell (for tests and the benchmark).</summary>
+    public bool IsLoading(int i) => thumbnailLoads[i] is { finished: false, cancelled: false };
+
+    void FromFile(int i, string path)
+    {
+        var thumb = Thumb(i);
+        if (thumb == null) return;
+        if (Thumbnails.TryGet(path, out var known)) { SetThumb(thumb, known); return; }
+        SetThumb(thumb, null);
+        var load = new ThumbnailLoad(path, thumb);
+        thumbnailLoads[i] = load;
+        load.routine = StartCoroutine(loadingSprite(Platform.Platform.Current.files.Request("file://" + path), load));
+    }
+
+    /// <summary>The thumbnail loading routine: waits for the file request, then shows the decoded picture.</summary>
+    public System.Collections.IEnumerator loadingSprite(IFileRequest request, ThumbnailLoad load) => load.Run(request);
+
+    static void SetThumb(Image? thumb, Sprite? sprite)
+    {
+        if (thumb == null) return;
+        thumb.sprite = sprite;
+        thumb.color = sprite == null ? Color.clear : Color.white;
+    }
+
+    /// <summary>
+    /// A new picture that was never opened in this version: its old progress is kept when the saved colour layer fits the
+    /// picture, and dropped (setting and both files) when it does not, because then the slot held another picture.
+    /// </summary>
+    static bool DropProgressThatDoesNotFit(int c, int p)
+    {
+        var key = StoreLayout.PictureProgressKey(c, p);
+        if (!settings.HasKey(key)) return false;
+        if (!checkedNewPictures.Add(data + "|" + AppInfo.version + key) && settings.HasKey(key)) return false;
+        if (SavedLayerFits(c, p)) return false;
+        Log.Info($"grid: saved progress of new picture {c}/{p} belongs to another picture; removing it");
+        settings.DeleteKey(key);
+        ListManager.DeleteIfPresent(StoreLayout.CombinedPictureFile(data, c, p));
+        ListManager.DeleteIfPresent(StoreLayout.ColorLayerFile(data, c, p));
+        Thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, p));
+        return true;
+    }
+
+    public static bool SavedLayerFits(int c, int p)
+    {
+        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        var path = StoreLayout.ColorLayerFile(data, c, p);
+        var files = Platform.Platform.Current.files;
+        if (bitmap == null || !files.FileExists(path)) return false;
+        try
+        {
+            var bytes = files.ReadAllBytes(path);
+            return PngSize(bytes, out int w, out int h) && w == bitmap.width && h == bitmap.height;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"grid: cannot read {path}: {e.Message}");
+            return true; // unreadable now is not proof of a different picture; keep the work
+        }
+    }
+
+    /// <summary>Width and height from a PNG's header.</summary>
+    static bool PngSize(byte[] png, out int width, out int height)
+    {
+        width = height = 0;
+        if (png.Length < 24 || png[12] != 'I' || png[13] != 'H' || png[14] != 'D' || png[15] != 'R') return false;
+        width = png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19];
+        height = png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23];
+        return width > 0 && height > 0;
+    }
+
+    static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using HueCube.Engine;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>One category's grid order: picture numbers, and voxel model numbers (entry 0 is never shown).</summary>
+public sealed class ImagesTrack
+{
+    public List<int> TotalImages { get; set; } = new();
+    public List<int> VoxelModels { get; set; } = new();
+}
+
+/// <summary>The grid's content order per category, shipped as the resource "ImageTrackList".</summary>
+public sealed class ImageTrackList : Component
+{
+    public const string ResourcePath = "ImageTrackList";
+    public ImagesTrack[] TotalCategories = Array.Empty<ImagesTrack>();
+
+    sealed class File { public ImagesTrack[] TotalCategories { get; set; } = Array.Empty<ImagesTrack>(); }
+
+    /// <summary>Reads the shipped order; a missing or malformed file leaves the grid in plain numbering.</summary>
+    public void Load(int categories)
+    {
+        var text = EngineRuntime.Current.resources.LoadText(ResourcePath);
+        ImagesTrack[]? read = null;
+        if (text != null)
+        {
+            try { read = JsonSerializer.Deserialize<File>(text.text)?.TotalCategories; }
+            catch (JsonException e) { Log.Error($"grid: {ResourcePath} is malformed: {e.Message}"); }
+        }
+        else Log.Error($"grid: {ResourcePath} is missing; pictures keep their own numbers");
+        TotalCategories = new ImagesTrack[categories];
+        for (int c = 0; c < categories; c++) TotalCategories[c] = read != null && c < read.Length && read[c] != null ? read[c] : new ImagesTrack();
+    }
+
+    public int Picture(int c, int pos)
+    {
+        var list = TotalCategories[c].TotalImages;
+        return pos < list.Count ? list[pos] : pos;
+    }
+
+    public int VoxelModel(int c, int slot)
+    {
+        var list = TotalCategories[c].VoxelModels;
+        return slot < list.Count ? list[slot] : slot - 1;
+    }
+}

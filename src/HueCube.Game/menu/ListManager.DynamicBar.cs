@@ -1,0 +1,66 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+// The dynamic bar at the top of the menu: six pages turning by themselves, two of them promoting other apps.
+public sealed partial class ListManager
+{
+    public const int DynamicBarPages = 6;
+    public const int BannerCount = 4;
+
+    void ScheduleDynamicBar() => Invoke(nameof(dynamicBarAnimation), 10f + (float)random.NextDouble() * 15f);
+
+    /// <summary>One automatic turn, then the next one after a new random wait.</summary>
+    public void dynamicBarAnimation()
+    {
+        dynamicBarCounter++;
+        HSN?.GoToPage(dynamicBarCounter % DynamicBarPages);
+        ScheduleDynamicBar();
+    }
+
+    /// <summary>Every page change of the bar is remembered for the tutorial's pages.</summary>
+    public void dynamicBarPageChanged(int page) => GlobalValues.PageCurrent = page <= 3 ? page : 0;
+
+    public void adsInitlization()
+    {
+        for (int i = 0; i < adsCellRecord.Count; i++)
+        {
+            adsCellRecord[i] = Math.Clamp(settings.GetInt(StoreLayout.AdKey(i), i), 0, BannerCount - 1);
+            ShowBanner(i);
+        }
+        appUrls.Clear();
+        appUrls.AddRange(PromotedApps);
+    }
+
+    void ShowBanner(int slot)
+    {
+        if (slot >= adTiles.Length || adTiles[slot] is not { } tile) return;
+        tile.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.Banner(adsCellRecord[slot]));
+    }
+
+    /// <summary>Tap handler of a promotion tile (named by its slot): opens the app's store page and moves the tile on.</summary>
+    public void customAdselection()
+    {
+        var tile = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        if (tile == null || !int.TryParse(tile.name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var s)) return;
+        customAdselection(s);
+    }
+
+    public void customAdselection(int s)
+    {
+        if ((uint)s >= (uint)adsCellRecord.Count) return;
+        int a = adsCellRecord[s];
+        if ((uint)a < (uint)appUrls.Count) Platform.Platform.Current.urls.Open("market://details?id=" + appUrls[a]);
+        int b = adsCellRecord.Max();
+        for (int tries = 0; tries < adsCellRecord.Count; tries++)
+        {
+            b = (b + 1) % BannerCount;
+            if (adsCellRecord.Contains(b)) continue;
+            settings.SetInt(StoreLayout.AdKey(s), b);
+            adsCellRecord[s] = b;
+            ShowBanner(s);
+            return;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+// The passage to a colouring screen, and the menu shown again when the screen hands control back.
+public sealed partial class ListManager
+{
+    public const string VoxelMissing = "3D models are coming soon";
+    /// <summary>Progress of the work being opened, read as the passage starts, to tell a first finish.</summary>
+    float progressBeforePassage = -1;
+
+    public void loadingAsynScene() => StartPassage(HueCubeGame.PixelArtScene);
+    public void loadingAsynVoxelScene() => StartPassage(HueCubeGame.VoxelScene);
+
+    void StartPassage(string scene)
+    {
+        if (!EngineRuntime.Current.scenes.IsRegistered(scene))
+        {
+            Log.Warning($"menu: the screen \"{scene}\" is not part of this build");
+            Toast.current?.Show(VoxelMissing, 1.5f);
+            return;
+        }
+        progressBeforePassage = settings.GetFloat(OpenedWorkKey(scene == HueCubeGame.VoxelScene), 0f);
+        stripTween?.Cancel();
+        EngineRuntime.Current.tweens.Cancel(gameObject);
+        passage.Open(scene);
+    }
+
+    static string OpenedWorkKey(bool voxel) => voxel
+        ? StoreLayout.VoxelProgressKey(GlobalValues.currentCategory, GlobalValues.currentVoxelModel)
+        : StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel);
+
+    /// <summary>Runs every time the menu's canvas comes on, the first time included.</summary>
+    public void menuShownAgain()
+    {
+        CountFirstFinish();
+        ratingCheck();
+        if (currentCell == null) return;
+        if (GlobalValues.myWork)
+        {
+            StartCoroutine(loadData());
+            return;
+        }
+        int c = GlobalValues.currentCategory;
+        var thumb = currentCell.GetChild(0).GetComponent<Image>();
+        if (!GlobalValues.comingfromVoxelScene)
+        {
+            float v = settings.GetFloat(StoreLayout.PictureProgressKey(currentCategoryNumber, currentCellNumber), 0f);
+            if (v > 0 && thumb != null)
+            {
+                if (v != 100f && GlobalValues.sprite != null)
+                {
+                    thumb.sprite = GlobalValues.sprite;
+                    Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), GlobalValues.sprite);
+                }
+                else if (v == 100f) thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.ColorBitmap(c, GlobalValues.currentModel));
+            }
+            currentCell.GetChild(2).SetActive(false);
+            return;
+        }
+        int m = GlobalValues.currentVoxelModel;
+        if (thumb != null)
+        {
+            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && GlobalValues.sprite != null)
+            {
+                thumb.sprite = GlobalValues.sprite;
+                Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), GlobalValues.sprite);
+            }
+            else thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.VoxelPreview(c, m));
+        }
+        GlobalValues.comingfromVoxelScene = false;
+    }
+
+    /// <summary>Back in My Work: the list is reloaded at its start, where the work just saved now is.</summary>
+    public IEnumerator loadData()
+    {
+        yield return WaitForEndOfFrame.instance;
+        GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
+        ForgetOpenedThumbnail();
+        simpleDemo.loadData();
+        if (settings.GetFloat(StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel), 0f) == 0f)
+            simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[0];
+        if (emptyMyWork != null) emptyMyWork.SetActive(GlobalValues.totalIcons == 0);
+    }
+
+    // The saved picture of the work just left changed on disk; the next fill reads it again.
+    void ForgetOpenedThumbnail()
+    {
+        var data = Platform.Platform.Current.persistentDataPath;
+        int c = GlobalValues.currentCategory;
+        Thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, GlobalValues.currentModel));
+        Thumbnails.Forget(StoreLayout.VoxelPictureFile(data, c, GlobalValues.currentVoxelModel));
+    }
+
+    // A work that reached 100 % on the visit just ended counts towards the rating prompt.
+    void CountFirstFinish()
+    {
+        if (progressBeforePassage < 0 || currentCell == null) return;
+        bool voxel = GlobalValues.comingfromVoxelScene || currentCell.CompareTag(CellView.VoxelTag);
+        float now = settings.GetFloat(OpenedWorkKey(voxel), 0f);
+        if (progressBeforePassage != 100f && now == 100f) GlobalValues.completedImages++;
+        progressBeforePassage = -1;
+    }
+
+    /// <summary>Opens the rating panel once, when enough works have been finished and the player has not agreed to rate yet.</summary>
+    public void ratingCheck()
+    {
+        if (settings.GetInt(StoreLayout.RemindLater, 0) != 0) return;
+        if (GlobalValues.completedImages != requiredCompletedImages) return;
+        GlobalValues.completedImages++;
+        openPanel(ratingPanel);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Audio;
+using HueCube.Game.Layouts;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>
+/// The library menu: start-up, the category strip, the cell tap, My Work, the passage to a colouring screen and back,
+/// the panels and the dynamic bar. It lives for the whole run; its fields are set by the menu layout.
+/// </summary>
+public sealed partial class ListManager : Component
+{
+    public GameObject cameraObject = null!, canvasObject = null!, eventObject = null!;
+    public GameObject loadingBarPanel = null!;
+    public ScreenPassage passage = null!;
+    public ScrollView scrollRect = null!;
+    public GameObject scroller = null!;
+    public SimpleDemo simpleDemo = null!;
+    public ImageTrackList imageTrackList = null!;
+    public GameObject categoryList = null!;
+    public GameObject categoryButtonTemplate = null!;
+    public Sprite?[] musicSprites = new Sprite?[2], soundSprites = new Sprite?[2];
+    public Image? musicImage, soundImage;
+    public Color highightedColor = Color.white, unHighlightedColor = Color.grey;
+    public GameObject? MusicCollection;
+    public PageSnapList? HSN;
+    public List<int> adsCellRecord = new() { 0, 1 };
+    /// <summary>The promotion tiles, slot by slot.</summary>
+    public Image?[] adTiles = Array.Empty<Image?>();
+    public List<string> appUrls = new();
+
+    public GameObject? currentCell;
+    public int currentCellNumber;
+    public GameObject? currentCategory;
+    public int currentCategoryNumber;
+    public int dynamicBarCounter;
+
+    /// <summary>Store identifiers of the promoted apps; the tiles use the first four.</summary>
+    public static readonly string[] PromotedApps =
+    {
+        "com.huecube.pixelgarden", "com.huecube.voxelzoo", "com.huecube.mosaicbay", "com.huecube.dotcity", "com.huecube.paintlab",
+    };
+
+    static readonly System.Random random = new();
+    static ISettingsStore settings => Platform.Platform.Current.settings;
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static MusicManager? music => MusicManager.controller;
+
+    /// <summary>Whether the menu start has run; the first canvas activation comes before it.</summary>
+    public bool started { get; private set; }
+
+    protected override void Awake()
+    {
+        requiredCompletedImages = random.Next(2, 7);
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) ResumeAnimations();
+        menuShownAgain();
+    }
+
+    protected override void OnDisable()
+    {
+        // Nothing of the menu moves while a colouring screen is up.
+        CancelInvoke(nameof(dynamicBarAnimation));
+    }
+
+    protected override void Start()
+    {
+        adsInitlization();
+        GlobalValues.menuCameraObject = cameraObject;
+        GlobalValues.menuCanvasObject = canvasObject;
+        GlobalValues.menuEventObject = eventObject;
+        var version = AppInfo.version;
+        if (settings.GetInt(StoreLayout.VersionKey(version), 0) == 0)
+        {
+            settings.SetInt(StoreLayout.VersionKey(version), 1);
+            settings.SetInt(StoreLayout.CurrentCategory, GlobalValues.currentCategory);
+        }
+        if (music == null) SharedLayout.CreateMusicManager();
+        if (Toast.current == null) SharedLayout.CreateToast();
+        imageTrackList.Load(GlobalValues.categories.Length);
+        categoryCreation();
+        if (musicImage != null) musicImage.sprite = musicSprites[Math.Clamp(settings.GetInt(StoreLayout.IsMusicOn, 1), 0, 1)];
+        if (soundImage != null) soundImage.sprite = soundSprites[Math.Clamp(settings.GetInt(StoreLayout.IsSoundOn, 1), 0, 1)];
+        loadingBarPanel.SetActive(true);
+        EngineRuntime.Current.tweens.Value(gameObject, 0f, 1f, 1.2f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(passage.loadingBarAnimation);
+        ScheduleDynamicBar();
+        progressRecord();
+        ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), true);
+        started = true;
+    }
+
+    /// <summary>The grid has started: the start-up loading bar goes away.</summary>
+    public void gridStarted()
+    {
+        EngineRuntime.Current.tweens.Cancel(gameObject);
+        loadingBarPanel.SetActive(false);
+    }
+
+    void ResumeAnimations()
+    {
+        if (!IsInvoking(nameof(dynamicBarAnimation))) ScheduleDynamicBar();
+    }
+
+    /// <summary>Loads the My Work list from the settings store.</summary>
+    public void progressRecord()
+    {
+        GlobalValues.progressString = settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault);
+        GlobalValues.trackList = WorkEntry.ParseList(GlobalValues.progressString);
+        GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
+    }
+
+    // ---- cell tap ----
+
+    /// <summary>Tap handler of every grid cell: the cell is the current selection.</summary>
+    public void selection()
+    {
+        var cell = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        if (cell != null) selection(cell);
+    }
+
+    public void selection(GameObject cell)
+    {
+        if (passage.isLoading) return;
+        music?.clickSource.Play();
+        if (!int.TryParse(cell.name, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return;
+        currentCell = cell;
+        currentCellNumber = number;
+        if (GlobalValues.myWork)
+        {
+            var list = GlobalValues.myWorkOption != MyWorkOption.All ? GlobalValues.subtrackList : GlobalValues.trackList;
+            if ((uint)number >= (uint)list.Count || !WorkEntry.TryParse(list[number], out var e)) return;
+            GlobalValues.currentCategory = e.category;
+            if (e.isVoxel) GlobalValues.currentVoxelModel = e.number; else GlobalValues.currentModel = e.number;
+            var thumb = cell.GetChild(0).GetComponent<Image>();
+            var preview = resumePreview;
+            if (preview != null) preview.sprite = thumb?.sprite;
+            openPanel(resumePanel);
+            return;
+        }
+        GlobalValues.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
+        if (cell.CompareTag(CellView.VoxelTag))
+        {
+            GlobalValues.currentVoxelModel = number;
+            loadingAsynVoxelScene();
+            return;
+        }
+        GlobalValues.currentModel = number;
+        settings.SetInt(StoreLayout.SeenKey(AppInfo.version, GlobalValues.currentCategory, number), 1);
+        loadingAsynScene();
+    }
+
+    // ---- music track list ----
+
+    public void BGMusicSelection()
+    {
+        var entry = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        if (entry != null) BGMusicSelection(entry.GetSiblingIndex());
+    }
+
+    public void BGMusicSelection(int n)
+    {
+        ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), false);
+        settings.SetInt(StoreLayout.MusicCollection, n);
+        ShowTick(n, true);
+        music?.changeMusic(n);
+    }
+
+    void ShowTick(int n, bool on)
+    {
+        if (MusicCollection == null || (uint)n >= (uint)MusicCollection.childCount) return;
+        var entry = MusicCollection.GetChild(n);
+        if (entry.childCount > 1 && entry.GetChild(1).childCount > 0) entry.GetChild(1).GetChild(0).SetActive(on);
+    }
+
+    // ---- keys ----
+
+    protected override void Update()
+    {
+        var input = EngineRuntime.Current.input;
+        if (input.backKeyDown) backKey();
+        if (passage.isLoading || PanelIsOpen()) return;
+        if (input.GetKeyDown("LEFT")) swipe(-1);
+        else if (input.GetKeyDown("RIGHT")) swipe(1);
+    }
+
+    /// <summary>A swipe across the grid: the neighbouring category, or the neighbouring filter in My Work.</summary>
+    public void swipe(int direction)
+    {
+        if (GlobalValues.myWork)
+        {
+            int t = (int)GlobalValues.myWorkOption + direction;
+            if (t >= 0 && t < myWorkList.childCount) myWorkOptionSelectionOnSwipe(t);
+            return;
+        }
+        int at = GlobalValues.categoriesOrder.IndexOf(currentCategoryNumber) + direction;
+        if (at >= 0 && at < GlobalValues.categoriesOrder.Count) categorySelectionOnSwipe(GlobalValues.categoriesOrder[at]);
+    }
+
+    internal static void SetScale(GameObject o, float s) => o.transform.localScale = new Vector3(s, s, 1);
+
+    internal static void SetButtonText(GameObject button, Color color)
+    {
+        var label = button.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null) label.color = color;
+    }
+}

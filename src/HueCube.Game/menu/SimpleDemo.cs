@@ -1,0 +1,60 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace HueCube.Game.Menu;
+
+/// <summary>The gallery grid's data source: one list row per grid row of three cells.</summary>
+public sealed class SimpleDemo : Component, IRecyclingListSource
+{
+    public RecyclingList scroller = null!;
+    public GameObject rowTemplate = null!;
+    public ListManager listManager = null!;
+    /// <summary>Row height in the list's layout units; the layout sets it from the grid's width so cells are square.</summary>
+    public float rowHeight = 155f;
+
+    public bool started { get; private set; }
+
+    protected override void Start()
+    {
+        started = true;
+        scroller.cellViewVisibilityChanged = CellViewVisibilityChanged;
+        scroller.cellViewWillRecycle = CellViewWillRecycle;
+        listManager.gridStarted();
+        scroller.source = this;
+        loadData();
+    }
+
+    /// <summary>Recomputes the grid's geometry and refills every row from the start.</summary>
+    public void loadData()
+    {
+        GlobalValues.requiredNumberofRow();
+        scroller.source ??= this;
+        scroller.ReloadData();
+    }
+
+    public float scrollPosition
+    {
+        get => scroller.scrollPosition;
+        set => scroller.scrollPosition = value;
+    }
+
+    public int GetNumberOfCells(RecyclingList list) => GlobalValues.numberofRows;
+    public float GetCellViewSize(RecyclingList list, int dataIndex) => rowHeight;
+
+    public GameObject GetCellView(RecyclingList list, int dataIndex, int cellIndex)
+    {
+        var view = list.GetCellView(rowTemplate);
+        view.name = "Row " + dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return view;
+    }
+
+    public void CellViewVisibilityChanged(GameObject view, int row, bool visible)
+    {
+        var cells = view.GetComponent<CellView>();
+        if (cells == null) return;
+        if (!visible) { cells.ClearImage(); return; }
+        if (GlobalValues.myWork) cells.myWork(row); else cells.SetData(row);
+    }
+
+    public void CellViewWillRecycle(GameObject view) => view.GetComponent<CellView>()?.WillRecycle();
+}
