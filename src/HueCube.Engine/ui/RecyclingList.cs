@@ -44,7 +44,6 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
     float scroll;
     bool dirty = true;
     float viewHeightCache = -1;
-    int cachedWidth = -1, cachedHeight = -1, cachedStamp = -1;
     bool dragging, swiping;
     float dragStartX, velocity;
     double lastWheelSwipe = double.NegativeInfinity;
@@ -176,7 +175,8 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
             velocity *= MathF.Exp(-glideDamping * dt);
             if (MathF.Abs(velocity) < 30f || scroll == before) velocity = 0;
         }
-        if (ViewChanged()) dirty = true;
+        float view = MeasureView();
+        if (view != viewHeightCache) { viewHeightCache = view; dirty = true; }
         if (dirty) Refresh();
     }
 
@@ -188,21 +188,25 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
 
     float PixelsPerUnit() => UiLayout.CanvasOf(gameObject)?.scaleFactor ?? 1f;
 
-    bool ViewChanged()
-    {
-        var rt = EngineRuntime.Current;
-        return rt.screenWidth != cachedWidth || rt.screenHeight != cachedHeight || transform.stamp != cachedStamp;
-    }
-
     float ViewHeight()
     {
-        if (viewHeightCache < 0 || ViewChanged())
-        {
-            var rt = EngineRuntime.Current;
-            cachedWidth = rt.screenWidth; cachedHeight = rt.screenHeight; cachedStamp = transform.stamp;
-            viewHeightCache = UiLayout.Place(gameObject)?.size.Y ?? 0;
-        }
+        if (viewHeightCache < 0) viewHeightCache = MeasureView();
         return viewHeightCache;
+    }
+
+    // Measured every frame: the view follows every rectangle above it and the window.
+    float MeasureView() => Placement(gameObject)?.size.Y ?? 0;
+
+    static UiPlacement? Placement(GameObject o)
+    {
+        var canvas = o.GetComponent<Canvas>();
+        if (canvas != null)
+            return canvas.renderMode == CanvasMode.ScreenOverlay
+                ? new UiPlacement(Vector2.Zero, canvas.size, Matrix3x2.CreateScale(canvas.scaleFactor), 1f, true, true)
+                : null;
+        if (o.parent == null) return null;
+        var parent = Placement(o.parent);
+        return parent is { } p ? UiLayout.Child(p, o) : null;
     }
 
     /// <summary>Parks rows that left the view, brings in the rows that entered it and places them all.</summary>
@@ -285,6 +289,7 @@ public sealed class RecyclingScrollBar : Component, IPointerDownHandler, IBeginD
         var thumb = gameObject.GetChild(0);
         bool needed = content > view + 0.5f && view > 0;
         if (thumb.activeSelf != needed) thumb.SetActive(needed);
+        if (GetComponent<Graphic>() is { } track && track.enabled != needed) track.enabled = needed;
         if (!needed) return;
         trackLength = Math.Max(1, TrackLength());
         thumbLength = Math.Clamp(trackLength * view / content, Math.Min(minThumb, trackLength), trackLength);

@@ -89,7 +89,7 @@ public static partial class MenuLayout
         icon.AddComponent<RotateImage>();
 
         var title = Rect(header, "title", new Vector2(0, 0.5f), new Vector2(148, 12), new Vector2(420, 100), pivot: new Vector2(0, 0.5f));
-        var label = AddLabel(title, AppInfo.productName, 76, titleColors[0], uiFont, TextAnchor.MiddleLeft);
+        var label = AddLabel(title, AppInfo.productName, 66, titleColors[0], uiFont, TextAnchor.MiddleLeft);
         var cycle = title.AddComponent<TitleAnimation>();
         cycle.colorList.AddRange(titleColors);
         cycle.text = label;
@@ -108,11 +108,11 @@ public static partial class MenuLayout
         sparkle.transform.localScale = Vector3.Zero;
         header.AddComponent<AnimationManager>().title = bars;
 
-        var actions = Rect(header, "actions", new Vector2(1, 0.5f), new Vector2(-20, 6), new Vector2(420, 100), pivot: new Vector2(1, 0.5f));
-        IconButton(actions, "likeUs", "\uf164", new Vector2(-345, 0), manager.likeUs);
-        IconButton(actions, "rateUs", "\uf005", new Vector2(-240, 0), manager.rateUs);
-        IconButton(actions, "shareUs", "\uf1e0", new Vector2(-135, 0), manager.shareUs);
-        IconButton(actions, "setting", "\uf013", new Vector2(-30, 0), manager.setting);
+        var actions = Rect(header, "actions", new Vector2(1, 0.5f), new Vector2(-24, 6), new Vector2(340, 100), pivot: new Vector2(1, 0.5f));
+        IconButton(actions, "likeUs", "\uf164", new Vector2(-258, 0), manager.likeUs, 76);
+        IconButton(actions, "rateUs", "\uf005", new Vector2(-172, 0), manager.rateUs, 76);
+        IconButton(actions, "shareUs", "\uf1e0", new Vector2(-86, 0), manager.shareUs, 76);
+        IconButton(actions, "setting", "\uf013", new Vector2(0, 0), manager.setting, 76);
         return header;
     }
 

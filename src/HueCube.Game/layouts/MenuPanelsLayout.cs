@@ -126,20 +126,20 @@ public static partial class MenuLayout
     static GameObject Resume(GameObject canvas, ListManager m)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "resumePanel", new Vector2(800, 1160), "Your picture", () => m.closepanel(panel));
+        panel = Panel(canvas, "resumePanel", new Vector2(800, 1000), "Your picture", () => m.closepanel(panel));
         // Child 1 is the preview frame; its child 0 shows the work.
-        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -430), new Vector2(520, 520));
+        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -410), new Vector2(520, 520));
         frame.SetSiblingIndex(1);
         AddImage(frame, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var preview = Stretch(frame, "preview", new Vector4(30, 30, 30, 30));
         var img = AddImage(preview, Color.white, raycast: false);
         img.preserveAspect = true;
         m.resumePreview = img;
-        Wide(panel, "continueColoring", "Continue", -780, accent, Color.white, m.continueColoring);
-        var restart = Wide(panel, "restartColoring", "Restart", -920, chip, ink, m.restartColoring, 270);
-        restart.transform.anchoredPosition = new Vector2(-145, -920);
-        var delete = Wide(panel, "deleteImage", "Delete", -920, danger, Color.white, m.deleteImage, 270);
-        delete.transform.anchoredPosition = new Vector2(145, -920);
+        Wide(panel, "continueColoring", "Continue", -740, accent, Color.white, m.continueColoring);
+        var restart = Wide(panel, "restartColoring", "Restart", -870, chip, ink, m.restartColoring, 270);
+        restart.transform.anchoredPosition = new Vector2(-145, -870);
+        var delete = Wide(panel, "deleteImage", "Delete", -870, danger, Color.white, m.deleteImage, 270);
+        delete.transform.anchoredPosition = new Vector2(145, -870);
         return panel;
     }
 }

@@ -14,7 +14,7 @@ public sealed class MenuFrame : Component
     public SimpleDemo simpleDemo = null!;
     public RecyclingList scroller = null!;
     public Canvas canvas = null!;
-    public const float ColumnWidth = 720f, Margin = 24f, HeaderHeight = 150f, BarHeight = 300f, PortraitBarHeight = 420f;
+    public const float ColumnWidth = 760f, Margin = 24f, HeaderHeight = 150f, BarHeight = 300f, PortraitBarHeight = 420f;
 
     bool? portrait;
     Vector2 laidOutFor;
