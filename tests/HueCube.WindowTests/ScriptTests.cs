@@ -10,11 +10,11 @@ public sealed class ScriptTests(GameProcess game)
     [Theory]
     [InlineData("frames 1\nfly 3 4\n", 2)]
     [InlineData("frames 1\nframes many\n", 2)]
-    [InlineData("frames 1\n\n# a comment\nexpect Menu/Canvas/title text Not the title\n", 4)]
+    [InlineData("frames 1\n\n# a comment\nexpect Menu/Canvas/header/title text Not the title\n", 4)]
     [InlineData("expect Menu/Canvas/nothing name nothing\n", 1)]
     [InlineData("frames 2\nclick-object Menu/Canvas/nothing\n", 2)]
     [InlineData("wait-scene Voxel 0.2\n", 1)]
-    [InlineData("expect Menu/Canvas/resultPanel fill 0.5\n", 1)]
+    [InlineData("expect Menu/Canvas/loadingBarPanel/bar fill 0.5\n", 1)]
     public void FailingCommandExitsWithThreeNamingTheLine(string script, int line)
     {
         var r = game.Run(script, "--uncapped");
@@ -26,14 +26,14 @@ public sealed class ScriptTests(GameProcess game)
     public void PassingExpectationsAndQuitExitCleanly()
     {
         var r = game.Run("""
-            expect Menu/Canvas/title text HueCube
-            expect Menu/Canvas/startButton active true
+            expect Menu/Canvas/header/title text HueCube
+            expect Menu/Canvas/modes/Library active true
             expect Menu/Main Camera tag MainCamera
             wait-scene Menu 1
             wait-scene !Voxel 1
             quit
             frames 5
-            expect Menu/Canvas/title text never reached
+            expect Menu/Canvas/header/title text never reached
             """, "--uncapped");
         Assert.True(r.exitCode == 0, r.ToString());
     }
@@ -61,11 +61,11 @@ public sealed class ScriptTests(GameProcess game)
             Assert.True(o.GetProperty("fill").ValueKind is JsonValueKind.Null or JsonValueKind.Number);
         }
         // Hierarchy order: a parent comes before its children.
-        int canvas = paths.IndexOf("Menu/Canvas"), button = paths.IndexOf("Menu/Canvas/startButton");
+        int canvas = paths.IndexOf("Menu/Canvas"), button = paths.IndexOf("Menu/Canvas/modes/Library");
         Assert.True(canvas >= 0 && button > canvas, string.Join("\n", paths));
-        var start = dump.RootElement.EnumerateArray().First(o => o.GetProperty("path").GetString() == "Menu/Canvas/startButton/Text");
-        Assert.Equal("Start", start.GetProperty("text").GetString());
-        var b = Rect(dump, "Menu/Canvas/startButton");
+        var start = dump.RootElement.EnumerateArray().First(o => o.GetProperty("path").GetString() == "Menu/Canvas/modes/Library/Text");
+        Assert.Equal("Library", start.GetProperty("text").GetString());
+        var b = Rect(dump, "Menu/Canvas/modes/Library");
         Assert.True(b.x >= 0 && b.y >= 0 && b.xMax <= 720 && b.yMax <= 1280 && b.width > 0 && b.height > 0, b.ToString());
 
         using var stats = JsonDocument.Parse(File.ReadAllBytes(r.File("stats.json")));
