@@ -50,17 +50,17 @@ public static partial class MenuLayout
     static GameObject Settings(GameObject canvas, ListManager m)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "settingPanel", new Vector2(820, 1080), "Settings", () => m.closepanel(panel));
+        panel = Panel(canvas, "settingPanel", new Vector2(820, 960), "Settings", () => m.closepanel(panel));
         var switchOff = MenuSprites.Switch(false);
         var switchOn = MenuSprites.Switch(true);
         m.musicSprites = new Sprite?[] { switchOff, switchOn };
         m.soundSprites = new Sprite?[] { switchOff, switchOn };
-        m.musicImage = SwitchRow(panel, "music", "\uf001", "Music", -220, m.musicController);
-        m.soundImage = SwitchRow(panel, "sound", "\uf028", "Sound effects", -340, m.soundController);
+        m.musicImage = SwitchRow(panel, "music", "\uf001", "Music", -190, m.musicController);
+        m.soundImage = SwitchRow(panel, "sound", "\uf028", "Sound effects", -300, m.soundController);
 
-        var heading = Rect(panel, "tracksTitle", new Vector2(0.5f, 1f), new Vector2(-170, -450), new Vector2(380, 60));
+        var heading = Rect(panel, "tracksTitle", new Vector2(0.5f, 1f), new Vector2(-170, -395), new Vector2(380, 60));
         AddLabel(heading, "Background music", 36, quiet, uiFont, TextAnchor.MiddleLeft);
-        var tracks = Rect(panel, "MusicCollection", new Vector2(0.5f, 1f), new Vector2(0, -620), new Vector2(700, 260));
+        var tracks = Rect(panel, "MusicCollection", new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(700, 260));
         string[] names = { "Morning sketch", "Quiet studio", "Bright palette" };
         for (int i = 0; i < names.Length; i++)
         {
@@ -76,10 +76,10 @@ public static partial class MenuLayout
         }
         m.MusicCollection = tracks;
 
-        var privacy = Wide(panel, "PrivacyPolicy", "Privacy policy", -860, chip, ink, m.PrivacyPolicy, 330);
-        privacy.transform.anchoredPosition = new Vector2(-175, -860);
-        var terms = Wide(panel, "TermsOfuse", "Terms of use", -860, chip, ink, m.TermsOfuse, 330);
-        terms.transform.anchoredPosition = new Vector2(175, -860);
+        var privacy = Wide(panel, "PrivacyPolicy", "Privacy policy", -800, chip, ink, m.PrivacyPolicy, 330);
+        privacy.transform.anchoredPosition = new Vector2(-175, -800);
+        var terms = Wide(panel, "TermsOfuse", "Terms of use", -800, chip, ink, m.TermsOfuse, 330);
+        terms.transform.anchoredPosition = new Vector2(175, -800);
         var version = Rect(panel, "version", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50));
         AddLabel(version, AppInfo.productName + " " + AppInfo.version, 30, quiet, uiFont);
         return panel;
@@ -126,20 +126,20 @@ public static partial class MenuLayout
     static GameObject Resume(GameObject canvas, ListManager m)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "resumePanel", new Vector2(800, 1000), "Your picture", () => m.closepanel(panel));
+        panel = Panel(canvas, "resumePanel", new Vector2(800, 940), "Your picture", () => m.closepanel(panel));
         // Child 1 is the preview frame; its child 0 shows the work.
-        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -410), new Vector2(520, 520));
+        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(480, 480));
         frame.SetSiblingIndex(1);
         AddImage(frame, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var preview = Stretch(frame, "preview", new Vector4(30, 30, 30, 30));
         var img = AddImage(preview, Color.white, raycast: false);
         img.preserveAspect = true;
         m.resumePreview = img;
-        Wide(panel, "continueColoring", "Continue", -740, accent, Color.white, m.continueColoring);
-        var restart = Wide(panel, "restartColoring", "Restart", -870, chip, ink, m.restartColoring, 270);
-        restart.transform.anchoredPosition = new Vector2(-145, -870);
-        var delete = Wide(panel, "deleteImage", "Delete", -870, danger, Color.white, m.deleteImage, 270);
-        delete.transform.anchoredPosition = new Vector2(145, -870);
+        Wide(panel, "continueColoring", "Continue", -700, accent, Color.white, m.continueColoring);
+        var restart = Wide(panel, "restartColoring", "Restart", -830, chip, ink, m.restartColoring, 270);
+        restart.transform.anchoredPosition = new Vector2(-145, -830);
+        var delete = Wide(panel, "deleteImage", "Delete", -830, danger, Color.white, m.deleteImage, 270);
+        delete.transform.anchoredPosition = new Vector2(145, -830);
         return panel;
     }
 }
