@@ -30,6 +30,30 @@ public sealed class SimpleDemo : Component, IRecyclingListSource
         GlobalValues.requiredNumberofRow();
         scroller.source ??= this;
         scroller.ReloadData();
+        if (prefetch != null) StopCoroutine(prefetch);
+        prefetch = GlobalValues.myWork || !isActiveAndEnabled ? null : StartCoroutine(Prefetch(GlobalValues.currentCategory));
+    }
+
+    Routine? prefetch;
+
+    // The category's shipped pictures are read one a frame while the player looks, so scrolling never waits for a file.
+    System.Collections.IEnumerator Prefetch(int c)
+    {
+        var resources = EngineRuntime.Current.resources;
+        var tracks = listManager.imageTrackList;
+        int O = GlobalValues.VoxelOffset[c];
+        for (int idx = 0; idx < GlobalValues.totalCells; idx++)
+        {
+            if (GlobalValues.myWork || GlobalValues.currentCategory != c) yield break;
+            if (idx > 0 && idx % O == 0) resources.LoadSprite(StoreLayout.VoxelPreview(c, tracks.VoxelModel(c, idx / O)));
+            else
+            {
+                int p = tracks.Picture(c, idx - idx / O);
+                if (resources.LoadSprite(StoreLayout.GreyPicture(c, p)) == null) resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
+            }
+            yield return null;
+        }
+        prefetch = null;
     }
 
     public float scrollPosition
