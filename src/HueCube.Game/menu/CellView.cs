@@ -52,7 +52,7 @@ public sealed class CellView : Component
                 int m = tracks.VoxelModel(c, idx / O);
                 cell.name = N(m);
                 if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, c, m));
-                else SetThumb(thumb, resources.LoadSprite(StoreLayout.VoxelPreview(c, m)));
+                else SetThumb(thumb, VoxelPreview(c, m));
                 continue;
             }
             cell.GetChild(3).SetActive(false);
@@ -146,6 +146,14 @@ public sealed class CellView : Component
 
     /// <summary>The thumbnail loading routine: waits for the file request, then shows the decoded picture.</summary>
     public System.Collections.IEnumerator loadingSprite(IFileRequest request, ThumbnailLoad load) => load.Run(request);
+
+    /// <summary>The picture of a model not yet started; a rendered picture drawn smaller than made, so smoothed.</summary>
+    public static Sprite? VoxelPreview(int c, int m)
+    {
+        var sprite = resources.LoadSprite(StoreLayout.VoxelPreview(c, m));
+        if (sprite != null) sprite.texture.filterMode = FilterMode.Bilinear;
+        return sprite;
+    }
 
     static void SetThumb(Image? thumb, Sprite? sprite)
     {

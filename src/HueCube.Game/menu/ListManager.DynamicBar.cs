@@ -36,7 +36,10 @@ public sealed partial class ListManager
     void ShowBanner(int slot)
     {
         if (slot >= adTiles.Length || adTiles[slot] is not { } tile) return;
-        tile.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.Banner(adsCellRecord[slot]));
+        var banner = EngineRuntime.Current.resources.LoadSprite(StoreLayout.Banner(adsCellRecord[slot]));
+        // Banners are drawn smaller than they are made: smooth them, unlike the pixel art.
+        if (banner != null) banner.texture.filterMode = FilterMode.Bilinear;
+        tile.sprite = banner;
     }
 
     /// <summary>Tap handler of a promotion tile (named by its slot): opens the app's store page and moves the tile on.</summary>

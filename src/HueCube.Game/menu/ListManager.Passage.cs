@@ -68,7 +68,7 @@ public sealed partial class ListManager
                 thumb.sprite = GlobalValues.sprite;
                 Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), GlobalValues.sprite);
             }
-            else thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.VoxelPreview(c, m));
+            else thumb.sprite = CellView.VoxelPreview(c, m);
         }
         GlobalValues.comingfromVoxelScene = false;
     }

@@ -45,7 +45,7 @@ public sealed class AnimationManager : Component
 
     protected override void Update()
     {
-        if (title == null || title.childCount == 0) return;
+        if (iconShown || title == null || title.childCount == 0) return;
         float step = FillSpeed * EngineRuntime.Current.time.deltaTime;
         int bars = title.childCount - 1;
         bool allFull = true;
