@@ -16,8 +16,6 @@ public sealed class ImageTrackList : Component
     public const string ResourcePath = "ImageTrackList";
     public ImagesTrack[] TotalCategories = Array.Empty<ImagesTrack>();
 
-    sealed class File { public ImagesTrack[] TotalCategories { get; set; } = Array.Empty<ImagesTrack>(); }
-
     /// <summary>Reads the shipped order; a missing or malformed file leaves the grid in plain numbering.</summary>
     public void Load(int categories)
     {
@@ -25,12 +23,30 @@ public sealed class ImageTrackList : Component
         ImagesTrack[]? read = null;
         if (text != null)
         {
-            try { read = JsonSerializer.Deserialize<File>(text.text)?.TotalCategories; }
-            catch (JsonException e) { Log.Error($"grid: {ResourcePath} is malformed: {e.Message}"); }
+            try { read = Parse(text.text); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                Log.Error($"grid: {ResourcePath} is malformed: {e.Message}");
+            }
         }
         else Log.Error($"grid: {ResourcePath} is missing; pictures keep their own numbers");
         TotalCategories = new ImagesTrack[categories];
         for (int c = 0; c < categories; c++) TotalCategories[c] = read != null && c < read.Length && read[c] != null ? read[c] : new ImagesTrack();
+    }
+
+    // Read by hand: a small file, and the menu's start should not pay for a serializer's first use.
+    static ImagesTrack[] Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var list = new List<ImagesTrack>();
+        foreach (var category in doc.RootElement.GetProperty("TotalCategories").EnumerateArray())
+        {
+            var track = new ImagesTrack();
+            if (category.TryGetProperty("TotalImages", out var images)) foreach (var n in images.EnumerateArray()) track.TotalImages.Add(n.GetInt32());
+            if (category.TryGetProperty("VoxelModels", out var models)) foreach (var n in models.EnumerateArray()) track.VoxelModels.Add(n.GetInt32());
+            list.Add(track);
+        }
+        return list.ToArray();
     }
 
     public int Picture(int c, int pos)
