@@ -45,6 +45,7 @@ public sealed partial class ListManager
         }
         int c = GlobalValues.currentCategory;
         var thumb = currentCell.GetChild(0).GetComponent<Image>();
+        if (thumb != null) thumb.color = Color.white;
         if (!GlobalValues.comingfromVoxelScene)
         {
             float v = settings.GetFloat(StoreLayout.PictureProgressKey(currentCategoryNumber, currentCellNumber), 0f);

@@ -68,5 +68,6 @@ public sealed class ThumbnailLoad
         var sprite = Thumbnails.ToSprite(texture);
         Thumbnails.Remember(path, sprite);
         target.sprite = sprite;
+        target.color = Color.white;
     }
 }

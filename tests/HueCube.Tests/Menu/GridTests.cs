@@ -56,6 +56,7 @@ public class GridTests
         Assert.NotSame(surprise, shown);
         Assert.Equal((23, 28), (shown!.texture.width, shown.texture.height));
         Assert.Equal(FilterMode.Point, shown.texture.filterMode);
+        Assert.Equal(Color.white, m.Cell(19).GetChild(0).GetComponent<Image>()!.color);
     }
 
     [Fact]

@@ -120,3 +120,22 @@ public class MyWorkTests
         Assert.Empty(GlobalValues.trackList);
     }
 }
+
+public class MyWorkThumbnailTests
+{
+    [Fact]
+    public void A_started_work_shows_its_saved_picture_read_from_the_data_folder()
+    {
+        using var m = new MenuWorld(w =>
+        {
+            w.settings.SetString(StoreLayout.Progress, "5-3");
+            w.settings.SetFloat("P5-3", 40f);
+        });
+        m.WritePng(StoreLayout.CombinedPictureFile(m.w.dataFolder, 5, 3), 9, 7);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        var row = m.Row(0);
+        m.w.FramesUntil(() => !row.IsLoading(0));
+        Assert.Equal((9, 7), (m.Thumb(0)!.texture.width, m.Thumb(0)!.texture.height));
+        Assert.Equal(Color.white, m.Cell(0).GetChild(0).GetComponent<Image>()!.color);
+    }
+}
