@@ -1,0 +1,81 @@
+using HueCube.Engine;
+using HueCube.Game;
+using HueCube.Game.Menu;
+using HueCube.Game.State;
+using Xunit;
+
+namespace HueCube.Tests.Menu;
+
+public class PassageTests
+{
+    static void ComeBack(MenuWorld m, string scene)
+    {
+        m.w.runtime.scenes.UnloadSceneAsync(scene);
+        GlobalValues.menuCameraObject!.SetActive(true);
+        GlobalValues.menuCanvasObject!.SetActive(true);
+        GlobalValues.menuEventObject!.SetActive(true);
+        m.w.Frames(2);
+    }
+
+    [Fact]
+    public void A_model_cell_opens_the_voxel_screen_and_shows_its_new_picture_on_return()
+    {
+        using var m = new MenuWorld(w => w.runtime.scenes.Register(HueCubeGame.VoxelScene, _ => new GameObject("voxelRoot")));
+        var cell = m.Cell(8);
+        Assert.Equal(CellView.VoxelTag, cell.tag);
+        m.w.ClickObject(cell);
+        Assert.True(m.w.Find("Menu/Canvas/loadingBarPanel").activeSelf);
+        m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null);
+        m.w.Frames();
+        Assert.False(m.w.Find("Menu/Canvas").activeSelf);
+        Assert.False(m.w.Find("Menu/Canvas/loadingBarPanel").activeSelf);
+        Assert.Equal(int.Parse(cell.name), GlobalValues.currentVoxelModel);
+        Assert.False(m.w.settings.HasKey(StoreLayout.SeenKey(AppInfo.version, 0, GlobalValues.currentVoxelModel)));
+
+        var saved = Sprite.Whole(new Texture2D(4, 4), 100f);
+        m.w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, GlobalValues.currentVoxelModel), 30f);
+        GlobalValues.sprite = saved;
+        GlobalValues.comingfromVoxelScene = true;
+        ComeBack(m, HueCubeGame.VoxelScene);
+        Assert.Same(saved, m.Thumb(8));
+        Assert.False(GlobalValues.comingfromVoxelScene);
+    }
+
+    [Fact]
+    public void Without_the_voxel_screen_a_model_cell_says_so_and_the_menu_stays()
+    {
+        using var m = new MenuWorld();
+        m.w.ClickObject(m.Cell(8));
+        m.w.Frames(5);
+        Assert.True(m.w.Find("Menu/Canvas").activeSelf);
+        Assert.False(m.manager.passage.isLoading);
+        Assert.Equal(ListManager.VoxelMissing, Toast.current!.toast_Text!.text);
+    }
+
+    [Fact]
+    public void Back_in_My_Work_the_list_starts_again_at_the_work_just_saved()
+    {
+        var entries = Enumerable.Range(0, 12).Select(p => "2-" + p).ToArray();
+        using var m = new MenuWorld(w =>
+        {
+            w.settings.SetString(StoreLayout.Progress, string.Join(",", entries));
+            foreach (var e in entries) w.settings.SetFloat("P" + e, 20f);
+        });
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        m.list.scrollPosition = m.list.scrollSize;
+        m.w.Frames();
+        var last = m.list.rowCount - 1;
+        m.w.ClickObject(m.Row(last).gameObject.GetChild(2)); // the oldest work, 2-0, comes last
+        Assert.Equal((2, 0), (GlobalValues.currentCategory, GlobalValues.currentModel));
+        m.manager.continueColoring();
+        m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName("Main") != null);
+        // What the pixel-art screen does when it saves: the work moves to the end of the list.
+        GlobalValues.trackList.Remove("2-0");
+        GlobalValues.trackList.Add("2-0");
+        m.w.settings.SetFloat("P2-0", 35f);
+        ComeBack(m, "Main");
+        m.w.Frames(2);
+        Assert.Equal(0, m.list.scrollPosition);
+        Assert.Equal("11", m.Cell(0).name); // index of 2-0, shown first
+    }
+}
