@@ -34,10 +34,10 @@ public sealed class HeadlessBackend : IBackend
     {
         if (script.Count > 0) script.Dequeue()(nextInput);
         into.pointer = nextInput.pointer; into.left = nextInput.left; into.right = nextInput.right; into.middle = nextInput.middle;
-        into.wheel = nextInput.wheel; into.backPressed = nextInput.backPressed;
+        into.wheel = nextInput.wheel; into.wheelX = nextInput.wheelX; into.backPressed = nextInput.backPressed;
         into.keysDown.Clear(); foreach (var k in nextInput.keysDown) into.keysDown.Add(k);
         into.extraTouches.Clear(); into.extraTouches.AddRange(nextInput.extraTouches);
-        nextInput.wheel = 0; nextInput.backPressed = false; // one-frame events
+        nextInput.wheel = 0; nextInput.wheelX = 0; nextInput.backPressed = false; // one-frame events
     }
 
     /// <summary>What a screen read returns; tests that capture the screen set it. Nothing can be read when unset.</summary>
