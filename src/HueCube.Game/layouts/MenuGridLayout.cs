@@ -95,6 +95,9 @@ public static partial class MenuLayout
 
         var empty = Rect(area, "emptyMyWork", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(800, 240));
         AddLabel(empty, "Nothing here yet.\nOpen a picture in the Library to start.", 42, quiet, uiFont);
+        var hand = Rect(empty, "hint", new Vector2(0.5f, 0f), new Vector2(0, -70), new Vector2(110, 110));
+        AddLabel(hand, Icons.Hand, 80, accent, iconFont);
+        hand.AddComponent<HintPopup>();
         empty.SetActive(false);
         manager.emptyMyWork = empty;
 
