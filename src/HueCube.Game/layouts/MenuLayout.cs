@@ -60,6 +60,7 @@ public static partial class MenuLayout
         manager.unHighlightedColor = quiet;
         manager.Appicon = MenuSprites.AppIcon();
         manager.imageTrackList = canvas.AddComponent<ImageTrackList>();
+        manager.imageTrackList.BeginLoad();
         passage.cameraObject = cameraObject;
         passage.canvasObject = canvas;
         passage.eventObject = eventObject;

@@ -16,20 +16,30 @@ public sealed class ImageTrackList : Component
     public const string ResourcePath = "ImageTrackList";
     public ImagesTrack[] TotalCategories = Array.Empty<ImagesTrack>();
 
-    /// <summary>Reads the shipped order; a missing or malformed file leaves the grid in plain numbering.</summary>
-    public void Load(int categories)
+    Task<ImagesTrack[]?>? reading;
+
+    /// <summary>Starts reading the order on a worker thread while the menu is still being built.</summary>
+    public void BeginLoad()
     {
         var text = EngineRuntime.Current.resources.LoadText(ResourcePath);
-        ImagesTrack[]? read = null;
-        if (text != null)
+        if (text == null) { reading = Task.FromResult<ImagesTrack[]?>(null); Log.Error($"grid: {ResourcePath} is missing; pictures keep their own numbers"); return; }
+        var json = text.text;
+        reading = Task.Run(() =>
         {
-            try { read = Parse(text.text); }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            try { return (ImagesTrack[]?)Parse(json); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
             {
                 Log.Error($"grid: {ResourcePath} is malformed: {e.Message}");
+                return null;
             }
-        }
-        else Log.Error($"grid: {ResourcePath} is missing; pictures keep their own numbers");
+        });
+    }
+
+    /// <summary>The shipped order; a missing or malformed file leaves the grid in plain numbering.</summary>
+    public void Load(int categories)
+    {
+        if (reading == null) BeginLoad();
+        var read = reading!.GetAwaiter().GetResult();
         TotalCategories = new ImagesTrack[categories];
         for (int c = 0; c < categories; c++) TotalCategories[c] = read != null && c < read.Length && read[c] != null ? read[c] : new ImagesTrack();
     }
