@@ -15,8 +15,9 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>24 vertices per cube at most; a chunk must stay within 16-bit indices.</summary>
     public const int CubeLimitPerChunk = 65535 / 24;
 
-    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls.</summary>
-    public int maxCubesPerChunk = 1024;
+    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 256 a chunk's arrays stay
+    /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
+    public int maxCubesPerChunk = 256;
 
     readonly List<Cube> queue = new();
     readonly List<VoxelChunk> chunkList = new();
@@ -422,7 +423,7 @@ public sealed class VoxelBatch : WorldRenderer
 public sealed class VoxelChunk
 {
     public Material material { get; }
-    public Mesh mesh { get; } = new();
+    public Mesh mesh { get; } = new() { cullBackFaces = true };
     internal readonly List<VoxelBatch.Cube> cubes = new();
     internal bool dirty;
     public int faceCount { get; internal set; }
@@ -481,11 +482,11 @@ internal sealed class CellGrid
     void Grow(int x, int y, int z)
     {
         int nMinX, nMinY, nMinZ, nMaxX, nMaxY, nMaxZ;
-        if (sx == 0) { nMinX = x - 8; nMinY = y - 8; nMinZ = z - 8; nMaxX = x + 8; nMaxY = y + 8; nMaxZ = z + 8; }
+        if (sx == 0) { nMinX = x - 16; nMinY = y - 16; nMinZ = z - 16; nMaxX = x + 16; nMaxY = y + 16; nMaxZ = z + 16; }
         else
         {
-            // Grow by half again on the side that ran out, so a model built cube by cube copies the box only a few times.
-            int px = Math.Max(8, sx / 2), py = Math.Max(8, sy / 2), pz = Math.Max(8, sz / 2);
+            // Double on the side that ran out, so a model placed cube by cube copies the box only a few times.
+            int px = Math.Max(16, sx), py = Math.Max(16, sy), pz = Math.Max(16, sz);
             nMinX = x < minX ? Math.Min(x, minX - px) : minX; nMaxX = x >= minX + sx ? Math.Max(x, minX + sx - 1 + px) : minX + sx - 1;
             nMinY = y < minY ? Math.Min(y, minY - py) : minY; nMaxY = y >= minY + sy ? Math.Max(y, minY + sy - 1 + py) : minY + sy - 1;
             nMinZ = z < minZ ? Math.Min(z, minZ - pz) : minZ; nMaxZ = z >= minZ + sz ? Math.Max(z, minZ + sz - 1 + pz) : minZ + sz - 1;
@@ -502,15 +503,10 @@ internal sealed class CellGrid
             return;
         }
         var next = new VoxelBatch.Cube?[nsx * nsy * nsz];
+        int ox = minX - nMinX, oy = minY - nMinY, oz = minZ - nMinZ;
         for (int k = 0; k < sz; k++)
             for (int j = 0; j < sy; j++)
-                for (int i = 0; i < sx; i++)
-                {
-                    var c = cells[(k * sy + j) * sx + i];
-                    if (c == null) continue;
-                    int ni = i + minX - nMinX, nj = j + minY - nMinY, nk = k + minZ - nMinZ;
-                    next[(nk * nsy + nj) * nsx + ni] = c;
-                }
+                Array.Copy(cells, (k * sy + j) * sx, next, ((k + oz) * nsy + j + oy) * nsx + ox, sx);
         cells = next;
         minX = nMinX; minY = nMinY; minZ = nMinZ;
         sx = (int)nsx; sy = (int)nsy; sz = (int)nsz;
