@@ -191,6 +191,7 @@ public static class VoxelBenchmark
         for (int i = 0; i < scene.cubes.Count; i += 3) scene.cubes[i].sharedMaterial = scene.colourMaterials[scene.colourOf[i]];
         var gm = scene.Controller();
         VoxelPaletteLayout.Build(scene.canvas, gm);
+        gm.subscribeColorPicker();
         foreach (var (w, h, tag) in new[] { (720, 1280, "portrait"), (1280, 720, "landscape"), (480, 640, "small") })
         {
             SetWindowSize(w, h);
