@@ -189,6 +189,17 @@ public static class VoxelBenchmark
         Directory.CreateDirectory(folder);
         scene.NumberedMode(selected: 2);
         for (int i = 0; i < scene.cubes.Count; i += 3) scene.cubes[i].sharedMaterial = scene.colourMaterials[scene.colourOf[i]];
+        // Every paint texture on the coloured cubes, close up.
+        var cam = scene.camera;
+        float fov = cam.fieldOfView;
+        cam.fieldOfView = 22;
+        foreach (var name in GameManager.PaintTextures)
+        {
+            foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(material, name);
+            Shot(runtime, backend, Path.Combine(folder, $"paint-{name}.png"));
+        }
+        foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(material, GameManager.PaintTextures[0]);
+        cam.fieldOfView = fov;
         var gm = scene.Controller();
         VoxelPaletteLayout.Build(scene.canvas, gm);
         gm.subscribeColorPicker();

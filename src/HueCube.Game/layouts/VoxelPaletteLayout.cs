@@ -37,6 +37,7 @@ public static class VoxelPaletteLayout
         var side = Rect(canvas, "paintTextureSelector", new Vector2(1, 1), new Vector2(-75, -370), new Vector2(120, 260));
         var background = RoundButton(side, VoxelProject.GameManager.BackgroundOpenerName, BackgroundGlyph, iconFont, new Vector2(0, 70));
         background.onClick.AddListener(gm.openColorPallete);
+        gm.backgroundButton = background.gameObject;
         var opener = RoundButton(side, "paintTexture", TextureGlyph, iconFont, new Vector2(0, -70));
         opener.onClick.AddListener(gm.dropDownListFunction);
         gm.shaderBase = DropDown(side, gm, uiFont, res);

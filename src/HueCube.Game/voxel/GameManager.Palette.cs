@@ -23,6 +23,8 @@ public sealed partial class GameManager
     public GameObject? shaderBase;
     /// <summary>The bar whose colour follows the background's.</summary>
     public Image? backgroundBar;
+    /// <summary>The button named "background" that opens the palette for the background.</summary>
+    public GameObject? backgroundButton;
 
     // Palette state.
     public Color currentcolorinpallete = Color.white;
@@ -88,8 +90,9 @@ public sealed partial class GameManager
     public void openColorPallete()
     {
         click();
+        // The pressed control; called from code (a shortcut, a script), the background button stands for it.
         colorPalleteOpener = EngineRuntime.Current.eventSystem.currentSelectedGameObject is { name: BackgroundOpenerName } pressed
-            ? pressed : BackgroundButton() ?? EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+            ? pressed : backgroundButton;
         if (currentColorinColorPallete != null) currentColorinColorPallete.color = currentcolorinpallete;
         if (colorPicker != null) colorPicker.color = currentcolorinpallete;
         ShowPalette(defaultSwatch: false);
@@ -281,21 +284,6 @@ public sealed partial class GameManager
         if (shaderBase == null) return null;
         int index = Array.IndexOf(PaintTextures, name);
         return index >= 0 && index < shaderBase.childCount ? shaderBase.GetChild(index) : null;
-    }
-
-    GameObject? BackgroundButton() => backgroundBar != null ? FindNamed(backgroundBar.gameObject, BackgroundOpenerName) : null;
-
-    static GameObject? FindNamed(GameObject start, string name)
-    {
-        var root = start;
-        while (root.parent != null) root = root.parent;
-        return Search(root);
-        GameObject? Search(GameObject o)
-        {
-            if (o.name == name) return o;
-            foreach (var child in o.Children) if (Search(child) is { } found) return found;
-            return null;
-        }
     }
 
     void ShowPalette(bool defaultSwatch)

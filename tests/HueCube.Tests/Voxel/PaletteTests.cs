@@ -48,6 +48,7 @@ public class PaletteTests
             gm.currentColorinColorPallete = new GameObject("current", gm.colorPallete).AddComponent<Image>();
             gm.backgroundBar = new GameObject("bar", canvas).AddComponent<Image>();
             background = new GameObject(GameManager.BackgroundOpenerName, canvas);
+            gm.backgroundButton = background;
             gm.shaderBase = new GameObject("shaderBase", canvas);
             foreach (var n in GameManager.PaintTextures) new GameObject(n, gm.shaderBase);
             gm.shaderBase.transform.localScale = new Vector3(0, 1, 1);
@@ -175,7 +176,9 @@ public class PaletteTests
         p.gm.saveColor();
         Assert.DoesNotContain(p.settings.values.Keys, k => k.StartsWith("C3-7"));
 
+        p.w.runtime.eventSystem.SetSelectedGameObject(null); // opened from code this time
         p.gm.openColorPallete();
+        Assert.Same(p.background, p.gm.colorPalleteOpener);
         p.gm.resetColor();
         Assert.Equal(Color.white, p.gm.mainCamera.backgroundColor);
         Assert.Equal(Color.white, p.gm.backgroundBar.color);
