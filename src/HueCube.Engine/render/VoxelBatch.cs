@@ -9,6 +9,9 @@ namespace HueCube.Engine;
 /// in the root's local space, so turning the model costs nothing. A cube that changes material moves between two
 /// chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
 /// own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
+/// The grid is taken from the first cube placed (its box in the root's space is one cell); a cube's mesh is read when
+/// it is placed, so set it in the frame the cube is made. Cubes are placed relative to the root through their own
+/// transforms; moving a colour group as a whole is not watched.
 /// </summary>
 public sealed class VoxelBatch : WorldRenderer
 {
@@ -28,7 +31,8 @@ public sealed class VoxelBatch : WorldRenderer
 
     // The grid, taken from the first cube placed: its mesh, its rest transform and the box it fills.
     bool hasFrame, frameIsGrid;
-    Mesh? frameMesh;
+    Vector3 frameMeshMin, frameMeshMax;
+    readonly Dictionary<Mesh, (Vector3 min, Vector3 max)> meshBoxes = new(ReferenceEqualityComparer.Instance);
     Matrix4x4 restLinear;
     Vector3 origin, cellSize, boxOffset;
     float linearTolerance;
@@ -126,7 +130,7 @@ public sealed class VoxelBatch : WorldRenderer
         SetSolo(c, false);
         c.renderer.batched = null;
         if (c.renderer.transform.watcher == c) c.renderer.transform.watcher = null;
-        if (--cubeCount == 0) hasFrame = false;
+        if (--cubeCount == 0) { hasFrame = false; meshBoxes.Clear(); }
     }
 
     /// <summary>Applies every reported change, then rebuilds the chunks they touched.</summary>
@@ -163,7 +167,7 @@ public sealed class VoxelBatch : WorldRenderer
         if (!hasFrame && drawable) SetFrame(m, r.mesh!);
 
         int x = 0, y = 0, z = 0;
-        bool onGrid = drawable && frameIsGrid && r.mesh == frameMesh && CellOf(m.Translation, out x, out y, out z);
+        bool onGrid = drawable && frameIsGrid && SameShape(r.mesh!) && CellOf(m.Translation, out x, out y, out z);
         bool atRest = onGrid && SameLinear(m, restLinear);
         // A cube popping larger than its cell still hides its neighbours' faces; one shrinking does not.
         bool occupies = onGrid && (atRest || NotSmallerThanRest(m));
@@ -188,15 +192,13 @@ public sealed class VoxelBatch : WorldRenderer
     void SetFrame(in Matrix4x4 m, Mesh mesh)
     {
         hasFrame = true;
-        frameMesh = mesh;
         restLinear = m with { M41 = 0, M42 = 0, M43 = 0 };
         float largest = 0;
         for (int i = 0; i < 16; i++) largest = MathF.Max(largest, MathF.Abs(restLinear[i / 4, i % 4]));
         linearTolerance = largest * 1e-4f;
 
-        var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
-        foreach (var v in mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        if (mesh.vertices.Length == 0) { min = max = Vector3.Zero; }
+        var (min, max) = MeshBox(mesh);
+        frameMeshMin = min; frameMeshMax = max;
         // The box the cube fills, in the root's space, and where its centre sits from the cube's position.
         var bMin = new Vector3(float.PositiveInfinity); var bMax = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < 8; i++)
@@ -211,6 +213,24 @@ public sealed class VoxelBatch : WorldRenderer
         // Only boxes whose faces line up with the root's axes tile a grid.
         frameIsGrid = cellSize.X > 0 && cellSize.Y > 0 && cellSize.Z > 0 && AxisAligned(restLinear);
         if (!frameIsGrid) Log.WarningOnce("voxelbatch:grid", $"cubes under \"{gameObject.name}\" do not sit on a grid; they are drawn one by one");
+    }
+
+    /// <summary>The bounds of a mesh's vertices, worked out once per mesh.</summary>
+    (Vector3 min, Vector3 max) MeshBox(Mesh mesh)
+    {
+        if (meshBoxes.TryGetValue(mesh, out var box)) return box;
+        var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        if (mesh.vertices.Length == 0) min = max = Vector3.Zero;
+        return meshBoxes[mesh] = (min, max);
+    }
+
+    /// <summary>Cubes of two templates may each have their own mesh: what counts is that they fill the same box.</summary>
+    bool SameShape(Mesh mesh)
+    {
+        var (min, max) = MeshBox(mesh);
+        float tolerance = (frameMeshMax - frameMeshMin).Length() * 1e-4f;
+        return Vector3.Distance(min, frameMeshMin) <= tolerance && Vector3.Distance(max, frameMeshMax) <= tolerance;
     }
 
     static bool AxisAligned(in Matrix4x4 m)

@@ -291,6 +291,8 @@ public sealed partial class GameManager
         if (colorPallete == null) return;
         colorPallete.SetActive(true);
         colorPallete.transform.localScale = Vector3.One;
+        // In front of whatever the screen added after it.
+        colorPallete.transform.SetAsLastSibling();
         // The file colour only means something for a model colour.
         if (defaultColorinColorPallete != null) defaultColorinColorPallete.gameObject.SetActive(defaultSwatch);
     }

@@ -233,4 +233,21 @@ public class VoxelBatchTests
         Assert.Equal(new Vector3(2), m.batch.cell);
         Assert.Equal(10 + 6, m.batch.faceCount); // 1 and 3 touch, 7 stands alone
     }
+
+    [Fact]
+    public void Cubes_from_two_templates_with_their_own_meshes_share_the_batch_and_another_shape_draws_alone()
+    {
+        using var w = new TestWorld();
+        var m = NewModel();
+        m.Add(0, 0, 0);
+        var twin = m.Add(1, 0, 0);
+        twin.mesh = Mesh.Cube(0.01f); // the second template's own copy of the cube
+        var odd = m.Add(5, 0, 0);
+        odd.mesh = Mesh.Cube(0.02f);
+        w.Frames();
+        Assert.Same(m.batch.ChunkOf(m.cubes[(0, 0, 0)]), m.batch.ChunkOf(twin));
+        Assert.Equal(10, m.batch.faceCount);
+        Assert.True(m.batch.IsSolo(odd));
+        Assert.Equal(2, w.backend.recorder.meshes);
+    }
 }
