@@ -181,6 +181,7 @@ public static class VoxelBenchmark
             runtime.physics.Raycast(rays[i], out _);
             total += sw.Elapsed.TotalMilliseconds;
         }
+        for (int i = 0; i < 50; i++) scene.cubes[(i * 104729) % scene.cubes.Count].transform.localScale = new Vector3(100);
         return (us, total * 1000 / 50, hits);
     }
 
