@@ -5,6 +5,7 @@ using HueCube.Bench;
 
 // Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
 //        HueCube.Bench frames [N] — frame time with and without number labels in a real window
+//        HueCube.Bench voxel [N] [DIR|-] [CUBES] — the largest voxel model batched against a bare mesh, picking; screenshots into DIR
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -14,8 +15,12 @@ switch (mode)
     case "frames":
         FrameTimeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         break;
+    case "voxel":
+        VoxelBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 && args[2] != "-" ? args[2] : null,
+            args.Length > 3 ? int.Parse(args[3]) : 0);
+        break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N]");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR]");
         return 2;
 }
 return 0;

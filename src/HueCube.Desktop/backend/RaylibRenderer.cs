@@ -149,7 +149,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
         m.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
         var tiling = material.mainTextureScale;
         if (m.tilingLoc >= 0) SetShaderValue(m.material.Shader, m.tilingLoc, &tiling, ShaderUniformDataType.Vec2);
+        if (!mesh.cullBackFaces)
+        {
+            Raylib.DrawMesh(gpu.Value, m.material, GlMatrices.ToRaylib(localToWorld));
+            return;
+        }
+        // Half the triangles of a closed surface face away; skipping them is most of a software renderer's saving.
+        // A mirroring matrix turns the winding over, and with it the side to skip.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(localToWorld.GetDeterminant() < 0 ? 0 : 1);
         Raylib.DrawMesh(gpu.Value, m.material, GlMatrices.ToRaylib(localToWorld));
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
     }
 
     public void DrawParticles(ParticleSystem p)

@@ -52,6 +52,9 @@ public sealed class Mesh
 
     public void MarkChanged() => version++;
 
+    /// <summary>A closed surface whose triangles all wind the same way outward: faces turned away may be skipped.</summary>
+    public bool cullBackFaces;
+
     public static Mesh Cube(float size = 1f)
     {
         var m = new Mesh();

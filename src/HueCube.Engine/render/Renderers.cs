@@ -33,7 +33,18 @@ public sealed class SpriteRenderer : WorldRenderer
 public sealed class MeshRenderer : WorldRenderer
 {
     public Mesh? mesh;
-    public Material? sharedMaterial;
+    public Material? sharedMaterial
+    {
+        get => _sharedMaterial;
+        set { if (_sharedMaterial == value) return; _sharedMaterial = value; batched?.MaterialChanged(); }
+    }
+    Material? _sharedMaterial;
+    /// <summary>Set while a <see cref="VoxelBatch"/> above this object draws it together with its other cubes.</summary>
+    internal VoxelBatch.Cube? batched;
+
+    protected internal override void OnEnable() { if (!VoxelBatch.TryAdopt(this)) base.OnEnable(); }
+    protected internal override void OnDisable() { batched?.Release(); base.OnDisable(); }
+    protected internal override void OnCloned(Component original) => batched = null;
 
     internal override void Draw(IRenderer r)
     {

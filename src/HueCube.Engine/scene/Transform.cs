@@ -22,7 +22,10 @@ public sealed class Transform
     public Vector2 sizeDelta = new(100, 100);
 
     /// <summary>Changes whenever the local position, rotation or scale is set.</summary>
-    public int stamp { get; private set; }
+    public int stamp { get => _stamp; private set { _stamp = value; watcher?.TransformChanged(this); } }
+    int _stamp;
+    /// <summary>Told of every change; a batch that draws this object together with others listens here.</summary>
+    internal ITransformWatcher? watcher;
 
     internal Transform(GameObject owner) => gameObject = owner;
     internal void Touch() => stamp++;
@@ -173,4 +176,10 @@ public sealed class Transform
         if (d >= 359.9995f) d = 0;
         return d;
     }
+}
+
+/// <summary>Something that wants to know when one transform is set, without polling it every frame.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform t);
 }

@@ -92,6 +92,7 @@ public sealed class Label : Graphic
         var c = color.WithAlpha(color.a * p.alpha);
         if (c.a <= 0.001f || _text.Length == 0) return;
         float sx = new Vector2(p.toScreen.M11, p.toScreen.M12).Length(), sy = new Vector2(p.toScreen.M21, p.toScreen.M22).Length();
+        if (sx <= 1e-4f || sy <= 1e-4f) return; // squashed flat, as a closing list is: nothing to read
         var topLeft = Vector2.Transform(new Vector2(p.min.X, p.min.Y + p.size.Y), p.toScreen);
         var box = new Vector2(p.size.X * sx, p.size.Y * sy);
         float pixelSize = fontSize * sy;

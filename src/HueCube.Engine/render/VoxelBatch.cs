@@ -1,0 +1,534 @@
+using System.Numerics;
+
+namespace HueCube.Engine;
+
+/// <summary>
+/// Draws the cubes under its object (a voxel model's root) in a few meshes instead of one draw per cube. Each cube
+/// stays an ordinary object with a <see cref="MeshRenderer"/>; the batch takes over its drawing while the cube sits at
+/// rest on the model's grid. Only faces that no neighbouring cube covers are built, one set of chunks per material,
+/// in the root's local space, so turning the model costs nothing. A cube that changes material moves between two
+/// chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
+/// own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
+/// The grid is taken from the first cube placed (its box in the root's space is one cell); a cube's mesh is read when
+/// it is placed, so set it in the frame the cube is made. Cubes are placed relative to the root through their own
+/// transforms; moving a colour group as a whole is not watched.
+/// </summary>
+public sealed class VoxelBatch : WorldRenderer
+{
+    /// <summary>24 vertices per cube at most; a chunk must stay within 16-bit indices.</summary>
+    public const int CubeLimitPerChunk = 65535 / 24;
+
+    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 256 a chunk's arrays stay
+    /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
+    public int maxCubesPerChunk = 256;
+
+    readonly List<Cube> queue = new();
+    readonly List<VoxelChunk> chunkList = new();
+    readonly Dictionary<Material, List<VoxelChunk>> chunksByMaterial = new(ReferenceEqualityComparer.Instance);
+    readonly List<VoxelChunk> dirty = new();
+    readonly CellGrid grid = new();
+    readonly List<MeshRenderer> adoptScratch = new();
+
+    // The grid, taken from the first cube placed: its mesh, its rest transform and the box it fills.
+    bool hasFrame, frameIsGrid;
+    Vector3 frameMeshMin, frameMeshMax;
+    readonly Dictionary<Mesh, (Vector3 min, Vector3 max)> meshBoxes = new(ReferenceEqualityComparer.Instance);
+    Matrix4x4 restLinear;
+    Vector3 origin, cellSize, boxOffset;
+    float linearTolerance;
+
+    public int cubeCount { get; private set; }
+    /// <summary>Cubes currently drawn on their own (animated, off the grid, or of another shape).</summary>
+    public int soloCount { get; private set; }
+    public IReadOnlyList<VoxelChunk> chunks => chunkList;
+    public int faceCount { get { int n = 0; foreach (var c in chunkList) n += c.faceCount; return n; } }
+    /// <summary>Size of one grid cell in the root's space, once the first cube has been placed.</summary>
+    public Vector3 cell => cellSize;
+
+    /// <summary>The chunk that draws a renderer's cube, or null when the batch does not draw it.</summary>
+    public VoxelChunk? ChunkOf(MeshRenderer r) { Flush(); return r.batched?.batch == this ? r.batched.chunk : null; }
+    public bool IsSolo(MeshRenderer r) { Flush(); return r.batched?.batch == this && r.batched.solo; }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        // Cubes that were there before the batch came.
+        adoptScratch.Clear();
+        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>()) if (r.effective && r.batched == null) adoptScratch.Add(r);
+        foreach (var r in adoptScratch) { EngineRuntime.Current.worldRenderers.Remove(r); Adopt(r); }
+        adoptScratch.Clear();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseAll();
+    }
+
+    protected internal override void OnDestroy() => ReleaseAll();
+
+    protected internal override void LateUpdate() => Flush();
+
+    internal override void Draw(IRenderer r)
+    {
+        Flush();
+        var m = transform.localToWorldMatrix;
+        for (int i = 0; i < chunkList.Count; i++)
+        {
+            var c = chunkList[i];
+            if (c.faceCount > 0) r.DrawMesh(c.mesh, c.material, m);
+        }
+    }
+
+    /// <summary>Called by a mesh renderer when it becomes active: the nearest batch above it takes it.</summary>
+    internal static bool TryAdopt(MeshRenderer r)
+    {
+        for (var p = r.gameObject.parent; p != null; p = p.parent)
+        {
+            var b = p.GetComponent<VoxelBatch>();
+            if (b != null && b.effective) { b.Adopt(r); return true; }
+        }
+        return false;
+    }
+
+    void Adopt(MeshRenderer r)
+    {
+        var cube = new Cube(this, r);
+        r.batched = cube;
+        r.transform.watcher = cube;
+        cubeCount++;
+        Enqueue(cube);
+    }
+
+    void Enqueue(Cube c)
+    {
+        if (c.queued || c.released) return;
+        c.queued = true;
+        queue.Add(c);
+    }
+
+    /// <summary>Hands every cube back to its own renderer.</summary>
+    void ReleaseAll()
+    {
+        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.batched?.batch == this)
+            {
+                Remove(r.batched);
+                if (r.effective) EngineRuntime.Current.worldRenderers.Add(r);
+            }
+        queue.Clear();
+        dirty.Clear();
+        foreach (var c in chunkList) c.Clear();
+    }
+
+    void Remove(Cube c)
+    {
+        if (c.released) return;
+        c.released = true;
+        TakeOutOfChunk(c);
+        ClearCell(c);
+        SetSolo(c, false);
+        c.renderer.batched = null;
+        if (c.renderer.transform.watcher == c) c.renderer.transform.watcher = null;
+        if (--cubeCount == 0) { hasFrame = false; meshBoxes.Clear(); }
+    }
+
+    /// <summary>Applies every reported change, then rebuilds the chunks they touched.</summary>
+    void Flush()
+    {
+        if (queue.Count > 0)
+        {
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var c = queue[i];
+                c.queued = false;
+                if (!c.released) Place(c);
+            }
+            queue.Clear();
+        }
+        if (dirty.Count > 0)
+        {
+            for (int i = 0; i < dirty.Count; i++) Build(dirty[i]);
+            dirty.Clear();
+        }
+    }
+
+    void Place(Cube c)
+    {
+        var r = c.renderer;
+        if (!RelativeToRoot(r.transform, out var m))
+        {
+            // Moved out from under the model: it draws itself again.
+            Remove(c);
+            if (r.effective) EngineRuntime.Current.worldRenderers.Add(r);
+            return;
+        }
+        bool drawable = r.mesh != null && r.sharedMaterial != null;
+        if (!hasFrame && drawable) SetFrame(m, r.mesh!);
+
+        int x = 0, y = 0, z = 0;
+        bool onGrid = drawable && frameIsGrid && SameShape(r.mesh!) && CellOf(m.Translation, out x, out y, out z);
+        bool atRest = onGrid && SameLinear(m, restLinear);
+        // A cube popping larger than its cell still hides its neighbours' faces; one shrinking does not.
+        bool occupies = onGrid && (atRest || NotSmallerThanRest(m));
+        if (occupies) SetCell(c, x, y, z); else ClearCell(c);
+
+        if (atRest) { SetSolo(c, false); PutInChunk(c, r.sharedMaterial!); }
+        else { TakeOutOfChunk(c); SetSolo(c, drawable); }
+    }
+
+    bool RelativeToRoot(Transform t, out Matrix4x4 m)
+    {
+        var root = transform;
+        m = t.localMatrix;
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (p == root) return true;
+            m *= p.localMatrix;
+        }
+        return false;
+    }
+
+    void SetFrame(in Matrix4x4 m, Mesh mesh)
+    {
+        hasFrame = true;
+        restLinear = m with { M41 = 0, M42 = 0, M43 = 0 };
+        float largest = 0;
+        for (int i = 0; i < 16; i++) largest = MathF.Max(largest, MathF.Abs(restLinear[i / 4, i % 4]));
+        linearTolerance = largest * 1e-4f;
+
+        var (min, max) = MeshBox(mesh);
+        frameMeshMin = min; frameMeshMax = max;
+        // The box the cube fills, in the root's space, and where its centre sits from the cube's position.
+        var bMin = new Vector3(float.PositiveInfinity); var bMax = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.TransformNormal(corner, restLinear);
+            bMin = Vector3.Min(bMin, p); bMax = Vector3.Max(bMax, p);
+        }
+        cellSize = bMax - bMin;
+        boxOffset = (bMin + bMax) / 2;
+        origin = m.Translation;
+        // Only boxes whose faces line up with the root's axes tile a grid.
+        frameIsGrid = cellSize.X > 0 && cellSize.Y > 0 && cellSize.Z > 0 && AxisAligned(restLinear);
+        if (!frameIsGrid) Log.WarningOnce("voxelbatch:grid", $"cubes under \"{gameObject.name}\" do not sit on a grid; they are drawn one by one");
+    }
+
+    /// <summary>The bounds of a mesh's vertices, worked out once per mesh.</summary>
+    (Vector3 min, Vector3 max) MeshBox(Mesh mesh)
+    {
+        if (meshBoxes.TryGetValue(mesh, out var box)) return box;
+        var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        if (mesh.vertices.Length == 0) min = max = Vector3.Zero;
+        return meshBoxes[mesh] = (min, max);
+    }
+
+    /// <summary>Cubes of two templates may each have their own mesh: what counts is that they fill the same box.</summary>
+    bool SameShape(Mesh mesh)
+    {
+        var (min, max) = MeshBox(mesh);
+        float tolerance = (frameMeshMax - frameMeshMin).Length() * 1e-4f;
+        return Vector3.Distance(min, frameMeshMin) <= tolerance && Vector3.Distance(max, frameMeshMax) <= tolerance;
+    }
+
+    static bool AxisAligned(in Matrix4x4 m)
+    {
+        for (int row = 0; row < 3; row++)
+        {
+            var v = new Vector3(m[row, 0], m[row, 1], m[row, 2]);
+            float len = v.Length();
+            if (len <= 0) return false;
+            v = Vector3.Abs(v / len);
+            float big = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+            if (big < 0.9999f) return false;
+        }
+        return true;
+    }
+
+    bool CellOf(Vector3 p, out int x, out int y, out int z)
+    {
+        var f = (p - origin) / cellSize;
+        x = (int)MathF.Round(f.X); y = (int)MathF.Round(f.Y); z = (int)MathF.Round(f.Z);
+        var off = f - new Vector3(x, y, z);
+        const float slack = 0.01f;
+        return MathF.Abs(off.X) <= slack && MathF.Abs(off.Y) <= slack && MathF.Abs(off.Z) <= slack
+            && MathF.Abs(f.X) < 1 << 20 && MathF.Abs(f.Y) < 1 << 20 && MathF.Abs(f.Z) < 1 << 20;
+    }
+
+    bool SameLinear(in Matrix4x4 m, in Matrix4x4 rest)
+    {
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                if (MathF.Abs(m[row, col] - rest[row, col]) > linearTolerance) return false;
+        return true;
+    }
+
+    bool NotSmallerThanRest(in Matrix4x4 m)
+    {
+        for (int row = 0; row < 3; row++)
+        {
+            float now = new Vector3(m[row, 0], m[row, 1], m[row, 2]).Length();
+            float rest = new Vector3(restLinear[row, 0], restLinear[row, 1], restLinear[row, 2]).Length();
+            if (now < rest - linearTolerance) return false;
+        }
+        return true;
+    }
+
+    void SetSolo(Cube c, bool solo)
+    {
+        if (c.solo == solo) return;
+        c.solo = solo;
+        soloCount += solo ? 1 : -1;
+        if (solo) EngineRuntime.Current.worldRenderers.Add(c.renderer);
+        else EngineRuntime.Current.worldRenderers.Remove(c.renderer);
+    }
+
+    // ---- occupancy ----
+
+    void SetCell(Cube c, int x, int y, int z)
+    {
+        if (c.hasCell && c.x == x && c.y == y && c.z == z) return;
+        ClearCell(c);
+        c.hasCell = true; c.x = x; c.y = y; c.z = z;
+        grid.Set(x, y, z, c);
+        MarkAround(x, y, z);
+        if (c.chunk != null) MarkDirty(c.chunk);
+    }
+
+    void ClearCell(Cube c)
+    {
+        if (!c.hasCell) return;
+        c.hasCell = false;
+        if (grid.Get(c.x, c.y, c.z) == c) grid.Set(c.x, c.y, c.z, null);
+        MarkAround(c.x, c.y, c.z);
+    }
+
+    void MarkAround(int x, int y, int z)
+    {
+        for (int d = 0; d < 6; d++)
+        {
+            var n = grid.Get(x + Faces.dx[d], y + Faces.dy[d], z + Faces.dz[d]);
+            if (n?.chunk != null) MarkDirty(n.chunk);
+        }
+    }
+
+    // ---- chunks ----
+
+    void PutInChunk(Cube c, Material material)
+    {
+        if (c.chunk != null && c.chunk.material == material) return;
+        TakeOutOfChunk(c);
+        if (!chunksByMaterial.TryGetValue(material, out var list)) chunksByMaterial[material] = list = new List<VoxelChunk>();
+        int capacity = Math.Clamp(maxCubesPerChunk, 1, CubeLimitPerChunk);
+        VoxelChunk? target = null;
+        foreach (var ch in list) if (ch.cubes.Count < capacity) { target = ch; break; }
+        if (target == null)
+        {
+            target = new VoxelChunk(material, gameObject.name + "/" + (material.name.Length > 0 ? material.name : "material") + "#" + list.Count);
+            list.Add(target);
+            chunkList.Add(target);
+        }
+        c.chunk = target;
+        c.slot = target.cubes.Count;
+        target.cubes.Add(c);
+        MarkDirty(target);
+    }
+
+    void TakeOutOfChunk(Cube c)
+    {
+        var ch = c.chunk;
+        if (ch == null) return;
+        int last = ch.cubes.Count - 1;
+        var moved = ch.cubes[last];
+        ch.cubes[c.slot] = moved;
+        moved.slot = c.slot;
+        ch.cubes.RemoveAt(last);
+        c.chunk = null; c.slot = -1;
+        MarkDirty(ch);
+    }
+
+    void MarkDirty(VoxelChunk ch)
+    {
+        if (ch.dirty) return;
+        ch.dirty = true;
+        dirty.Add(ch);
+    }
+
+    /// <summary>The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square.</summary>
+    void Build(VoxelChunk ch)
+    {
+        ch.dirty = false;
+        int faces = 0;
+        foreach (var c in ch.cubes)
+            for (int d = 0; d < 6; d++)
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) == null) faces++;
+        var mesh = ch.mesh;
+        var verts = new Vector3[faces * 4];
+        var normals = new Vector3[faces * 4];
+        var uv = new Vector2[faces * 4];
+        var tris = new ushort[faces * 6];
+        var half = cellSize / 2;
+        int f = 0;
+        foreach (var c in ch.cubes)
+        {
+            var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
+            for (int d = 0; d < 6; d++)
+            {
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                int v = f * 4, t = f * 6;
+                for (int k = 0; k < 4; k++)
+                {
+                    verts[v + k] = centre + Faces.corners[d * 4 + k] * half;
+                    normals[v + k] = Faces.normals[d];
+                    uv[v + k] = Faces.uvs[k];
+                }
+                tris[t] = (ushort)v; tris[t + 1] = (ushort)(v + 1); tris[t + 2] = (ushort)(v + 2);
+                tris[t + 3] = (ushort)v; tris[t + 4] = (ushort)(v + 2); tris[t + 5] = (ushort)(v + 3);
+                f++;
+            }
+        }
+        mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
+        mesh.MarkChanged();
+        ch.faceCount = faces;
+        ch.builds++;
+    }
+
+    /// <summary>One cube the batch looks after; it hears of its renderer's and transform's changes.</summary>
+    internal sealed class Cube : ITransformWatcher
+    {
+        internal readonly VoxelBatch batch;
+        internal readonly MeshRenderer renderer;
+        internal VoxelChunk? chunk;
+        internal int slot = -1;
+        internal bool hasCell, solo, queued, released;
+        internal int x, y, z;
+
+        internal Cube(VoxelBatch batch, MeshRenderer renderer) { this.batch = batch; this.renderer = renderer; }
+
+        public void TransformChanged(Transform t) => batch.Enqueue(this);
+        internal void MaterialChanged() => batch.Enqueue(this);
+        internal void Release() => batch.Remove(this);
+    }
+
+    /// <summary>The six faces of a cube, laid out like <see cref="Mesh.Cube"/> so textures read the same way.</summary>
+    static class Faces
+    {
+        public static readonly int[] dx = { 1, -1, 0, 0, 0, 0 };
+        public static readonly int[] dy = { 0, 0, 1, -1, 0, 0 };
+        public static readonly int[] dz = { 0, 0, 0, 0, 1, -1 };
+        public static readonly Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        public static readonly Vector2[] uvs = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+        public static readonly Vector3[] corners = MakeCorners();
+
+        static Vector3[] MakeCorners()
+        {
+            var result = new Vector3[24];
+            for (int d = 0; d < 6; d++)
+            {
+                var n = normals[d];
+                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var side = Vector3.Cross(n, u);
+                var up = Vector3.Cross(side, n);
+                result[d * 4] = n - side - up; result[d * 4 + 1] = n + side - up;
+                result[d * 4 + 2] = n + side + up; result[d * 4 + 3] = n - side + up;
+            }
+            return result;
+        }
+    }
+}
+
+/// <summary>Part of a batch: the exposed faces of up to a fixed number of cubes that share one material.</summary>
+public sealed class VoxelChunk
+{
+    public Material material { get; }
+    public Mesh mesh { get; } = new() { cullBackFaces = true };
+    internal readonly List<VoxelBatch.Cube> cubes = new();
+    internal bool dirty;
+    public int faceCount { get; internal set; }
+    /// <summary>How many times the chunk's mesh has been built.</summary>
+    public int builds { get; internal set; }
+    public int cubeCount => cubes.Count;
+    public string name { get; }
+
+    internal VoxelChunk(Material material, string name) { this.material = material; this.name = name; }
+
+    internal void Clear()
+    {
+        cubes.Clear();
+        dirty = false;
+        faceCount = 0;
+        mesh.vertices = Array.Empty<Vector3>(); mesh.normals = Array.Empty<Vector3>();
+        mesh.uv = Array.Empty<Vector2>(); mesh.triangles = Array.Empty<ushort>();
+        mesh.MarkChanged();
+    }
+}
+
+/// <summary>Which cube fills which cell: a dense box that grows as needed, or a map when the cells spread too far.</summary>
+internal sealed class CellGrid
+{
+    const long DenseLimit = 8L * 1024 * 1024;
+    VoxelBatch.Cube?[] cells = Array.Empty<VoxelBatch.Cube?>();
+    int minX, minY, minZ, sx, sy, sz;
+    Dictionary<(int, int, int), VoxelBatch.Cube>? sparse;
+
+    public VoxelBatch.Cube? Get(int x, int y, int z)
+    {
+        if (sparse != null) return sparse.TryGetValue((x, y, z), out var c) ? c : null;
+        x -= minX; y -= minY; z -= minZ;
+        if ((uint)x >= (uint)sx || (uint)y >= (uint)sy || (uint)z >= (uint)sz) return null;
+        return cells[(z * sy + y) * sx + x];
+    }
+
+    public void Set(int x, int y, int z, VoxelBatch.Cube? c)
+    {
+        if (sparse != null)
+        {
+            if (c == null) sparse.Remove((x, y, z)); else sparse[(x, y, z)] = c;
+            return;
+        }
+        if (c == null && Get(x, y, z) == null) return;
+        int lx = x - minX, ly = y - minY, lz = z - minZ;
+        if ((uint)lx >= (uint)sx || (uint)ly >= (uint)sy || (uint)lz >= (uint)sz)
+        {
+            Grow(x, y, z);
+            if (sparse != null) { Set(x, y, z, c); return; }
+            lx = x - minX; ly = y - minY; lz = z - minZ;
+        }
+        cells[(lz * sy + ly) * sx + lx] = c;
+    }
+
+    void Grow(int x, int y, int z)
+    {
+        int nMinX, nMinY, nMinZ, nMaxX, nMaxY, nMaxZ;
+        if (sx == 0) { nMinX = x - 16; nMinY = y - 16; nMinZ = z - 16; nMaxX = x + 16; nMaxY = y + 16; nMaxZ = z + 16; }
+        else
+        {
+            // Double on the side that ran out, so a model placed cube by cube copies the box only a few times.
+            int px = Math.Max(16, sx), py = Math.Max(16, sy), pz = Math.Max(16, sz);
+            nMinX = x < minX ? Math.Min(x, minX - px) : minX; nMaxX = x >= minX + sx ? Math.Max(x, minX + sx - 1 + px) : minX + sx - 1;
+            nMinY = y < minY ? Math.Min(y, minY - py) : minY; nMaxY = y >= minY + sy ? Math.Max(y, minY + sy - 1 + py) : minY + sy - 1;
+            nMinZ = z < minZ ? Math.Min(z, minZ - pz) : minZ; nMaxZ = z >= minZ + sz ? Math.Max(z, minZ + sz - 1 + pz) : minZ + sz - 1;
+        }
+        long nsx = nMaxX - nMinX + 1L, nsy = nMaxY - nMinY + 1L, nsz = nMaxZ - nMinZ + 1L;
+        if (nsx * nsy * nsz > DenseLimit)
+        {
+            sparse = new Dictionary<(int, int, int), VoxelBatch.Cube>();
+            for (int k = 0; k < sz; k++)
+                for (int j = 0; j < sy; j++)
+                    for (int i = 0; i < sx; i++)
+                        if (cells[(k * sy + j) * sx + i] is { } c) sparse[(i + minX, j + minY, k + minZ)] = c;
+            cells = Array.Empty<VoxelBatch.Cube?>();
+            return;
+        }
+        var next = new VoxelBatch.Cube?[nsx * nsy * nsz];
+        int ox = minX - nMinX, oy = minY - nMinY, oz = minZ - nMinZ;
+        for (int k = 0; k < sz; k++)
+            for (int j = 0; j < sy; j++)
+                Array.Copy(cells, (k * sy + j) * sx, next, ((k + oz) * nsy + j + oy) * nsx + ox, sx);
+        cells = next;
+        minX = nMinX; minY = nMinY; minZ = nMinZ;
+        sx = (int)nsx; sy = (int)nsy; sz = (int)nsz;
+    }
+}
