@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Analytics;
+using HueCube.Game.Menu;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+// Opening the screen: the load sequence, reading the model file and building the cubes, the buttons and the trackers.
+public sealed partial class GameManager
+{
+    public const string UnavailableText = "This model could not be opened";
+    /// <summary>How much of the view the model fills when the screen opens, across and up; the bars take the rest.</summary>
+    public const float FitAcross = 0.86f, FitUp = 0.66f;
+
+    static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Screen set-up: the load sequence, when the screen's objects are created.</summary>
+    protected override void Awake()
+    {
+        if (mainCamera == null) mainCamera = GetComponent<Camera>()!;
+        GlobalValues.sprite = null;
+        GlobalValues.isDone = false;
+        GlobalValues.time = 0;
+        GlobalValues.voxelEffectIdentifier = 0;
+        paintTextureSelection();
+        colorList = new(); greyColorList = new(); greyMaterialList = new(); colorMaterialList = new();
+        AnalyticsEvents.VoxelProgressionStart();
+        AnalyticsEvents.VoxelModelOpen();
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        percent = settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f);
+        isLongPressEnabled = settings.GetInt(StoreLayout.IsLongPress, StoreLayout.IsLongPressDefault) == 1;
+
+        GlobalValues.colorProgressBar = colorProgressBar;
+        GlobalValues.modelProgressBar = modelProgressBar;
+        GlobalValues.paintBucket = paintBucket;
+        GlobalValues.voxelEffectsParent = voxelEffectsParent;
+        GlobalValues.longPressEffect = longPressEffect;
+        if (!modelCreationFromJSON())
+        {
+            ShowUnavailable();
+            return;
+        }
+        GlobalValues.character = character;
+        character.GetComponent<LevelCompletion>()?.readTotals();
+
+        initialZoom = mainCamera.fieldOfView;
+        initialRotation = character.transform.localEulerAngles;
+        initialPosition = transform.position;
+
+        if (percent == 0f)
+        {
+            defaultColors();
+            setButtonsActive();
+            colorButtonSelection(0);
+        }
+        else
+        {
+            userSelectedColors();
+            StartCoroutine(getValues());
+            if (percent == 100f) onComplete(true);
+        }
+        GlobalValues.isGestureUnlock = true;
+        GlobalValues.isPanelOpen = false;
+        subscribeColorPicker();
+    }
+
+    /// <summary>Builds the current model from its working copy. False when neither it nor the shipped copy can be read.</summary>
+    public bool modelCreationFromJSON()
+    {
+        var data = ReadModel();
+        if (data == null) return false;
+        Build(data);
+        FitCamera(data);
+        isLoaded = true;
+        return true;
+    }
+
+    /// <summary>The working copy, or once the shipped copy when the working copy is missing or damaged.</summary>
+    ModelData? ReadModel()
+    {
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        var relative = StoreLayout.ModelFile(c, m);
+        var working = HueCube.Game.Platform.Platform.Current.persistentDataPath + "/" + relative;
+        int markers = BoundsFrame(character).childCount;
+        if (TryRead(working, markers, out var data, out var why)) return data;
+        Log.Error($"voxel model {c}/{m}: the working copy {why}; restoring it from the shipped copy");
+        if (MoveJSON.Restore(relative, json => ModelData.Read(json, markers)) && TryRead(working, markers, out data, out why)) return data;
+        Log.Error($"voxel model {c}/{m} cannot be opened: the shipped copy {why}");
+        return null;
+    }
+
+    static bool TryRead(string path, int markers, out ModelData? data, out string why)
+    {
+        data = null;
+        var files = HueCube.Game.Platform.Platform.Current.files;
+        try
+        {
+            if (!files.FileExists(path)) { why = "is missing"; return false; }
+            data = ModelData.Read(files.ReadAllText(path), markers);
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            why = "is unreadable (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
+
+    void Build(ModelData data)
+    {
+        var holder = character;
+        holder.transform.localScale = data.scale;
+        holder.transform.position = data.position;
+        holder.transform.eulerAngles = data.rotation;
+        character = holder.GetChild(0);
+        var frame = character.GetChild(0);
+        for (int j = 0; j < data.bounds.Count; j++) frame.GetChild(j).transform.localPosition = data.bounds[j];
+
+        var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
+        var resources = EngineRuntime.Current.resources;
+        for (int i = 0; i < data.colours.Count; i++)
+        {
+            var colour = data.colours[i];
+            var group = GameObject.Instantiate(voxelParentTemplate, character);
+            group.SetSiblingIndex(character.childCount - 2);
+            group.SetActive(true);
+
+            var grey = resources.LoadMaterial(StoreLayout.ModelMaterial(i + 1)) ?? MissingMaterial(i + 1);
+            grey.mainTexture = null;
+            greyMaterialList.Add(grey);
+
+            // World positions through the group's inverse, computed once per colour rather than once per cube.
+            var toLocal = group.transform.worldToLocalMatrix;
+            var cubeRotation = Mathf.Euler(colour.rotation);
+            var groupRotation = Quaternion.Inverse(group.transform.rotation);
+            string name = N(i);
+            foreach (var p in colour.positions)
+            {
+                var cube = GameObject.Instantiate(cubeTemplate, group);
+                cube.name = name;
+                cube.transform.localPosition = Vector3.Transform(p, toLocal);
+                cube.transform.localRotation = groupRotation * cubeRotation;
+                var renderer = cube.GetComponent<MeshRenderer>();
+                if (renderer != null) renderer.sharedMaterial = grey;
+                cube.SetActive(true);
+                totalCells++;
+            }
+
+            colorList.Add(colour.color);
+            var tone = GreyTone(colour.color);
+            greyColorList.Add(tone);
+            grey.color = tone;
+            group.name = N(colour.positions.Length);
+
+            CreateColorButton(i, colour.color);
+
+            var material = new Material(colorMaterial) { color = colour.color, name = "color " + name };
+            group.GetComponent<ColorCompletion>()?.initilization(material);
+            colorMaterialList.Add(material);
+        }
+        character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static readonly HashSet<int> missingMaterials = new();
+
+    static Material MissingMaterial(int number)
+    {
+        if (missingMaterials.Add(number)) Log.Warning($"voxel: resource material Models/Materials/{number} is missing; using a plain one");
+        return new Material { name = "Models/Materials/" + number.ToString(CultureInfo.InvariantCulture), shader = StoreLayout.StandardShader };
+    }
+
+    void CreateColorButton(int i, Color color)
+    {
+        var button = GameObject.Instantiate(colorButton, buttonList);
+        button.name = N(i);
+        button.SetActive(true);
+        var image = button.GetComponent<Image>();
+        if (image != null) image.color = color;
+        button.GetComponent<Button>()?.onClick.AddListener(selectColor);
+        if (button.childCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label)
+        {
+            label.text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            label.color = PixelArtProject.GameManager.fontColorCalculation(color);
+        }
+    }
+
+    /// <summary>
+    /// Places the camera so the model fills the view between the bars, whatever its size and the window's shape; it
+    /// stays wide enough for the model to turn about its up axis without leaving the sides.
+    /// </summary>
+    void FitCamera(ModelData data)
+    {
+        var rig = gameObject.parent;
+        if (rig == null) return;
+        var s = data.scale;
+        float across = (MathF.Max(MathF.Max(MathF.Abs(data.min.X), MathF.Abs(data.max.X)), MathF.Max(MathF.Abs(data.min.Z), MathF.Abs(data.max.Z))) + 0.5f) * MathF.Abs(s.X);
+        float up = (MathF.Max(MathF.Abs(data.min.Y), MathF.Abs(data.max.Y)) + 0.5f) * MathF.Abs(s.Y);
+        float tanUp = MathF.Tan(mainCamera.fieldOfView * Mathf.Deg2Rad / 2);
+        float aspect = (float)mainCamera.pixelWidth / Math.Max(1, mainCamera.pixelHeight);
+        float tanAcross = tanUp * aspect;
+        float distance = MathF.Max(up / (FitUp * tanUp), across / (FitAcross * tanAcross)) + across;
+        rig.transform.position = new Vector3(data.position.X, data.position.Y, data.position.Z - distance);
+        transform.localPosition = Vector3.Zero;
+    }
+
+    /// <summary>A model that cannot be built: a message and the way back, nothing else; nothing is saved for it.</summary>
+    void ShowUnavailable()
+    {
+        isLoaded = false;
+        isVideoComplete = true;
+        setIconsVisibility(false);
+        bottomIcons.transform.localScale = Vector3.Zero;
+        EngineRuntime.Current.tweens.Cancel(bottomIcons);
+        if (unavailableMessage != null)
+        {
+            unavailableMessage.text = UnavailableText;
+            unavailableMessage.gameObject.SetActive(true);
+        }
+        Toast.current?.Show(UnavailableText, 2f);
+        GlobalValues.isGestureUnlock = true;
+        GlobalValues.isPanelOpen = false;
+    }
+}

@@ -1,0 +1,34 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+// How uncoloured cubes are drawn: in the grey tone of their colour, or white with their colour's number.
+public sealed partial class GameManager
+{
+    /// <summary>Grey mode: uncoloured cubes show their colour's grey tone and no number.</summary>
+    public void convertGrayScale()
+    {
+        GlobalValues.isGrayScale = true;
+        int n = Math.Min(greyMaterialList.Count, greyColorList.Count);
+        for (int i = 0; i < n; i++)
+        {
+            greyMaterialList[i].mainTexture = null;
+            greyMaterialList[i].color = greyColorList[i];
+        }
+    }
+
+    /// <summary>Numbered mode: uncoloured cubes are white with their number; those of the selected colour are tinted.</summary>
+    public void convertRGB()
+    {
+        GlobalValues.isGrayScale = false;
+        var resources = EngineRuntime.Current.resources;
+        for (int i = 0; i < greyMaterialList.Count; i++)
+        {
+            var material = greyMaterialList[i];
+            material.mainTexture = resources.LoadTexture(StoreLayout.NumberTexture(i + 1));
+            material.color = Color.white;
+            if (i == colorIdentifer && !GlobalValues.isDone) material.color = SelectedNumberTint;
+        }
+    }
+}
