@@ -70,11 +70,15 @@ public sealed partial class GameManager
     /// <summary>Builds the current model from its working copy. False when neither it nor the shipped copy can be read.</summary>
     public bool modelCreationFromJSON()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = ReadModel();
         if (data == null) return false;
+        var read = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         Build(data);
         FitCamera(data);
         isLoaded = true;
+        var built = System.Diagnostics.Stopwatch.GetElapsedTime(start) - read;
+        Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         return true;
     }
 
