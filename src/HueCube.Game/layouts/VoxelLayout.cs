@@ -57,7 +57,9 @@ public static class VoxelLayout
         var groupTemplate = new GameObject("voxelParentTemplate", templates);
         groupTemplate.AddComponent<ColorCompletion>();
         var first = CubeTemplate(templates, "voxelTemplateFirst");
+        // A finished model is only looked at: its cubes take no touches.
         var second = CubeTemplate(templates, "voxelTemplateSecond");
+        second.GetComponent<MouseListener>()!.enabled = false;
 
         var colorMaterial = new Material { name = "colorMaterial", shader = "Standard", color = Color.white };
 

@@ -145,6 +145,7 @@ public sealed partial class GameManager
     public IEnumerator coloringBlockAnimation()
     {
         paintBucket.tag = BucketRunning;
+        var frame = new FrameWait();
         SetBucketPicture(1);
         var group = character.GetChild(colorIdentifer);
         var tracker = group.GetComponent<ColorCompletion>();
@@ -162,7 +163,7 @@ public sealed partial class GameManager
             if (counter > BucketCubesPerFrame)
             {
                 counter -= BucketCubesPerFrame;
-                yield return null;
+                yield return frame.Next();
             }
         }
         SetBucketPicture(0);

@@ -24,6 +24,7 @@ public sealed partial class GameManager
     public IEnumerator getValues()
     {
         isVideoComplete = false;
+        var frame = new FrameWait();
         int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cubes);
         float speed = cubes / ReplayFrames, counter = 0;
         int sum = 0;
@@ -49,7 +50,7 @@ public sealed partial class GameManager
                 if (counter > speed)
                 {
                     counter -= speed;
-                    yield return null;
+                    yield return frame.Next();
                 }
             }
             // What is left comes from the cubes themselves, so a record that does not fit can never strand a colour.
