@@ -19,6 +19,19 @@ public static class VoxelLayout
     static readonly Color ink = new(0.2f, 0.21f, 0.26f);
     static readonly Color accent = new(0.95f, 0.45f, 0.35f);
     static Mesh? cubeMesh;
+    static Sprite? blank;
+
+    /// <summary>A fully transparent sprite: an image that shows nothing until it is given another one.</summary>
+    static Sprite Blank
+    {
+        get
+        {
+            if (blank != null) return blank;
+            var t = new Texture2D(4, 4) { name = "blank" };
+            t.Apply();
+            return blank = Sprite.Whole(t, 100f);
+        }
+    }
 
     /// <summary>The one cube mesh every cube shares: a hundredth of a unit, so a cube at scale 100 fills its cell.</summary>
     public static Mesh CubeMesh => cubeMesh ??= Mesh.Cube(1f / CubeScale);
@@ -95,8 +108,9 @@ public static class VoxelLayout
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
         var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90));
         bucket.tag = GameManager.BucketIdle;
-        var bucketState = Rect(bucket, "state", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(34, 34));
-        AddImage(bucketState, accent, ProceduralSprites.Ring, raycast: false);
+        // The bucket's second child rings the button while a fill runs.
+        var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
+        AddImage(bucketState, accent, Blank, raycast: false);
         bucket.GetComponent<Button>()!.interactable = false;
 
         var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
@@ -166,7 +180,7 @@ public static class VoxelLayout
         gm.colorProgressBar = colorProgressBar;
         gm.modelProgressBar = modelProgress;
         gm.paintBucket = bucket;
-        gm.paintBucketSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
+        gm.paintBucketSprites = new Sprite?[] { Blank, ProceduralSprites.Ring };
         gm.voxelEffectsParent = effects;
         gm.longPressEffect = longPress;
         gm.fireCrackers = fireCrackers;

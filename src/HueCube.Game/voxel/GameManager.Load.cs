@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using HueCube.Engine;
@@ -12,7 +14,11 @@ public sealed partial class GameManager
 {
     public const string UnavailableText = "This model could not be opened";
     /// <summary>How much of the view the model fills when the screen opens, across and up; the bars take the rest.</summary>
-    public const float FitAcross = 0.86f, FitUp = 0.66f;
+    public const float FitAcross = 0.9f, FitUp = 0.72f;
+    /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
+    public const double FrameBudgetMs = 22;
+    /// <summary>Model files larger than this are parsed on a worker thread.</summary>
+    public const long ParseOnWorkerBytes = 64 * 1024;
 
     static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     static string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
@@ -38,11 +44,40 @@ public sealed partial class GameManager
         GlobalValues.paintBucket = paintBucket;
         GlobalValues.voxelEffectsParent = voxelEffectsParent;
         GlobalValues.longPressEffect = longPressEffect;
-        if (!modelCreationFromJSON())
+        StartCoroutine(initilization());
+    }
+
+    /// <summary>
+    /// The rest of the load sequence: the model file is read (a big one off the main thread), the model is built (a big
+    /// one over a few frames, so no frame of the opening is long), then the saved progress and the first selection.
+    /// A small model is done before the screen's first frame.
+    /// </summary>
+    public IEnumerator initilization()
+    {
+        var frame = new FrameWait();
+        long start = Stopwatch.GetTimestamp();
+        var reading = ReadModelAsync();
+        while (!reading.IsCompleted) yield return frame.Next();
+        if (reading.IsFaulted) lastReadFailure = "could not be read (" + reading.Exception?.InnerException?.Message + ")";
+        var data = (reading.IsFaulted ? null : reading.Result) ?? RestoreModel();
+        if (data == null)
         {
+            isOpening = false;
             ShowUnavailable();
-            return;
+            yield break;
         }
+        var read = Stopwatch.GetElapsedTime(start);
+        FitCamera(data);
+        yield return Build(data, FrameBudgetMs, frame);
+        isLoaded = true;
+        isOpening = false;
+        var built = Stopwatch.GetElapsedTime(start) - read;
+        Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
+        AfterBuilding();
+    }
+
+    void AfterBuilding()
+    {
         GlobalValues.character = character;
         character.GetComponent<LevelCompletion>()?.readTotals();
 
@@ -67,32 +102,61 @@ public sealed partial class GameManager
         subscribeColorPicker();
     }
 
-    /// <summary>Builds the current model from its working copy. False when neither it nor the shipped copy can be read.</summary>
+    /// <summary>Builds the current model from its working copy at once. False when neither it nor the shipped copy can be read.</summary>
     public bool modelCreationFromJSON()
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var data = ReadModel();
+        var data = ReadModel(workingOnly: false);
         if (data == null) return false;
-        var read = System.Diagnostics.Stopwatch.GetElapsedTime(start);
-        Build(data);
+        var all = Build(data, double.PositiveInfinity, new FrameWait());
         FitCamera(data);
+        while (all.MoveNext()) { }
         isLoaded = true;
-        var built = System.Diagnostics.Stopwatch.GetElapsedTime(start) - read;
-        Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
+        isOpening = false;
         return true;
     }
 
-    /// <summary>The working copy, or once the shipped copy when the working copy is missing or damaged.</summary>
-    ModelData? ReadModel()
+    /// <summary>Reads the working copy; a big one is parsed on a worker so the frame goes on.</summary>
+    Task<ModelData?> ReadModelAsync()
+    {
+        var path = WorkingCopyPath();
+        int markers = BoundsFrame(character).childCount;
+        var files = HueCube.Game.Platform.Platform.Current.files;
+        bool big;
+        try { big = files.FileExists(path) && new FileInfo(path).Length > ParseOnWorkerBytes; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { big = false; }
+        if (!big) return Task.FromResult(ReadModel(workingOnly: true));
+        return Task.Run(() => TryRead(path, markers, out var data, out var why) ? data : Failed(why));
+    }
+
+    ModelData? Failed(string why)
+    {
+        lastReadFailure = why;
+        return null;
+    }
+
+    string lastReadFailure = "";
+
+    static string WorkingCopyPath() =>
+        HueCube.Game.Platform.Platform.Current.persistentDataPath + "/" + StoreLayout.ModelFile(GlobalValues.currentCategory, GlobalValues.currentVoxelModel);
+
+    /// <summary>The working copy, and unless told otherwise once the shipped copy when the working copy is missing or damaged.</summary>
+    ModelData? ReadModel(bool workingOnly)
+    {
+        int markers = BoundsFrame(character).childCount;
+        if (TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
+        lastReadFailure = why;
+        return workingOnly ? null : RestoreModel();
+    }
+
+    /// <summary>Puts the shipped copy in place of a missing or damaged working copy, once, and reads it.</summary>
+    ModelData? RestoreModel()
     {
         int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
-        var relative = StoreLayout.ModelFile(c, m);
-        var working = HueCube.Game.Platform.Platform.Current.persistentDataPath + "/" + relative;
         int markers = BoundsFrame(character).childCount;
-        if (TryRead(working, markers, out var data, out var why)) return data;
-        Log.Error($"voxel model {c}/{m}: the working copy {why}; restoring it from the shipped copy");
-        if (MoveJSON.Restore(relative, json => ModelData.Read(json, markers)) && TryRead(working, markers, out data, out why)) return data;
-        Log.Error($"voxel model {c}/{m} cannot be opened: the shipped copy {why}");
+        Log.Error($"voxel model {c}/{m}: the working copy {lastReadFailure}; restoring it from the shipped copy");
+        if (MoveJSON.Restore(StoreLayout.ModelFile(c, m), json => ModelData.Read(json, markers)) &&
+            TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
+        Log.Error($"voxel model {c}/{m} cannot be opened: there is no sound copy of it");
         return null;
     }
 
@@ -116,15 +180,16 @@ public sealed partial class GameManager
 
     static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
 
-    void Build(ModelData data)
+    IEnumerator Build(ModelData data, double budgetMs, FrameWait frame)
     {
+        long sliceStart = Stopwatch.GetTimestamp();
         var holder = character;
         holder.transform.localScale = data.scale;
         holder.transform.position = data.position;
         holder.transform.eulerAngles = data.rotation;
         character = holder.GetChild(0);
-        var frame = character.GetChild(0);
-        for (int j = 0; j < data.bounds.Count; j++) frame.GetChild(j).transform.localPosition = data.bounds[j];
+        var boundsFrame = character.GetChild(0);
+        for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
         var resources = EngineRuntime.Current.resources;
@@ -154,6 +219,9 @@ public sealed partial class GameManager
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
                 totalCells++;
+                if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                yield return frame.Next();
+                sliceStart = Stopwatch.GetTimestamp();
             }
 
             colorList.Add(colour.color);

@@ -58,6 +58,8 @@ public sealed partial class GameManager : Component
 
     /// <summary>False when the model could not be built; the screen then offers only the way back and saves nothing.</summary>
     public bool isLoaded { get; private set; }
+    /// <summary>True while the model is still being read and built, a big one over several frames.</summary>
+    public bool isOpening { get; private set; } = true;
     /// <summary>Long press and drag colouring are on ("IsLongPress" is 1); read once when the screen opens.</summary>
     public bool isLongPressEnabled { get; private set; } = true;
 

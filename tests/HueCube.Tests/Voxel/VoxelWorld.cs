@@ -67,6 +67,7 @@ public sealed class VoxelWorld : IDisposable
         world.runtime.scenes.LoadSceneAsync(HueCubeGame.VoxelScene);
         world.Frames();
         gm = GameAutomation.FindVoxel() ?? throw new InvalidOperationException("the voxel screen did not load");
+        world.FramesUntil(() => !gm.isOpening);
         return gm;
     }
 
