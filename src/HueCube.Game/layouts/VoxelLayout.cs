@@ -139,6 +139,8 @@ public static class VoxelLayout
         AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
         buttonTemplate.AddComponent<Button>().interactable = false;
         AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
+        // A faint edge keeps white and pale colours visible on the white bar.
+        AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
 
         var colorProgress = Rect(canvas, "colorProgress", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(120, 16));
         AddImage(colorProgress, new Color(0, 0, 0, 0.15f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;

@@ -14,7 +14,9 @@ public sealed partial class GameManager
 {
     public const string UnavailableText = "This model could not be opened";
     /// <summary>How much of the view the model fills when the screen opens, across and up; the bars take the rest.</summary>
-    public const float FitAcross = 0.9f, FitUp = 0.72f;
+    public const float FitAcross = 0.9f, FitUp = 0.86f;
+    /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
+    public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
     public const double FrameBudgetMs = 22;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
@@ -263,8 +265,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Places the camera so the model fills the view between the bars, whatever its size and the window's shape; it
-    /// stays wide enough for the model to turn about its up axis without leaving the sides.
+    /// Places the camera so the model fills the view between the top bars and the colour bar, whatever its size and the
+    /// window's shape; it stays wide enough for the model to turn about its up axis without leaving the sides.
     /// </summary>
     void FitCamera(ModelData data)
     {
@@ -273,11 +275,17 @@ public sealed partial class GameManager
         var s = data.scale;
         float across = (MathF.Max(MathF.Max(MathF.Abs(data.min.X), MathF.Abs(data.max.X)), MathF.Max(MathF.Abs(data.min.Z), MathF.Abs(data.max.Z))) + 0.5f) * MathF.Abs(s.X);
         float up = (MathF.Max(MathF.Abs(data.min.Y), MathF.Abs(data.max.Y)) + 0.5f) * MathF.Abs(s.Y);
+        float height = Math.Max(1, mainCamera.pixelHeight), width = Math.Max(1, mainCamera.pixelWidth);
+        float unit = Math.Min(width, height) / ReferenceShortSide;
+        float top = TopBarsHeight * unit, bottom = ColourBarHeight * unit;
+        float free = Math.Max(height * 0.3f, height - top - bottom);
         float tanUp = MathF.Tan(mainCamera.fieldOfView * Mathf.Deg2Rad / 2);
-        float aspect = (float)mainCamera.pixelWidth / Math.Max(1, mainCamera.pixelHeight);
-        float tanAcross = tanUp * aspect;
-        float distance = MathF.Max(up / (FitUp * tanUp), across / (FitAcross * tanAcross)) + across;
-        rig.transform.position = new Vector3(data.position.X, data.position.Y, data.position.Z - distance);
+        float tanAcross = tanUp * width / height;
+        float distance = MathF.Max(up / (FitUp * tanUp * free / height), across / (FitAcross * tanAcross)) + across;
+        // The free band's middle sits above the window's middle when the colour bar is the taller one.
+        float worldPerPixel = 2 * distance * tanUp / height;
+        float lift = (bottom - top) / 2 * worldPerPixel;
+        rig.transform.position = new Vector3(data.position.X, data.position.Y - lift, data.position.Z - distance);
         transform.localPosition = Vector3.Zero;
     }
 
