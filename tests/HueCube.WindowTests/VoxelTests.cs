@@ -88,7 +88,7 @@ public sealed class VoxelTests(GameProcess game)
         var script = string.Join('\n', new[]
         {
             "wait-scene Voxel",
-            "frames 5",
+            "seconds 1", // a model is built over a few frames when the machine is busy
             "dump before.json",
             "screenshot before.png",
         }.Concat(taps.Select(k => $"click-object {Root}/[0]/[{k}]")).Concat(new[]
@@ -148,11 +148,13 @@ public sealed class VoxelTests(GameProcess game)
         Assert.Equal((255, 255, 255), Pixel(picture, 0, 0));
 
         // Reopening replays the record over a few frames and then offers colour 1.
-        var replay = game.Run(string.Join('\n', "wait-scene Voxel", "dump early.json", "seconds 3", "dump late.json", "screenshot reopened.png", "quit"),
+        var probes = Enumerable.Range(0, 12).Select(i => $"frames 6\ndump early{i}.json");
+        var replay = game.Run(string.Join('\n', new[] { "wait-scene Voxel" }.Concat(probes).Concat(new[] { "seconds 3", "dump late.json", "screenshot reopened.png", "quit" })),
             "--data-dir", data, "--open", "voxel", "0", "0");
         Assert.True(replay.exitCode == 0, replay.ToString());
-        int early = Cubes(replay.File("early.json"), 0).Count(c => c.GetProperty("tag").GetString() == "color");
-        Assert.InRange(early, 1, 998);
+        // About a 120th of the model a frame: some probe during the first seconds sees the replay half done.
+        var early = Enumerable.Range(0, 12).Select(i => Cubes(replay.File($"early{i}.json"), 0).Count(c => c.GetProperty("tag").GetString() == "color")).ToList();
+        Assert.Contains(early, n => n > 0 && n < 999);
         Assert.All(Cubes(replay.File("late.json"), 0), c => Assert.Equal("color", c.GetProperty("tag").GetString()));
         Assert.All(Cubes(replay.File("late.json"), 1), c => Assert.Equal("grey", c.GetProperty("tag").GetString()));
         var reopened = Texture2D.FromPng(File.ReadAllBytes(replay.File("reopened.png")))!;

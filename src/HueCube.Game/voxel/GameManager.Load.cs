@@ -33,6 +33,8 @@ public sealed partial class GameManager
         GlobalValues.isDone = false;
         GlobalValues.time = 0;
         GlobalValues.voxelEffectIdentifier = 0;
+        // The materials start in the grey look (building leaves them so); the flag must agree with what is shown.
+        GlobalValues.isGrayScale = true;
         paintTextureSelection();
         colorList = new(); greyColorList = new(); greyMaterialList = new(); colorMaterialList = new();
         AnalyticsEvents.VoxelProgressionStart();
