@@ -216,6 +216,8 @@ public static class VoxelLayout
         renderer.sortingOrder = 2;
         var collider = cube.AddComponent<BoxCollider>();
         collider.size = new Vector3(1f / CubeScale);
+        // Switched on a whole colour at a time once its cubes are placed, so the picking index is built once per colour.
+        collider.enabled = false;
         cube.AddComponent<MouseListener>();
         return cube;
     }

@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
-    public const double FrameBudgetMs = 22;
+    public const double FrameBudgetMs = 12;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -227,6 +227,10 @@ public sealed partial class GameManager
                 yield return frame.Next();
                 sliceStart = Stopwatch.GetTimestamp();
             }
+
+            var cubes = group.Children;
+            for (int k = 0; k < cubes.Count; k++)
+                if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
 
             colorList.Add(colour.color);
             var tone = GreyTone(colour.color);
