@@ -28,7 +28,7 @@ public sealed partial class GameManager
             var material = greyMaterialList[i];
             material.mainTexture = resources.LoadTexture(StoreLayout.NumberTexture(i + 1));
             material.color = Color.white;
-            if (i == colorIdentifer && !GlobalValues.isDone) material.color = SelectedNumberTint;
+            if (i == colorIdentifer && !GlobalValues.isDone) material.color = Color.grey;
         }
     }
 }
