@@ -64,4 +64,9 @@ public sealed partial class GameManager
     static readonly FieldInfo? shaderBaseField = typeof(GameManager).GetField("shaderBase", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     GameObject? PaintTextureSelector() => (shaderBaseField?.GetValue(this) as GameObject)?.parent;
+
+    // The bar image that follows the background colour, from the same side.
+    static readonly FieldInfo? backgroundBarField = typeof(GameManager).GetField("backgroundBar", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    Image? BackgroundBar() => backgroundBarField?.GetValue(this) as Image;
 }
