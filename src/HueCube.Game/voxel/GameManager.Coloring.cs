@@ -30,7 +30,7 @@ public sealed partial class GameManager
     // Desktop shortcuts, the same letters as on the pixel-art screen.
     void Shortcuts()
     {
-        if (!isLoaded || GlobalValues.isDone || GlobalValues.isPanelOpen || leaving) return;
+        if (!isLoaded || !isVideoComplete || GlobalValues.isDone || GlobalValues.isPanelOpen || leaving) return;
         if (Input.GetKeyDown("B")) paintbucket();
         if (Input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
         if (Input.GetKeyDown("N") || Input.GetKeyDown("TAB")) selectFollowingColor();

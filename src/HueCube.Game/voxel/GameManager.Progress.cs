@@ -66,6 +66,9 @@ public sealed partial class GameManager
             }
         }
         if (!matches) Log.Warning($"voxel model {c}/{m}: the saved record does not match the model; applied as far as it fits, counts taken from the cubes");
+        // Cubes coloured by touch while the replay ran are already off their colour's count; the model's count follows those.
+        sum = 0;
+        for (int i = 0; i < groups; i++) sum += character.GetChild(i).GetComponent<ColorCompletion>()?.numberofchild ?? 0;
         character.GetComponent<LevelCompletion>()?.setName(sum.ToString(CultureInfo.InvariantCulture));
         setButtonsActive();
         isVideoComplete = true;

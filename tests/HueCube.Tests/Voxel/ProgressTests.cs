@@ -118,6 +118,26 @@ public sealed class ProgressTests
     }
 
     [Fact]
+    public void Cubes_coloured_while_the_replay_runs_still_let_the_model_finish()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((200, Orange), (40, Blue)));
+        v.settings.SetString("S0-0", "100-" + string.Join(",", Enumerable.Range(0, 200).Select(k => k < 100 ? "1" : "0")) + ":20-" + string.Join(",", Enumerable.Range(0, 40).Select(k => k < 20 ? "1" : "0")));
+        v.settings.SetFloat("V0-0", 41.7f);
+        var gm = v.Open();
+        v.w.FramesUntil(() => gm.colorIdentifer == 0);
+        Assert.False(gm.isVideoComplete);
+        v.Tap(0, 150);
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        Assert.Equal("119", v.Root.name);
+        for (int i = 0; i < 2; i++)
+            foreach (var cube in v.Group(i).Children.ToList())
+                if (cube.tag != "color") { gm.colorButtonSelection(i); cube.GetComponent<MouseListener>()!.changeColor(false); }
+        Assert.Equal("0", v.Root.name);
+        Assert.True(GlobalValues.isDone);
+    }
+
+    [Fact]
     public void A_record_that_fits_logs_nothing()
     {
         using var v = new VoxelWorld();
