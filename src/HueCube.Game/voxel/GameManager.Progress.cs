@@ -171,6 +171,14 @@ public sealed partial class GameManager
         if (s > 1f) character.transform.localScale *= imageSizeLimit / s;
         var right = P(0); var left = P(1); var top = P(2); var bottom = P(3);
         rect = new Rect(left.X, bottom.Y, MathF.Ceiling(right.X - left.X), MathF.Ceiling(top.Y - bottom.Y));
+        if (rect.width < 2 || rect.height < 2 || !float.IsFinite(rect.x) || !float.IsFinite(rect.y))
+        {
+            // Markers that span nothing (a model file without its bounds) give no picture; the menu shows the preview.
+            Log.Warning($"voxel: the model's bounds span {rect.width}x{rect.height} pixels; no picture is taken");
+            texture = null;
+            GlobalValues.sprite = null;
+            return;
+        }
         int tw = Math.Clamp((int)rect.width, 1, 4096), th = Math.Clamp((int)rect.height, 1, 4096);
         texture = new Texture2D(tw, th) { name = "voxel picture" };
         GlobalValues.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);

@@ -242,6 +242,21 @@ public sealed class ProgressTests
     }
 
     [Fact]
+    public void A_model_without_bounds_saves_its_record_but_no_picture()
+    {
+        using var v = new VoxelWorld(400, 300);
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)).Replace("4.5,0,0|-4.5,0,0|0,4.5,0|0,-4.5,0", ""));
+        v.w.backend.screenPixels = () => new Texture2D(400, 300);
+        var gm = v.Open();
+        v.Tap(0, 0);
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
+        Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
+        Assert.Null(GlobalValues.sprite);
+    }
+
+    [Fact]
     public void A_picture_that_cannot_be_written_keeps_the_record_and_the_percentage()
     {
         using var v = new VoxelWorld(400, 300);
