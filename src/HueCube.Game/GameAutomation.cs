@@ -22,8 +22,11 @@ public static class GameAutomation
                 if (!passage.Open(HueCubeGame.PixelArtScene)) { error = "a screen is already opening"; return false; }
                 return true;
             case "voxel":
-                error = "voxel models cannot be opened yet";
-                return false;
+                if (number < 0 || number >= State.GlobalValues.totalVoxelModels[category]) { error = $"category {category} has no voxel model {number}"; return false; }
+                State.GlobalValues.currentCategory = category;
+                State.GlobalValues.currentVoxelModel = number;
+                if (!passage.Open(HueCubeGame.VoxelScene)) { error = "a screen is already opening"; return false; }
+                return true;
             default:
                 error = $"unknown kind \"{kind}\" (picture or voxel)";
                 return false;
@@ -61,6 +64,19 @@ public static class GameAutomation
         }
         windowPixel = new Vector2(screen.X, rt.screenHeight - screen.Y);
         return true;
+    }
+
+    /// <summary>The open voxel screen's controller, if any.</summary>
+    public static VoxelProject.GameManager? FindVoxel()
+    {
+        var voxel = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene);
+        if (voxel == null) return null;
+        foreach (var root in voxel.GetRootGameObjects())
+        {
+            var gm = root.GetComponentInChildren<VoxelProject.GameManager>(includeInactive: true);
+            if (gm != null) return gm;
+        }
+        return null;
     }
 
     public static PixelArtProject.GameManager? FindPixelArt()

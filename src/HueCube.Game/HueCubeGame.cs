@@ -14,12 +14,15 @@ public static class HueCubeGame
     {
         runtime.scenes.Register(MenuScene, MenuLayout.Build);
         runtime.scenes.Register(PixelArtScene, MainLayout.Build);
+        runtime.scenes.Register(VoxelScene, VoxelLayout.Build);
     }
 
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
+        // The model files reach the data folder before any model can be opened.
+        VoxelProject.MoveJSON.CopyModelFiles();
         runtime.scenes.LoadScene(MenuScene);
     }
 }

@@ -1,4 +1,6 @@
 using HueCube.Engine;
+using HueCube.Game.Audio;
+using HueCube.Game.Platform;
 
 namespace VoxelProject;
 
@@ -17,6 +19,22 @@ public sealed partial class GameManager : Component
     public GameObject buttonList = null!;
     public Material colorMaterial = new();
     public Camera mainCamera = null!;
+    /// <summary>The colour progress bar (a filled image); its parent is the container that rides on the selected button.</summary>
+    public Image colorProgressBar = null!;
+    public Image modelProgressBar = null!;
+    public GameObject paintBucket = null!;
+    /// <summary>The bucket's picture while idle (0) and while a fill runs (1).</summary>
+    public Sprite?[] paintBucketSprites = new Sprite?[2];
+    public GameObject voxelEffectsParent = null!;
+    public ParticleSystem? longPressEffect;
+    public GameObject fireCrackers = null!;
+    public GameObject topIcons = null!, middleIcons = null!, bottomIcons = null!;
+    /// <summary>The icon font; a finished colour's button shows its check mark.</summary>
+    public Font? fontAwesome;
+    /// <summary>A video panel of the layout, if it has one; it decides what the back key does (see UIManager).</summary>
+    public GameObject? videoPlayerObject;
+    /// <summary>The line that tells the player a model could not be opened.</summary>
+    public Label? unavailableMessage;
 
     // Created by building.
     public List<Color> colorList = new();
@@ -34,10 +52,27 @@ public sealed partial class GameManager : Component
     public System.Numerics.Vector3 initialRotation;
     public System.Numerics.Vector3 initialPosition;
 
+    // The capture of the model's picture when leaving.
+    public Texture2D? texture;
+    public Rect rect;
+
+    /// <summary>False when the model could not be built; the screen then offers only the way back and saves nothing.</summary>
+    public bool isLoaded { get; private set; }
+    /// <summary>True while the model is still being read and built, a big one over several frames.</summary>
+    public bool isOpening { get; private set; } = true;
+    /// <summary>Long press and drag colouring are on ("IsLongPress" is 1); read once when the screen opens.</summary>
+    public bool isLongPressEnabled { get; private set; } = true;
+
+    static ISettingsStore settings => HueCube.Game.Platform.Platform.Current.settings;
+    static MusicManager? music => MusicManager.controller;
+
     /// <summary>The grey tone of a colour: its luma as grey, alpha 1.</summary>
     public static Color GreyTone(Color c)
     {
         float y = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
         return new Color(y, y, y, 1f);
     }
+
+    /// <summary>The voxel screen's controller, reached through the main camera as cubes and trackers do.</summary>
+    public static GameManager? Find() => Camera.main?.GetComponent<GameManager>();
 }

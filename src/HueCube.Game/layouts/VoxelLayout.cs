@@ -1,0 +1,258 @@
+using System.Numerics;
+using HueCube.Engine;
+using VoxelProject;
+using static HueCube.Game.Layouts.UiBuilder;
+
+namespace HueCube.Game.Layouts;
+
+/// <summary>
+/// The voxel screen "Voxel": the camera with the controller, the model holder with its bounds markers, the cube and
+/// colour-group templates, paint bursts and the celebration, and the controls around the model.
+/// </summary>
+public static class VoxelLayout
+{
+    public const float FieldOfView = 60f;
+    /// <summary>Cubes are drawn at scale 100 (the pop animates around it), so the shared mesh is a hundredth of a unit.</summary>
+    public const float CubeScale = 100f;
+    public static readonly Color Background = new(0.93f, 0.94f, 0.96f);
+    static readonly Color bar = new(1f, 1f, 1f, 0.96f);
+    static readonly Color ink = new(0.2f, 0.21f, 0.26f);
+    static readonly Color accent = new(0.95f, 0.45f, 0.35f);
+    static Mesh? cubeMesh;
+    static Sprite? blank;
+
+    /// <summary>A fully transparent sprite: an image that shows nothing until it is given another one.</summary>
+    static Sprite Blank
+    {
+        get
+        {
+            if (blank != null) return blank;
+            var t = new Texture2D(4, 4) { name = "blank" };
+            t.Apply();
+            return blank = Sprite.Whole(t, 100f);
+        }
+    }
+
+    /// <summary>The one cube mesh every cube shares: a hundredth of a unit, so a cube at scale 100 fills its cell.</summary>
+    public static Mesh CubeMesh => cubeMesh ??= Mesh.Cube(1f / CubeScale);
+
+    public static void Build(Scene scene)
+    {
+        var rt = EngineRuntime.Current;
+        rt.backend.windowTitle = AppInfo.productName + " — Voxel";
+        var res = rt.resources;
+        var uiFont = res.LoadFont("Fonts/ui");
+        var iconFont = res.LoadFont("Fonts/fontAwesome");
+
+        // The camera sits in its rig's plane z = 0 and looks along +z at the model; the rig is placed to fit the model.
+        var rig = new GameObject("CameraRig");
+        rig.transform.position = new Vector3(0, 0, -60);
+        var cameraObject = new GameObject("Main Camera", rig) { tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = false;
+        camera.fieldOfView = FieldOfView;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 1000f;
+        camera.backgroundColor = Background;
+        camera.depth = 1;
+        camera.cullingMask = ~(1 << 1);
+
+        // Model holder, model root (its only child before building is the bounds frame with its markers).
+        var holder = new GameObject("character");
+        var modelRoot = new GameObject("0", holder);
+        modelRoot.AddComponent<LevelCompletion>();
+        AddCubeBatch(modelRoot);
+        var bounds = new GameObject("Bounds", modelRoot);
+        for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
+
+        // Templates, kept under an inactive parent so they are neither drawn nor touched.
+        var templates = new GameObject("templates");
+        templates.SetActive(false);
+        var groupTemplate = new GameObject("voxelParentTemplate", templates);
+        groupTemplate.AddComponent<ColorCompletion>();
+        var first = CubeTemplate(templates, "voxelTemplateFirst");
+        // A finished model is only looked at: its cubes take no touches.
+        var second = CubeTemplate(templates, "voxelTemplateSecond");
+        second.GetComponent<MouseListener>()!.enabled = false;
+
+        var colorMaterial = new Material { name = "colorMaterial", shader = "Standard", color = Color.white };
+
+        // Paint bursts, a long-press ring and the celebration on its own camera.
+        var effects = new GameObject("voxelEffectsParent");
+        for (int i = 0; i < 8; i++)
+        {
+            var burst = new GameObject("burst" + i, effects).AddComponent<ParticleSystem>();
+            burst.burstCount = 12; burst.speed = 7f; burst.lifetime = 0.5f; burst.size = 0.45f; burst.gravity = new Vector3(0, -14, 0);
+            burst.sortingOrder = 7;
+        }
+        var longPress = new GameObject("longPressEffect").AddComponent<ParticleSystem>();
+        longPress.burstCount = 28; longPress.speed = 9f; longPress.lifetime = 0.6f; longPress.size = 0.35f;
+        longPress.gravity = Vector3.Zero; longPress.colors = new[] { accent, Color.white }; longPress.sortingOrder = 8;
+
+        var crackerCameraObject = new GameObject("fireCrackersCamera");
+        crackerCameraObject.transform.position = new Vector3(0, 0, -5000);
+        var crackerCamera = crackerCameraObject.AddComponent<Camera>();
+        crackerCamera.orthographic = true;
+        crackerCamera.orthographicSize = 15f;
+        crackerCamera.clearFlags = CameraClear.Depth;
+        crackerCamera.depth = 2;
+        crackerCamera.cullingMask = 1 << 1;
+        var fireCrackers = new GameObject("fireCrackers", crackerCameraObject);
+        fireCrackers.AddComponent<FireCrackers>();
+        fireCrackers.SetActive(false);
+
+        // Controls.
+        var canvas = Canvas("Canvas", sortingOrder: 10);
+        var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
+        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
+        var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
+        var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
+        var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90));
+        bucket.tag = GameManager.BucketIdle;
+        // The bucket's second child rings the button while a fill runs.
+        var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
+        AddImage(bucketState, accent, Blank, raycast: false);
+        bucket.GetComponent<Button>()!.interactable = false;
+
+        var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
+        AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var modelFill = Stretch(middle, "modelProgress");
+        var modelProgress = AddImage(modelFill, accent, ProceduralSprites.Rounded, raycast: false);
+        modelProgress.type = ImageType.Filled;
+        modelProgress.fillMethod = FillMethod.Horizontal;
+        modelProgress.fillAmount = 0;
+
+        var palette = Rect(canvas, "paletteBar", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1080, 240));
+        AddImage(palette, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
+        palette.transform.anchorMin = new Vector2(0, 0); palette.transform.anchorMax = new Vector2(1, 0);
+        palette.transform.sizeDelta = new Vector2(-40, 240);
+        var scroll = palette.AddComponent<ScrollView>();
+        palette.AddComponent<RectMask>();
+        var list = Rect(palette, "buttonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
+        var layout = list.AddComponent<LayoutGroup>();
+        layout.cellSize = new Vector2(150, 150); layout.spacing = 22; layout.padding = 24;
+        scroll.content = list;
+
+        var templateShelf = new GameObject("uiTemplates", canvas);
+        templateShelf.transform.isRect = true;
+        templateShelf.SetActive(false);
+        var buttonTemplate = Rect(templateShelf, "colorButton", Centre, Vector2.Zero, new Vector2(150, 150));
+        AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
+        buttonTemplate.AddComponent<Button>().interactable = false;
+        AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
+        // A faint edge keeps white and pale colours visible on the white bar.
+        AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
+
+        var colorProgress = Rect(canvas, "colorProgress", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(120, 16));
+        AddImage(colorProgress, new Color(0, 0, 0, 0.15f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var colorFill = Stretch(colorProgress, "colorProgressBar");
+        var colorProgressBar = AddImage(colorFill, Color.white, ProceduralSprites.Rounded, raycast: false);
+        colorProgressBar.type = ImageType.Filled; colorProgressBar.fillAmount = 0;
+        colorProgress.SetActive(false);
+
+        var bottom = Rect(canvas, "bottomIcons", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 260));
+        AddImage(bottom, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
+        var shareButton = CaptionButton(bottom, "share", Icons.Share, "Share", iconFont, uiFont, -375);
+        var postButton = CaptionButton(bottom, "shareFB", Icons.Send, "Post", iconFont, uiFont, -125);
+        var saveButton = CaptionButton(bottom, "savetoGallery", Icons.Save, "Save", iconFont, uiFont, 125);
+        var homeButton = CaptionButton(bottom, "home", Icons.Home, "Home", iconFont, uiFont, 375);
+        bottom.transform.localScale = Vector3.Zero;
+
+        var message = Rect(canvas, "unavailableMessage", Centre, Vector2.Zero, new Vector2(900, 200));
+        AddImage(message, new Color(0.15f, 0.16f, 0.2f, 0.85f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var messageLabel = AddLabel(Stretch(message, "Text", new Vector4(30, 20, 30, 20)), "", 46, Color.white, uiFont);
+        message.SetActive(false);
+
+        var sharing = new GameObject("Sharing");
+        sharing.AddComponent<Sharing.Sharing>();
+
+        // The controller, the camera and the chrome sit on the camera's object, the controller first.
+        var gm = cameraObject.AddComponent<GameManager>();
+        var ui = cameraObject.AddComponent<UIManager>();
+        var orbit = cameraObject.AddComponent<CameraPan>();
+        orbit.gameManager = gm;
+
+        gm.mainCamera = camera;
+        gm.character = holder;
+        gm.voxelParentTemplate = groupTemplate;
+        gm.voxelTemplateFirst = first;
+        gm.voxelTemplateSecond = second;
+        gm.colorButton = buttonTemplate;
+        gm.buttonList = list;
+        gm.colorMaterial = colorMaterial;
+        gm.colorProgressBar = colorProgressBar;
+        gm.modelProgressBar = modelProgress;
+        gm.paintBucket = bucket;
+        gm.paintBucketSprites = new Sprite?[] { Blank, ProceduralSprites.Ring };
+        gm.voxelEffectsParent = effects;
+        gm.longPressEffect = longPress;
+        gm.fireCrackers = fireCrackers;
+        gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
+        gm.fontAwesome = iconFont;
+        gm.unavailableMessage = messageLabel;
+
+        ui.gameManager = gm;
+        ui.backButton = backButton;
+        ui.bottomIcons = bottom;
+        ui.fireCrackersCamera = crackerCameraObject;
+
+        VoxelPaletteLayout.Build(canvas, gm);
+
+        backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
+        doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
+        resetButton.GetComponent<Button>()!.onClick.AddListener(() => { Audio.MusicManager.controller?.click(); gm.resetWithAnimation(0.5f); });
+        bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
+        shareButton.onClick.AddListener(ui.share);
+        postButton.onClick.AddListener(ui.shareFb);
+        saveButton.onClick.AddListener(ui.downloadImageToGallery);
+        homeButton.onClick.AddListener(ui.home);
+    }
+
+    // The engine's cube batch, where the engine has one, draws the model's cubes in a few meshes instead of one draw each;
+    // without it every cube draws itself.
+    static readonly Type? cubeBatch = Type.GetType("HueCube.Engine.VoxelBatch, HueCube.Engine");
+
+    static void AddCubeBatch(GameObject modelRoot)
+    {
+        if (cubeBatch != null && Activator.CreateInstance(cubeBatch) is Component batch) modelRoot.AddComponent(batch);
+    }
+
+    static GameObject CubeTemplate(GameObject parent, string name)
+    {
+        var cube = new GameObject(name, parent) { tag = MouseListener.Empty };
+        cube.transform.localScale = new Vector3(CubeScale, CubeScale, CubeScale);
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.mesh = CubeMesh;
+        renderer.sortingOrder = 2;
+        var collider = cube.AddComponent<BoxCollider>();
+        collider.size = new Vector3(1f / CubeScale);
+        // Switched on a whole colour at a time once its cubes are placed, so the picking index is built once per colour.
+        collider.enabled = false;
+        cube.AddComponent<MouseListener>();
+        return cube;
+    }
+
+    static GameObject IconButton(GameObject parent, string name, string glyph, Font? iconFont, Vector2 anchor, Vector2 position)
+    {
+        var o = Rect(parent, name, anchor, position, new Vector2(120, 120));
+        AddImage(o, bar, ProceduralSprites.Circle);
+        o.AddComponent<Button>();
+        var icon = Stretch(o, "icon");
+        AddImage(icon, Color.clear, null, raycast: false);
+        AddLabel(Stretch(icon, "glyph"), glyph, 56, ink, iconFont);
+        return o;
+    }
+
+    static Button CaptionButton(GameObject parent, string name, string glyph, string caption, Font? iconFont, Font? uiFont, float x)
+    {
+        var o = Rect(parent, name, Centre, new Vector2(x, 0), new Vector2(200, 190));
+        AddImage(o, Color.clear);
+        var b = o.AddComponent<Button>();
+        var disc = Rect(o, "icon", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(110, 110));
+        AddImage(disc, accent, ProceduralSprites.Circle, raycast: false);
+        AddLabel(Stretch(disc, "glyph"), glyph, 52, Color.white, iconFont);
+        var text = Rect(o, "caption", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(200, 44));
+        AddLabel(text, caption, 34, ink, uiFont);
+        return b;
+    }
+}

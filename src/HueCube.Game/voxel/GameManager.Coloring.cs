@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Menu;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+// Choosing a colour, the paint bucket and the check marks on finished colours.
+public sealed partial class GameManager
+{
+    public const string BucketIdle = "unselected", BucketRunning = "selected";
+    public const string AlreadyColored = "Cells Already Colored";
+    public const float SelectedButtonScale = 0.87f;
+    /// <summary>Cubes the bucket colours in its first frame is one more than this; every later frame this many.</summary>
+    public const int BucketCubesPerFrame = 10;
+    public static readonly Color SelectedNumberTint = new(0.5f, 0.5f, 0.5f, 1f);
+    const string CheckMark = "\uf00c";
+
+    Routine? bucketFill;
+
+    /// <summary>Per-frame step: the burst timer and the keyboard shortcuts.</summary>
+    protected override void Update()
+    {
+        GlobalValues.time += Time.deltaTime;
+        Shortcuts();
+    }
+
+    // Desktop shortcuts, the same letters as on the pixel-art screen.
+    void Shortcuts()
+    {
+        if (!isLoaded || !isVideoComplete || GlobalValues.isDone || GlobalValues.isPanelOpen || leaving) return;
+        if (Input.GetKeyDown("B")) paintbucket();
+        if (Input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
+        if (Input.GetKeyDown("N") || Input.GetKeyDown("TAB")) selectFollowingColor();
+    }
+
+    /// <summary>Press handler of every colour button: the button's name is its colour index.</summary>
+    public void selectColor()
+    {
+        music?.colorButtonSound();
+        var pressed = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        if (pressed == null || !int.TryParse(pressed.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) return;
+        colorButtonSelection(index);
+    }
+
+    /// <summary>Selects a colour; the selected colour's button pressed again opens the palette for it.</summary>
+    public void colorButtonSelection(int currentColor)
+    {
+        if (paintBucket.tag != BucketIdle) return;
+        if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
+        if (currentColor != colorIdentifer)
+        {
+            deselectPerviousColors();
+            selectCurrentColors(currentColor);
+        }
+        else openColorPalleteForSelection();
+    }
+
+    public void deselectPerviousColors()
+    {
+        if (colorIdentifer < 0 || colorIdentifer >= colorMaterialList.Count) return;
+        if (!GlobalValues.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
+        Retag(character.GetChild(colorIdentifer), MouseListener.Grey, MouseListener.Empty);
+        buttonList.GetChild(colorIdentifer).transform.localScale = Vector3.One;
+    }
+
+    public void selectCurrentColors(int currentColor)
+    {
+        if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
+        colorIdentifer = currentColor;
+        if (!GlobalValues.isGrayScale) greyMaterialList[currentColor].color = SelectedNumberTint;
+        var group = character.GetChild(currentColor);
+        Retag(group, MouseListener.Empty, MouseListener.Grey);
+        group.GetComponent<ColorCompletion>()?.settotalBlocks();
+        var button = buttonList.GetChild(currentColor);
+        button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
+        var container = colorProgressBar.gameObject.parent;
+        container?.SetParent(button, worldPositionStays: false);
+        buttonList.parent?.GetComponent<ScrollView>()?.Reveal(button);
+    }
+
+    static void Retag(GameObject group, string from, string to)
+    {
+        var cubes = group.Children;
+        for (int k = 0; k < cubes.Count; k++) if (cubes[k].tag == from) cubes[k].tag = to;
+    }
+
+    /// <summary>Selects the first colour, in colour order, that still has cubes to colour.</summary>
+    public void selectNextColorButton()
+    {
+        for (int i = 0; i < colorMaterialList.Count; i++)
+        {
+            if (character.GetChild(i).name == "0") continue;
+            colorButtonSelection(i);
+            return;
+        }
+    }
+
+    /// <summary>The next unfinished colour after the selected one, wrapping round (the N key).</summary>
+    public void selectFollowingColor()
+    {
+        int n = colorMaterialList.Count;
+        for (int step = 1; step <= n; step++)
+        {
+            int i = ((colorIdentifer < 0 ? -1 : colorIdentifer) + step) % n;
+            if (i == colorIdentifer || character.GetChild(i).name == "0") continue;
+            music?.colorButtonSound();
+            colorButtonSelection(i);
+            return;
+        }
+    }
+
+    /// <summary>Makes the colour buttons and the bucket usable once the model is ready for colouring.</summary>
+    public void setButtonsActive()
+    {
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) != 100f) colorProgressBar.gameObject.parent?.SetActive(true);
+        for (int i = 0; i < buttonList.childCount; i++)
+            if (buttonList.GetChild(i).GetComponent<Button>() is { } b) b.interactable = true;
+        if (paintBucket.GetComponent<Button>() is { } bucket) bucket.interactable = true;
+    }
+
+    /// <summary>Puts the check mark in place of a finished colour's number.</summary>
+    public void checkButton(int index)
+    {
+        if (index < 0 || index >= buttonList.childCount) return;
+        var label = buttonList.GetChild(index).GetComponentInChildren<Label>(includeInactive: true);
+        if (label == null) return;
+        if (fontAwesome != null) label.font = fontAwesome;
+        label.fontSize = 50;
+        label.text = CheckMark;
+    }
+
+    /// <summary>Press handler of the paint bucket: fills the rest of the selected colour over a few frames.</summary>
+    public void paintbucket()
+    {
+        music?.colorButtonSound();
+        if (paintBucket.tag != BucketIdle || colorIdentifer < 0 || !isLoaded) return;
+        if (character.GetChild(colorIdentifer).name != "0") bucketFill = StartCoroutine(coloringBlockAnimation());
+        else Toast.current?.Show(AlreadyColored, 1.5f);
+    }
+
+    public IEnumerator coloringBlockAnimation()
+    {
+        paintBucket.tag = BucketRunning;
+        var frame = new FrameWait();
+        SetBucketPicture(1);
+        var group = character.GetChild(colorIdentifer);
+        var tracker = group.GetComponent<ColorCompletion>();
+        var material = colorMaterialList[colorIdentifer];
+        int counter = 0;
+        var cubes = group.Children;
+        for (int k = 0; k < cubes.Count; k++)
+        {
+            var cube = cubes[k];
+            if (cube.tag != MouseListener.Grey) continue;
+            cube.tag = MouseListener.Colored;
+            if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
+            tracker?.complete();
+            counter++;
+            if (counter > BucketCubesPerFrame)
+            {
+                counter -= BucketCubesPerFrame;
+                yield return frame.Next();
+            }
+        }
+        SetBucketPicture(0);
+        paintBucket.tag = BucketIdle;
+        bucketFill = null;
+    }
+
+    void SetBucketPicture(int index)
+    {
+        if (paintBucket.childCount < 2 || index >= paintBucketSprites.Length) return;
+        if (paintBucket.GetChild(1).GetComponent<Image>() is { } picture) picture.sprite = paintBucketSprites[index];
+    }
+}

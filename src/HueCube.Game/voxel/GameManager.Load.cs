@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Analytics;
+using HueCube.Game.Menu;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+// Opening the screen: the load sequence, reading the model file and building the cubes, the buttons and the trackers.
+public sealed partial class GameManager
+{
+    public const string UnavailableText = "This model could not be opened";
+    /// <summary>How much of the view the model fills when the screen opens, across and up; the bars take the rest.</summary>
+    public const float FitAcross = 0.9f, FitUp = 0.86f;
+    /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
+    public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
+    /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
+    public const double FrameBudgetMs = 12;
+    /// <summary>Model files larger than this are parsed on a worker thread.</summary>
+    public const long ParseOnWorkerBytes = 64 * 1024;
+
+    static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Screen set-up: the load sequence, when the screen's objects are created.</summary>
+    protected override void Awake()
+    {
+        if (mainCamera == null) mainCamera = GetComponent<Camera>()!;
+        GlobalValues.sprite = null;
+        GlobalValues.isDone = false;
+        GlobalValues.time = 0;
+        GlobalValues.voxelEffectIdentifier = 0;
+        // The materials start in the grey look (building leaves them so); the flag must agree with what is shown.
+        GlobalValues.isGrayScale = true;
+        paintTextureSelection();
+        colorList = new(); greyColorList = new(); greyMaterialList = new(); colorMaterialList = new();
+        AnalyticsEvents.VoxelProgressionStart();
+        AnalyticsEvents.VoxelModelOpen();
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        percent = settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f);
+        isLongPressEnabled = settings.GetInt(StoreLayout.IsLongPress, StoreLayout.IsLongPressDefault) == 1;
+
+        GlobalValues.colorProgressBar = colorProgressBar;
+        GlobalValues.modelProgressBar = modelProgressBar;
+        GlobalValues.paintBucket = paintBucket;
+        GlobalValues.voxelEffectsParent = voxelEffectsParent;
+        GlobalValues.longPressEffect = longPressEffect;
+        StartCoroutine(initilization());
+    }
+
+    /// <summary>
+    /// The rest of the load sequence: the model file is read (a big one off the main thread), the model is built (a big
+    /// one over a few frames, so no frame of the opening is long), then the saved progress and the first selection.
+    /// A small model is done before the screen's first frame.
+    /// </summary>
+    public IEnumerator initilization()
+    {
+        var frame = new FrameWait();
+        long start = Stopwatch.GetTimestamp();
+        var reading = ReadModelAsync();
+        while (!reading.IsCompleted) yield return frame.Next();
+        if (reading.IsFaulted) lastReadFailure = "could not be read (" + reading.Exception?.InnerException?.Message + ")";
+        var data = (reading.IsFaulted ? null : reading.Result) ?? RestoreModel();
+        if (data == null)
+        {
+            isOpening = false;
+            ShowUnavailable();
+            yield break;
+        }
+        var read = Stopwatch.GetElapsedTime(start);
+        FitCamera(data);
+        yield return Build(data, FrameBudgetMs, frame);
+        isLoaded = true;
+        isOpening = false;
+        var built = Stopwatch.GetElapsedTime(start) - read;
+        Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
+        AfterBuilding();
+    }
+
+    void AfterBuilding()
+    {
+        GlobalValues.character = character;
+        character.GetComponent<LevelCompletion>()?.readTotals();
+
+        initialZoom = mainCamera.fieldOfView;
+        initialRotation = character.transform.localEulerAngles;
+        initialPosition = transform.position;
+
+        if (percent == 0f)
+        {
+            defaultColors();
+            setButtonsActive();
+            colorButtonSelection(0);
+        }
+        else
+        {
+            userSelectedColors();
+            StartCoroutine(getValues());
+            if (percent == 100f) onComplete(true);
+        }
+        GlobalValues.isGestureUnlock = true;
+        GlobalValues.isPanelOpen = false;
+        subscribeColorPicker();
+    }
+
+    /// <summary>Builds the current model from its working copy at once. False when neither it nor the shipped copy can be read.</summary>
+    public bool modelCreationFromJSON()
+    {
+        var data = ReadModel(workingOnly: false);
+        if (data == null) return false;
+        var all = Build(data, double.PositiveInfinity, new FrameWait());
+        FitCamera(data);
+        while (all.MoveNext()) { }
+        isLoaded = true;
+        isOpening = false;
+        return true;
+    }
+
+    /// <summary>Reads the working copy; a big one is parsed on a worker so the frame goes on.</summary>
+    Task<ModelData?> ReadModelAsync()
+    {
+        var path = WorkingCopyPath();
+        int markers = BoundsFrame(character).childCount;
+        var files = HueCube.Game.Platform.Platform.Current.files;
+        bool big;
+        try { big = files.FileExists(path) && new FileInfo(path).Length > ParseOnWorkerBytes; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { big = false; }
+        if (!big) return Task.FromResult(ReadModel(workingOnly: true));
+        return Task.Run(() => TryRead(path, markers, out var data, out var why) ? data : Failed(why));
+    }
+
+    ModelData? Failed(string why)
+    {
+        lastReadFailure = why;
+        return null;
+    }
+
+    string lastReadFailure = "";
+
+    static string WorkingCopyPath() =>
+        HueCube.Game.Platform.Platform.Current.persistentDataPath + "/" + StoreLayout.ModelFile(GlobalValues.currentCategory, GlobalValues.currentVoxelModel);
+
+    /// <summary>The working copy, and unless told otherwise once the shipped copy when the working copy is missing or damaged.</summary>
+    ModelData? ReadModel(bool workingOnly)
+    {
+        int markers = BoundsFrame(character).childCount;
+        if (TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
+        lastReadFailure = why;
+        return workingOnly ? null : RestoreModel();
+    }
+
+    /// <summary>Puts the shipped copy in place of a missing or damaged working copy, once, and reads it.</summary>
+    ModelData? RestoreModel()
+    {
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int markers = BoundsFrame(character).childCount;
+        Log.Error($"voxel model {c}/{m}: the working copy {lastReadFailure}; restoring it from the shipped copy");
+        if (MoveJSON.Restore(StoreLayout.ModelFile(c, m), json => ModelData.Read(json, markers)) &&
+            TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
+        Log.Error($"voxel model {c}/{m} cannot be opened: there is no sound copy of it");
+        return null;
+    }
+
+    static bool TryRead(string path, int markers, out ModelData? data, out string why)
+    {
+        data = null;
+        var files = HueCube.Game.Platform.Platform.Current.files;
+        try
+        {
+            if (!files.FileExists(path)) { why = "is missing"; return false; }
+            data = ModelData.Read(files.ReadAllText(path), markers);
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            why = "is unreadable (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
+
+    IEnumerator Build(ModelData data, double budgetMs, FrameWait frame)
+    {
+        long sliceStart = Stopwatch.GetTimestamp();
+        var holder = character;
+        holder.transform.localScale = data.scale;
+        holder.transform.position = data.position;
+        holder.transform.eulerAngles = data.rotation;
+        character = holder.GetChild(0);
+        var boundsFrame = character.GetChild(0);
+        for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
+
+        var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
+        var resources = EngineRuntime.Current.resources;
+        for (int i = 0; i < data.colours.Count; i++)
+        {
+            var colour = data.colours[i];
+            var group = GameObject.Instantiate(voxelParentTemplate, character);
+            group.SetSiblingIndex(character.childCount - 2);
+            group.SetActive(true);
+
+            var grey = resources.LoadMaterial(StoreLayout.ModelMaterial(i + 1)) ?? MissingMaterial(i + 1);
+            grey.mainTexture = null;
+            greyMaterialList.Add(grey);
+
+            // World positions through the group's inverse, computed once per colour rather than once per cube.
+            var toLocal = group.transform.worldToLocalMatrix;
+            var cubeRotation = Mathf.Euler(colour.rotation);
+            var groupRotation = Quaternion.Inverse(group.transform.rotation);
+            string name = N(i);
+            foreach (var p in colour.positions)
+            {
+                var cube = GameObject.Instantiate(cubeTemplate, group);
+                cube.name = name;
+                cube.transform.localPosition = Vector3.Transform(p, toLocal);
+                cube.transform.localRotation = groupRotation * cubeRotation;
+                var renderer = cube.GetComponent<MeshRenderer>();
+                if (renderer != null) renderer.sharedMaterial = grey;
+                cube.SetActive(true);
+                totalCells++;
+                if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                yield return frame.Next();
+                sliceStart = Stopwatch.GetTimestamp();
+            }
+
+            var cubes = group.Children;
+            for (int k = 0; k < cubes.Count; k++)
+                if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
+
+            colorList.Add(colour.color);
+            var tone = GreyTone(colour.color);
+            greyColorList.Add(tone);
+            grey.color = tone;
+            group.name = N(colour.positions.Length);
+
+            CreateColorButton(i, colour.color);
+
+            var material = new Material(colorMaterial) { color = colour.color, name = "color " + name };
+            group.GetComponent<ColorCompletion>()?.initilization(material);
+            colorMaterialList.Add(material);
+        }
+        character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static readonly HashSet<int> missingMaterials = new();
+
+    static Material MissingMaterial(int number)
+    {
+        if (missingMaterials.Add(number)) Log.Warning($"voxel: resource material Models/Materials/{number} is missing; using a plain one");
+        return new Material { name = "Models/Materials/" + number.ToString(CultureInfo.InvariantCulture), shader = StoreLayout.StandardShader };
+    }
+
+    void CreateColorButton(int i, Color color)
+    {
+        var button = GameObject.Instantiate(colorButton, buttonList);
+        button.name = N(i);
+        button.SetActive(true);
+        var image = button.GetComponent<Image>();
+        if (image != null) image.color = color;
+        button.GetComponent<Button>()?.onClick.AddListener(selectColor);
+        if (button.childCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label)
+        {
+            label.text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            label.color = PixelArtProject.GameManager.fontColorCalculation(color);
+        }
+    }
+
+    /// <summary>
+    /// Places the camera so the model fills the view between the top bars and the colour bar, whatever its size and the
+    /// window's shape; it stays wide enough for the model to turn about its up axis without leaving the sides.
+    /// </summary>
+    void FitCamera(ModelData data)
+    {
+        var rig = gameObject.parent;
+        if (rig == null) return;
+        var s = data.scale;
+        float across = (MathF.Max(MathF.Max(MathF.Abs(data.min.X), MathF.Abs(data.max.X)), MathF.Max(MathF.Abs(data.min.Z), MathF.Abs(data.max.Z))) + 0.5f) * MathF.Abs(s.X);
+        float up = (MathF.Max(MathF.Abs(data.min.Y), MathF.Abs(data.max.Y)) + 0.5f) * MathF.Abs(s.Y);
+        float height = Math.Max(1, mainCamera.pixelHeight), width = Math.Max(1, mainCamera.pixelWidth);
+        float unit = Math.Min(width, height) / ReferenceShortSide;
+        float top = TopBarsHeight * unit, bottom = ColourBarHeight * unit;
+        float free = Math.Max(height * 0.3f, height - top - bottom);
+        float tanUp = MathF.Tan(mainCamera.fieldOfView * Mathf.Deg2Rad / 2);
+        float tanAcross = tanUp * width / height;
+        float distance = MathF.Max(up / (FitUp * tanUp * free / height), across / (FitAcross * tanAcross)) + across;
+        // The free band's middle sits above the window's middle when the colour bar is the taller one.
+        float worldPerPixel = 2 * distance * tanUp / height;
+        float lift = (bottom - top) / 2 * worldPerPixel;
+        rig.transform.position = new Vector3(data.position.X, data.position.Y - lift, data.position.Z - distance);
+        transform.localPosition = Vector3.Zero;
+    }
+
+    /// <summary>A model that cannot be built: a message and the way back, nothing else; nothing is saved for it.</summary>
+    void ShowUnavailable()
+    {
+        isLoaded = false;
+        isVideoComplete = true;
+        setIconsVisibility(false);
+        bottomIcons.transform.localScale = Vector3.Zero;
+        EngineRuntime.Current.tweens.Cancel(bottomIcons);
+        if (unavailableMessage != null)
+        {
+            unavailableMessage.text = UnavailableText;
+            unavailableMessage.gameObject.SetActive(true);
+        }
+        Toast.current?.Show(UnavailableText, 2f);
+        GlobalValues.isGestureUnlock = true;
+        GlobalValues.isPanelOpen = false;
+    }
+}

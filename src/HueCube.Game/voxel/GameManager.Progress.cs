@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game;
+using HueCube.Game.Menu;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+// Saved progress: the replay when the screen opens, the view resets, and saving with the model's picture on the way out.
+public sealed partial class GameManager
+{
+    /// <summary>The replay paints this share of the model per frame, so it takes about this many frames at most.</summary>
+    public const float ReplayFrames = 120f;
+    public const string PictureNotSaved = "The picture of your model could not be saved";
+    bool leaving;
+    string pendingRecord = "";
+
+    /// <summary>True from the moment back or home starts a leave; further presses are ignored.</summary>
+    public bool isLeaving => leaving;
+
+    /// <summary>Replays the stored record onto the freshly built model, a slice per frame.</summary>
+    public IEnumerator getValues()
+    {
+        isVideoComplete = false;
+        var frame = new FrameWait();
+        int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cubes);
+        float speed = cubes / ReplayFrames, counter = 0;
+        int sum = 0;
+        bool selected = false, matches = true;
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        var sections = settings.GetString(StoreLayout.VoxelRecordKey(c, m), StoreLayout.VoxelRecordDefault).Split(':');
+        int groups = character.childCount - 1;
+        if (sections.Length != groups) matches = false;
+        for (int i = 0; i < groups; i++)
+        {
+            var group = character.GetChild(i);
+            var material = colorMaterialList[i];
+            if (!ProgressRecord.TryFlags(sections, i, group.childCount, out var colored)) matches = false;
+            int left = 0;
+            var children = group.Children;
+            for (int j = 0; j < children.Count; j++)
+            {
+                var cube = children[j];
+                if (!colored[j]) { if (cube.tag != MouseListener.Colored) left++; continue; }
+                counter++;
+                cube.tag = MouseListener.Colored;
+                if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
+                if (counter > speed)
+                {
+                    counter -= speed;
+                    yield return frame.Next();
+                }
+            }
+            // What is left comes from the cubes themselves, so a record that does not fit can never strand a colour.
+            if (i < sections.Length && !sections[i].StartsWith(left.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal)) matches = false;
+            var leftText = left.ToString(CultureInfo.InvariantCulture);
+            group.GetComponent<ColorCompletion>()?.setName(leftText);
+            sum += left;
+            if (left == 0) checkButton(i);
+            else if (!selected)
+            {
+                colorButtonSelection(i);
+                selected = true;
+            }
+        }
+        if (!matches) Log.Warning($"voxel model {c}/{m}: the saved record does not match the model; applied as far as it fits, counts taken from the cubes");
+        // Cubes coloured by touch while the replay ran are already off their colour's count; the model's count follows those.
+        sum = 0;
+        for (int i = 0; i < groups; i++) sum += character.GetChild(i).GetComponent<ColorCompletion>()?.numberofchild ?? 0;
+        character.GetComponent<LevelCompletion>()?.setName(sum.ToString(CultureInfo.InvariantCulture));
+        setButtonsActive();
+        isVideoComplete = true;
+    }
+
+    /// <summary>Back: leaves the completion view of the done action, otherwise saves and leaves.</summary>
+    public void back()
+    {
+        if (leaving) return;
+        if (!GlobalValues.isDone)
+        {
+            music?.click();
+            setValues(0);
+            GlobalValues.isDone = false;
+            return;
+        }
+        if (!fireCrackers.activeSelf)
+        {
+            returnToColoring();
+            return;
+        }
+        setValues(0);
+        GlobalValues.isDone = false;
+    }
+
+    /// <summary>Home: saves and leaves.</summary>
+    public void Home()
+    {
+        if (leaving) return;
+        music?.click();
+        setValues(1);
+    }
+
+    /// <summary>Saves the record and the percentage, captures the model's picture and leaves.</summary>
+    public void setValues(int sceneIdentifier)
+    {
+        if (leaving) return;
+        leaving = true;
+        if (!isLoaded || !isVideoComplete)
+        {
+            // Nothing is saved for a model that never opened, or while its saved progress is still being replayed.
+            moveToHomeScreen();
+            return;
+        }
+        reset();
+        pendingRecord = ProgressRecord.Build(character);
+        int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left);
+        percent = totalCells == 0 ? 0f : (totalCells - left) / (float)totalCells * 100f;
+        fireCrackers.SetActive(false);
+        textureCreation();
+        StartCoroutine(saveCustomizeScreenshot(0, sceneIdentifier));
+    }
+
+    /// <summary>Puts the view back at once: camera, model turn, zoom, a white background and grey mode.</summary>
+    public void reset()
+    {
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Cancel(gameObject);
+        tweens.Cancel(character);
+        transform.position = initialPosition;
+        character.transform.localEulerAngles = initialRotation;
+        mainCamera.fieldOfView = initialZoom;
+        mainCamera.backgroundColor = Color.white;
+        if (BackgroundBar() is { } bar) bar.color = Color.white;
+        convertGrayScale();
+    }
+
+    /// <summary>Puts the view back over the given seconds; a second request while one runs is ignored.</summary>
+    public void resetWithAnimation(float time)
+    {
+        if (!canReset || !isLoaded) return;
+        convertGrayScale();
+        var tweens = EngineRuntime.Current.tweens;
+        tweens.Move(gameObject, initialPosition, time).SetEase(Ease.Linear);
+        // The turn goes the short way round: between the two orientations, not between their angle triples.
+        var root = character;
+        var from = root.transform.localRotation;
+        var to = Mathf.Euler(initialRotation);
+        var target = initialRotation;
+        tweens.Value(root, 0f, 1f, time).SetEase(Ease.Linear)
+            .SetOnUpdate(t => root.transform.localRotation = Quaternion.Slerp(from, to, t))
+            .SetOnComplete(() => root.transform.localEulerAngles = target);
+        tweens.Value(gameObject, mainCamera.fieldOfView, initialZoom, time).SetEase(Ease.Linear)
+            .SetOnUpdate(changeFieldOfView).SetOnComplete(movetoInitialSize);
+        canReset = false;
+    }
+
+    public void changeFieldOfView(float value) => mainCamera.fieldOfView = value;
+
+    public void movetoInitialSize() => canReset = true;
+
+    /// <summary>Scales the model so its larger side is about <see cref="imageSizeLimit"/> pixels and sets the capture rectangle.</summary>
+    public void textureCreation()
+    {
+        var frame = character.GetChild(character.childCount - 1);
+        if (frame.childCount < 4) { rect = default; return; }
+        Vector3 P(int j) => mainCamera.WorldToScreenPoint(frame.GetChild(j).transform.position);
+        float w = P(0).X - P(1).X, h = P(2).Y - P(3).Y;
+        float s = w > h ? w : h;
+        if (s > 1f) character.transform.localScale *= imageSizeLimit / s;
+        var right = P(0); var left = P(1); var top = P(2); var bottom = P(3);
+        rect = new Rect(left.X, bottom.Y, MathF.Ceiling(right.X - left.X), MathF.Ceiling(top.Y - bottom.Y));
+        if (rect.width < 2 || rect.height < 2 || !float.IsFinite(rect.x) || !float.IsFinite(rect.y))
+        {
+            // Markers that span nothing (a model file without its bounds) give no picture; the menu shows the preview.
+            Log.Warning($"voxel: the model's bounds span {rect.width}x{rect.height} pixels; no picture is taken");
+            texture = null;
+            GlobalValues.sprite = null;
+            return;
+        }
+        int tw = Math.Clamp((int)rect.width, 1, 4096), th = Math.Clamp((int)rect.height, 1, 4096);
+        texture = new Texture2D(tw, th) { name = "voxel picture" };
+        GlobalValues.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);
+    }
+
+    /// <summary>At the end of the frame: the picture from the screen, then the record, the percentage and My Work, then away.</summary>
+    public IEnumerator saveCustomizeScreenshot(int identifer, int sceneIdentifier)
+    {
+        yield return WaitForEndOfFrame.instance;
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        bool pictureSaved = false;
+        if (texture != null && ScreenCapture.CopyInto(texture, rect))
+        {
+            try
+            {
+                saveTextureToFile(texture, "List/" + c.ToString(CultureInfo.InvariantCulture) + "/Voxel", m.ToString(CultureInfo.InvariantCulture));
+                pictureSaved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"voxel model {c}/{m}: its picture could not be written: {e.Message}");
+                Toast.current?.Show(PictureNotSaved, 2f);
+            }
+        }
+        // Without a fresh picture the menu shows the model's preview rather than an empty one.
+        if (!pictureSaved) GlobalValues.sprite = null;
+        var s = settings;
+        s.SetString(StoreLayout.VoxelRecordKey(c, m), pendingRecord);
+        s.SetFloat(StoreLayout.VoxelProgressKey(c, m), percent);
+        progressRecord();
+        moveToHomeScreen();
+    }
+
+    /// <summary>Writes an image as an 8-bit RGB PNG to "folderName/fileName.png" under the data folder.</summary>
+    public void saveTextureToFile(Texture2D image, string folderName, string fileName)
+    {
+        var platform = HueCube.Game.Platform.Platform.Current;
+        var folder = platform.persistentDataPath + "/" + folderName;
+        if (!platform.files.DirectoryExists(folder)) platform.files.CreateDirectory(folder);
+        platform.files.WriteAllBytes(folder + "/" + fileName + ".png", image.EncodeToPNGRgb());
+    }
+
+    /// <summary>Moves the model to the end of the My Work list, or adds it when something is coloured.</summary>
+    public void progressRecord()
+    {
+        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        var s = settings;
+        if (GlobalValues.progressString == null)
+        {
+            // The menu normally loads the list at start; never overwrite a stored list that has not been read.
+            GlobalValues.trackList = WorkEntry.ParseList(s.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault));
+            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
+        }
+        var id = StoreLayout.VoxelEntry(c, m);
+        if (GlobalValues.trackList.Contains(id))
+        {
+            GlobalValues.trackList.Remove(id);
+            GlobalValues.trackList.Add(id);
+            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
+            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
+        }
+        else if (percent > 0f)
+        {
+            if (GlobalValues.trackList.Count > 0) GlobalValues.progressString += ",";
+            GlobalValues.progressString += id;
+            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
+            GlobalValues.trackList.Add(id);
+        }
+    }
+
+    /// <summary>Unloads the voxel screen and switches the menu's objects back on.</summary>
+    public void moveToHomeScreen()
+    {
+        leaving = true;
+        GlobalValues.comingfromVoxelScene = true;
+        GlobalValues.isDone = false;
+        GlobalValues.isPanelOpen = false;
+        GlobalValues.isGestureUnlock = true;
+        if (EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
+            EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
+        GlobalValues.menuCameraObject?.SetActive(true);
+        GlobalValues.menuCanvasObject?.SetActive(true);
+        GlobalValues.menuEventObject?.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scene's objects go with it; shared references to them must not outlive it.
+        if (GlobalValues.character == character) GlobalValues.character = null;
+        if (GlobalValues.paintBucket == paintBucket) GlobalValues.paintBucket = null;
+        if (GlobalValues.colorProgressBar == colorProgressBar) GlobalValues.colorProgressBar = null;
+        if (GlobalValues.modelProgressBar == modelProgressBar) GlobalValues.modelProgressBar = null;
+        if (GlobalValues.voxelEffectsParent == voxelEffectsParent) GlobalValues.voxelEffectsParent = null;
+        if (GlobalValues.longPressEffect == longPressEffect) GlobalValues.longPressEffect = null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Reflection;
+using HueCube.Engine;
+using HueCube.Game;
+using HueCube.Game.Audio;
+using HueCube.Game.Sharing;
+using HueCube.Game.State;
+
+namespace VoxelProject;
+
+/// <summary>
+/// The voxel screen's chrome: back, home, share, share to Facebook, save to the gallery, and the back key. The picture
+/// actions capture the model as shown, with the chrome hidden on a white background for exactly one frame.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public GameObject? fireCrackersCamera;
+    public GameObject backButton = null!;
+    public GameObject bottomIcons = null!;
+    public GameManager gameManager = null!;
+    public Color currentColor;
+    public Texture2D texture = null!;
+    public Rect rect;
+
+    bool capturing;
+    static MusicManager? music => MusicManager.controller;
+
+    // The palette's confirm action lives with the palette half of the controller; found by name so each half builds alone.
+    static readonly MethodInfo? saveColorMethod = typeof(GameManager).GetMethod("saveColor", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+
+    protected override void Awake()
+    {
+        var rt = EngineRuntime.Current;
+        rect = new Rect(0, 0, rt.screenWidth, rt.screenHeight);
+        texture = new Texture2D(Math.Max(1, rt.screenWidth), Math.Max(1, rt.screenHeight)) { name = "voxel capture" };
+    }
+
+    protected override void Update()
+    {
+        if (!Input.backKeyDown || SharePanel.TakesBackKey()) return;
+        if (GlobalValues.isPanelOpen)
+        {
+            ClosePalette();
+            return;
+        }
+        if (gameManager.videoPlayerObject == null) gameManager.back();
+        else if (gameManager.videoPlayerObject.activeSelf) moveToHomeScreen();
+    }
+
+    void ClosePalette()
+    {
+        if (saveColorMethod != null) saveColorMethod.Invoke(gameManager, null);
+        else GlobalValues.isPanelOpen = false;
+    }
+
+    public void back()
+    {
+        music?.click();
+        gameManager.back();
+    }
+
+    public void home()
+    {
+        if (gameManager.isLeaving) return;
+        music?.click();
+        gameManager.setValues(1);
+    }
+
+    public void share() => StartCapture(0);
+    public void downloadImageToGallery() => StartCapture(1);
+    public void shareFb() => StartCapture(2);
+
+    void StartCapture(int identifer)
+    {
+        music?.click();
+        if (capturing || gameManager.isLeaving) return;
+        capturing = true;
+        disapperUIbeforeScreenshot();
+        StartCoroutine(saveCustomizeScreenshot(identifer));
+    }
+
+    /// <summary>After the frame is drawn without the chrome: the capture, the chrome back, then the action.</summary>
+    public IEnumerator saveCustomizeScreenshot(int identifer)
+    {
+        yield return WaitForEndOfFrame.instance;
+        bool captured = ScreenCapture.CopyInto(texture, rect);
+        apperUIAfterScreenshot();
+        capturing = false;
+        if (!captured)
+        {
+            HueCube.Game.Menu.Toast.current?.Show("The picture could not be taken", 1.5f);
+            yield break;
+        }
+        if (identifer == 0) Sharing.sharing?.ShareScreenshotWithText(texture, false);
+        else if (identifer == 1) savetoGallery();
+        else if (identifer == 2) Sharing.sharing?.ShareScreenshotWithText(texture, true);
+    }
+
+    public void savetoGallery() => GallerySave.savetoGallery(this, () => texture);
+    public void downloadToGallery() => GallerySave.downloadToGallery(this, () => texture);
+
+    public void disapperUIbeforeScreenshot()
+    {
+        backButton.SetActive(false);
+        bottomIcons.SetActive(false);
+        fireCrackersCamera?.SetActive(false);
+        var camera = gameManager.mainCamera;
+        currentColor = camera.backgroundColor;
+        camera.backgroundColor = Color.white;
+    }
+
+    public void apperUIAfterScreenshot()
+    {
+        backButton.SetActive(true);
+        bottomIcons.SetActive(true);
+        fireCrackersCamera?.SetActive(true);
+        gameManager.mainCamera.backgroundColor = currentColor;
+    }
+
+    /// <summary>Leaves without saving.</summary>
+    public void moveToHomeScreen()
+    {
+        EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
+        GlobalValues.menuCameraObject?.SetActive(true);
+        GlobalValues.menuCanvasObject?.SetActive(true);
+        GlobalValues.menuEventObject?.SetActive(true);
+    }
+}

@@ -1,0 +1,280 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+using VoxelProject;
+using HueCube.Tests.Support;
+using Xunit;
+
+namespace HueCube.Tests.Voxel;
+
+public sealed class ProgressTests
+{
+    const string Orange = "0.9,0.5,0.2", Blue = "0.2,0.4,0.9";
+
+    [Fact]
+    public void Leaving_stores_the_record_the_percentage_and_the_work_entry()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
+        var gm = v.Open();
+        v.Tap(0, 0); v.Tap(0, 1);
+        Assert.Equal(1, gm.colorIdentifer);
+        v.Tap(1, 0); v.Tap(1, 3); v.Tap(1, 5);
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal("0-1,1:3-1,0,0,1,0,1", v.settings.GetString("S0-0"));
+        Assert.Equal(62.5f, v.settings.GetFloat("V0-0"));
+        Assert.Equal("V0-0", v.settings.GetString("Progress"));
+        Assert.True(GlobalValues.comingfromVoxelScene);
+        Assert.False(v.voxelLoaded);
+    }
+
+    [Fact]
+    public void Leaving_with_nothing_coloured_stores_zeros_and_adds_no_work_but_moves_a_listed_one_to_the_end()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (1, Blue)));
+        GlobalValues.trackList = new List<string> { "V0-0", "3-4" };
+        GlobalValues.progressString = "V0-0,3-4";
+        var gm = v.Open();
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal("2-0,0:1-0", v.settings.GetString("S0-0"));
+        Assert.Equal(0f, v.settings.GetFloat("V0-0", -1f));
+        Assert.Equal("3-4,V0-0", v.settings.GetString("Progress"));
+
+        using var fresh = new VoxelWorld();
+        fresh.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange)));
+        GlobalValues.progressString = "";
+        fresh.Open().back();
+        fresh.w.Frames(2);
+        Assert.False(fresh.settings.HasKey("Progress"));
+    }
+
+    [Fact]
+    public void Reopening_replays_the_record_onto_the_cubes_and_selects_the_first_unfinished_colour()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
+        v.settings.SetString("S0-0", "0-1,1:3-1,0,0,1,0,1");
+        v.settings.SetFloat("V0-0", 62.5f);
+        var gm = v.Open();
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        Assert.Equal(new[] { "color", "color" }, v.Group(0).Children.Select(c => c.tag));
+        Assert.Equal(new[] { "color", "grey", "grey", "color", "grey", "color" }, v.Group(1).Children.Select(c => c.tag));
+        Assert.Equal(("0", "3", "3"), (v.Group(0).name, v.Group(1).name, v.Root.name));
+        Assert.Equal(1, gm.colorIdentifer);
+        Assert.Equal("\uf00c", gm.buttonList.GetChild(0).GetChild(0).GetComponent<Label>()!.text);
+        Assert.Equal(5f / 8f, GlobalValues.modelProgressBar!.fillAmount, 4);
+        v.Tap(1, 1);
+        Assert.Equal("2", v.Group(1).name);
+    }
+
+    [Fact]
+    public void The_replay_paints_a_120th_of_the_model_a_frame_3_in_the_first_frame_then_2()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((240, Orange)));
+        v.settings.SetString("S0-0", "140-" + string.Join(",", Enumerable.Range(0, 240).Select(k => k < 100 ? "1" : "0")));
+        v.settings.SetFloat("V0-0", 100f * 100 / 240);
+        var gm = v.Open();
+        var counts = new List<int> { v.Colored() };
+        for (int f = 0; f < 3; f++) { v.w.Frames(); counts.Add(v.Colored()); }
+        Assert.Equal(new[] { 3, 5, 7, 9 }, counts);
+        Assert.False(gm.isVideoComplete);
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        Assert.Equal(100, v.Colored());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("garbage")]
+    [InlineData("1-1,0")]
+    [InlineData("0-1,1:9-1,0,1,1,1,1:4-1")]
+    [InlineData("0-1,1:0-1,x,1,1,1,1")]
+    [InlineData("2-1,1:3-1,0,0,1,0,1")]
+    [InlineData("0-1,1,1,1:3-1,0")]
+    public void A_record_that_does_not_fit_is_applied_as_far_as_it_fits_and_the_counts_come_from_the_cubes(string record)
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
+        v.settings.SetString("S0-0", record);
+        v.settings.SetFloat("V0-0", 50f);
+        var gm = v.Open();
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        int total = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            int left = v.Group(i).Children.Count(c => c.tag != "color");
+            Assert.Equal(left.ToString(), v.Group(i).name);
+            total += left;
+        }
+        Assert.Equal(total.ToString(), v.Root.name);
+        Assert.Contains(v.log, l => l.level == LogLevel.Warning && l.message.Contains("does not match"));
+        // Whatever the record said, every colour can still be finished.
+        while (gm.colorIdentifer >= 0 && v.Group(gm.colorIdentifer).name != "0")
+            v.Tap(gm.colorIdentifer, v.Group(gm.colorIdentifer).Children.ToList().FindIndex(c => c.tag == "grey"));
+        Assert.Equal("0", v.Root.name);
+        Assert.True(GlobalValues.isDone);
+    }
+
+    [Fact]
+    public void Cubes_coloured_while_the_replay_runs_still_let_the_model_finish()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((200, Orange), (40, Blue)));
+        v.settings.SetString("S0-0", "100-" + string.Join(",", Enumerable.Range(0, 200).Select(k => k < 100 ? "1" : "0")) + ":20-" + string.Join(",", Enumerable.Range(0, 40).Select(k => k < 20 ? "1" : "0")));
+        v.settings.SetFloat("V0-0", 41.7f);
+        var gm = v.Open();
+        v.w.FramesUntil(() => gm.colorIdentifer == 0);
+        Assert.False(gm.isVideoComplete);
+        v.Tap(0, 150);
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        Assert.Equal("119", v.Root.name);
+        for (int i = 0; i < 2; i++)
+            foreach (var cube in v.Group(i).Children.ToList())
+                if (cube.tag != "color") { gm.colorButtonSelection(i); cube.GetComponent<MouseListener>()!.changeColor(false); }
+        Assert.Equal("0", v.Root.name);
+        Assert.True(GlobalValues.isDone);
+    }
+
+    [Fact]
+    public void A_record_that_fits_logs_nothing()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
+        v.settings.SetString("S0-0", "0-1,1:3-1,0,0,1,0,1");
+        v.settings.SetFloat("V0-0", 62.5f);
+        var gm = v.Open();
+        v.w.FramesUntil(() => gm.isVideoComplete);
+        Assert.DoesNotContain(v.log, l => l.message.Contains("does not match"));
+    }
+
+    [Fact]
+    public void Leaving_during_the_replay_stores_nothing_and_shows_the_menu_at_once()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((240, Orange)));
+        var record = "40-" + string.Join(",", Enumerable.Range(0, 240).Select(k => k < 200 ? "1" : "0"));
+        v.settings.SetString("S0-0", record);
+        v.settings.SetFloat("V0-0", 83.3f);
+        var gm = v.Open();
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal(record, v.settings.GetString("S0-0"));
+        Assert.Equal(83.3f, v.settings.GetFloat("V0-0"));
+        Assert.False(v.voxelLoaded);
+        Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
+    }
+
+    [Fact]
+    public void Back_and_home_are_ignored_once_a_leave_is_under_way()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange)));
+        var gm = v.Open();
+        v.Tap(0, 0);
+        gm.back();
+        int writes = v.settings.writes;
+        gm.back();
+        gm.Home();
+        gm.setValues(0);
+        v.w.Frames(2);
+        Assert.Equal(writes + 3, v.settings.writes);
+        Assert.Equal("1-1,0", v.settings.GetString("S0-0"));
+    }
+
+    [Fact]
+    public void The_done_action_shows_the_completion_view_and_back_returns_to_colouring()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (2, Blue)));
+        var gm = v.Open();
+        gm.done(true);
+        Assert.True(GlobalValues.isDone);
+        Assert.False(gm.fireCrackers.activeSelf);
+        Assert.False(gm.paintBucket.activeSelf);
+        Assert.Equal(1f, gm.bottomIcons.transform.localScale.X);
+        gm.back();
+        Assert.False(GlobalValues.isDone);
+        Assert.True(gm.paintBucket.activeSelf);
+        Assert.Equal(0f, gm.bottomIcons.transform.localScale.X);
+        Assert.True(v.voxelLoaded);
+        Assert.All(v.Group(0).Children, c => Assert.Equal("grey", c.tag));
+    }
+
+    [Fact]
+    public void Colouring_the_last_cube_celebrates_and_back_then_leaves()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((1, Orange), (1, Blue)));
+        var gm = v.Open();
+        v.Tap(0, 0); v.Tap(1, 0);
+        Assert.True(GlobalValues.isDone);
+        Assert.True(gm.fireCrackers.activeSelf);
+        Assert.Equal(1f, GlobalValues.modelProgressBar!.fillAmount);
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal(100f, v.settings.GetFloat("V0-0"));
+        Assert.False(v.voxelLoaded);
+    }
+
+    [Fact]
+    public void The_picture_is_the_drawn_frame_inside_the_markers_clamped_to_the_window_in_8_bit_rgb()
+    {
+        using var v = new VoxelWorld(400, 300);
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
+        var screen = new Texture2D(400, 300);
+        screen.Fill(new Color(0.2f, 0.4f, 0.6f));
+        v.w.backend.screenPixels = () => screen;
+        var gm = v.Open();
+        v.Tap(0, 0);
+        gm.imageSizeLimit = 2000f; // far larger than the window: the rectangle must be clamped
+        gm.back();
+        v.w.Frames(2);
+        var file = Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal(2, bytes[25]); // colour type 2: RGB without alpha
+        var picture = Texture2D.FromPng(bytes)!;
+        Assert.Equal((picture.width, picture.height), ((int)gm.rect.width, (int)gm.rect.height));
+        Assert.True(picture.width > 400 || picture.height > 300);
+        Assert.NotNull(GlobalValues.sprite);
+        Assert.Equal(25f, v.settings.GetFloat("V0-0"));
+    }
+
+    [Fact]
+    public void A_model_without_bounds_saves_its_record_but_no_picture()
+    {
+        using var v = new VoxelWorld(400, 300);
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)).Replace("4.5,0,0|-4.5,0,0|0,4.5,0|0,-4.5,0", ""));
+        v.w.backend.screenPixels = () => new Texture2D(400, 300);
+        var gm = v.Open();
+        v.Tap(0, 0);
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
+        Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
+        Assert.Null(GlobalValues.sprite);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_written_keeps_the_record_and_the_percentage()
+    {
+        using var v = new VoxelWorld(400, 300);
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
+        var screen = new Texture2D(400, 300);
+        v.w.backend.screenPixels = () => screen;
+        // A file where the picture's folder should be makes the write fail.
+        Directory.CreateDirectory(Path.Combine(v.w.dataFolder, "List", "0"));
+        File.WriteAllText(Path.Combine(v.w.dataFolder, "List", "0", "Voxel"), "in the way");
+        var gm = v.Open();
+        v.Tap(0, 0);
+        gm.back();
+        v.w.Frames(2);
+        Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
+        Assert.Equal(25f, v.settings.GetFloat("V0-0"));
+        Assert.Equal("V0-0", v.settings.GetString("Progress"));
+        Assert.Null(GlobalValues.sprite);
+        Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains("picture"));
+        Assert.False(v.voxelLoaded);
+    }
+}
