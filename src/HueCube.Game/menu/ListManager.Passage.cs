@@ -7,7 +7,6 @@ namespace HueCube.Game.Menu;
 // The passage to a colouring screen, and the menu shown again when the screen hands control back.
 public sealed partial class ListManager
 {
-    public const string VoxelMissing = "3D models are coming soon";
     /// <summary>Progress of the work being opened, read as the passage starts, to tell a first finish.</summary>
     float progressBeforePassage = -1;
 
@@ -16,12 +15,6 @@ public sealed partial class ListManager
 
     void StartPassage(string scene)
     {
-        if (!EngineRuntime.Current.scenes.IsRegistered(scene))
-        {
-            Log.Warning($"menu: the screen \"{scene}\" is not part of this build");
-            Toast.current?.Show(VoxelMissing, 1.5f);
-            return;
-        }
         progressBeforePassage = settings.GetFloat(OpenedWorkKey(scene == HueCubeGame.VoxelScene), 0f);
         stripTween?.Cancel();
         EngineRuntime.Current.tweens.Cancel(gameObject);

@@ -42,17 +42,6 @@ public class PassageTests
     }
 
     [Fact]
-    public void Without_the_voxel_screen_a_model_cell_says_so_and_the_menu_stays()
-    {
-        using var m = new MenuWorld();
-        m.w.ClickObject(m.Cell(8));
-        m.w.Frames(5);
-        Assert.True(m.w.Find("Menu/Canvas").activeSelf);
-        Assert.False(m.manager.passage.isLoading);
-        Assert.Equal(ListManager.VoxelMissing, Toast.current!.toast_Text!.text);
-    }
-
-    [Fact]
     public void Back_in_My_Work_the_list_starts_again_at_the_work_just_saved()
     {
         var entries = Enumerable.Range(0, 12).Select(p => "2-" + p).ToArray();
