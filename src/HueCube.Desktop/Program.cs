@@ -116,7 +116,8 @@ namespace HueCube.Desktop
             if (script != null)
             {
                 backend.scriptedInput = new RawInput();
-                runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory);
+                runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
+                    stats, GpuResources.ToJson);
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();

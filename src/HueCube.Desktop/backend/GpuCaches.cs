@@ -30,13 +30,14 @@ internal static unsafe class TextureCache
             {
                 if (g == null || g.width != t.width || g.height != t.height)
                 {
-                    if (g != null) UnloadTexture(g.texture);
+                    if (g != null) { UnloadTexture(g.texture); GpuResources.Remove(g); }
                     // Rows go up bottom-first, so texture v runs from the bottom like the engine's rows.
                     var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     g ??= new Gpu();
                     g.texture = LoadTextureFromImage(img);
                     g.width = t.width; g.height = t.height;
                     g.filter = null; g.repeat = null;
+                    GpuResources.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height));
                 }
                 else UpdateTexture(g.texture, p);
             }
@@ -55,6 +56,13 @@ internal static unsafe class TextureCache
         }
         return g.texture;
     }
+
+    public static void Release(ETexture t)
+    {
+        if (t.backendHandle is not Gpu g) return;
+        UnloadTexture(g.texture);
+        GpuResources.Remove(g);
+    }
 }
 
 /// <summary>GPU copies of engine meshes, rebuilt when the mesh's version moves on.</summary>
@@ -66,7 +74,7 @@ internal static unsafe class MeshCache
     {
         var g = m.backendHandle as Gpu;
         if (g != null && m.backendVersion == m.version) return g.empty ? null : g.mesh;
-        if (g != null && !g.empty) UnloadMesh(g.mesh);
+        if (g != null && !g.empty) { UnloadMesh(g.mesh); GpuResources.Remove(g); }
         g ??= new Gpu();
         m.backendHandle = g;
         m.backendVersion = m.version;
@@ -84,7 +92,17 @@ internal static unsafe class MeshCache
         UploadMesh(ref rm, false);
         g.mesh = rm;
         g.empty = false;
+        GpuResources.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
         return rm;
+    }
+
+    public static void Release(EMesh m)
+    {
+        if (m.backendHandle is not Gpu g || g.empty) return;
+        // Raylib frees the CPU arrays it was given along with the buffers.
+        UnloadMesh(g.mesh);
+        g.empty = true;
+        GpuResources.Remove(g);
     }
 }
 

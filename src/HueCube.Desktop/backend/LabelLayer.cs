@@ -52,6 +52,7 @@ internal sealed unsafe class LabelLayer : IDisposable
         GenTextureMipmaps(ref texture);
         layer.target.Texture = texture;
         SetTextureFilter(layer.target.Texture, TextureFilter.Trilinear);
+        GpuResources.Add(layer, GpuResources.RenderTarget, GpuResources.ImageBytes(w, h, mipmaps: true) + 4L * w * h);
         return layer;
     }
 
@@ -78,5 +79,6 @@ internal sealed unsafe class LabelLayer : IDisposable
     {
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        GpuResources.Remove(this);
     }
 }

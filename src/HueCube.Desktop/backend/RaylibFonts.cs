@@ -99,6 +99,14 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         return loaded;
     }
 
+    /// <summary>Frees a font's atlas; labels that still use it load it again.</summary>
+    internal void Release(Font font)
+    {
+        if (font.backendHandle is not LoadedFont lf || lf == defaultFont) return;
+        UnloadFont(lf.font);
+        GpuResources.Remove(lf);
+    }
+
     LoadedFont Default()
     {
         if (defaultFont != null) return defaultFont;
@@ -139,6 +147,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
         var loaded = new LoadedFont(f, info?.baselineRatio ?? 0.8f);
         if (digitSpaces > 0) loaded.WidenDigits(digitSpaces);
+        GpuResources.Add(loaded, GpuResources.Font, GpuResources.ImageBytes(f.Texture.Width, f.Texture.Height, mipmaps: true));
         return loaded;
     }
 }
