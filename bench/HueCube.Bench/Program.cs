@@ -5,6 +5,7 @@ using HueCube.Bench;
 
 // Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
 //        HueCube.Bench frames [N] — frame time with and without number labels in a real window
+//        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -14,8 +15,11 @@ switch (mode)
     case "frames":
         FrameTimeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         break;
+    case "picking":
+        PickingBenchmark.Run();
+        break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N]");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | picking");
         return 2;
 }
 return 0;

@@ -205,6 +205,7 @@ public sealed class GameObject
                 transform.localScale = s; transform.localRotation = r; transform.localPosition = t;
             }
         }
+        transform.Touch();
         RefreshHierarchy();
     }
 
