@@ -182,11 +182,17 @@ internal sealed class TextLayout : IDisposable
     public int version = -1;
     /// <summary>The whole text drawn once into a texture, for views where its glyphs are smaller than they were drawn.</summary>
     public LabelLayer? layer;
+    /// <summary>The text read as a grid of numbers, drawn by one shader quad; null when the text is not one.</summary>
+    public NumberGrid? grid;
+    public bool gridTried;
 
     public void Dispose()
     {
         layer?.Dispose();
         layer = null;
+        grid?.Dispose();
+        grid = null;
+        gridTried = false;
     }
     public LoadedFont? font;
     public int[] codepoints = Array.Empty<int>();
@@ -202,8 +208,7 @@ internal sealed class TextLayout : IDisposable
         var layout = label.backendCache as TextLayout;
         if (layout != null && layout.version == label.textVersion && layout.font == font) return layout;
         layout ??= new TextLayout();
-        layout.layer?.Dispose();
-        layout.layer = null;
+        layout.Dispose();
         layout.Build(label.text, font);
         layout.version = label.textVersion;
         label.backendCache = layout;

@@ -189,6 +189,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float ascent = size * font.baselineRatio, descent = size - ascent;
         float scale = size / font.baseSize;
 
+        // Number grids cost one shader quad at any zoom, built from the text without drawing anything first.
+        if (step > 0 && label.font?.digitSpaces > 0)
+        {
+            if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font); }
+            if (layout.grid != null)
+            {
+                BatchMode();
+                if (!VisibleLocalBounds(localToWorld, out var vmin, out var vmax)) { vmin = new Vector2(float.MinValue); vmax = new Vector2(float.MaxValue); }
+                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), vmin.X, vmin.Y, vmax.X, vmax.Y);
+                batchDirty = false;
+                return;
+            }
+        }
+
         // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
         if (step > 0 && PixelsPerUnit(localToWorld) < LabelLayer.PixelsPerUnit)
         {
