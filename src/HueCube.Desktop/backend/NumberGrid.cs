@@ -17,6 +17,8 @@ internal sealed unsafe class NumberGrid : IDisposable
 
     RTexture cells;
     public int columns, rows;
+    // Per line, the space widths from its first digit to the end of its last (empty lines: first > last).
+    int[] firstUnit = Array.Empty<int>(), endUnit = Array.Empty<int>();
 
     /// <summary>Reads the label's text into cells, or null when it is not a plain number grid in a font with even digits.</summary>
     public static NumberGrid? Build(TextLayout layout, LoadedFont font)
@@ -30,14 +32,19 @@ internal sealed unsafe class NumberGrid : IDisposable
             columns = Math.Max(columns, (Units(layout, k) + UnitsPerCell - 1) / UnitsPerCell);
         if (columns == 0 || columns > 8192 || layout.lineCount > 8192) return null;
         var data = new byte[columns * layout.lineCount * 4];
+        var first = new int[layout.lineCount];
+        var end = new int[layout.lineCount];
         for (int i = 0; i < data.Length; i += 4) { data[i] = data[i + 1] = data[i + 2] = NoDigit; data[i + 3] = 0; }
         for (int k = 0; k < layout.lineCount; k++)
         {
             int u = 0, start = layout.lineStart[k];
+            first[k] = int.MaxValue; end[k] = 0;
             for (int i = 0; i < layout.lineLength[k]; i++)
             {
                 int cp = layout.codepoints[start + i];
                 if (cp == ' ') { u++; continue; }
+                first[k] = Math.Min(first[k], u);
+                end[k] = u + UnitsPerDigit;
                 if (cp < '0' || cp > '9') return null;
                 int cell = u / UnitsPerCell, within = u % UnitsPerCell;
                 if (within + UnitsPerDigit > UnitsPerCell) return null; // a digit across two cells
@@ -50,7 +57,7 @@ internal sealed unsafe class NumberGrid : IDisposable
                 u += UnitsPerDigit;
             }
         }
-        var grid = new NumberGrid { columns = columns, rows = layout.lineCount };
+        var grid = new NumberGrid { columns = columns, rows = layout.lineCount, firstUnit = first, endUnit = end };
         fixed (byte* p = data)
         {
             var img = new Image { Data = p, Width = columns, Height = layout.lineCount, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -69,34 +76,45 @@ internal sealed unsafe class NumberGrid : IDisposable
         return u;
     }
 
-    /// <summary>Draws the part of the grid inside the local rectangle [x0, x1] × [y0, y1] (label space, y up).</summary>
-    public void Draw(LoadedFont font, float size, float step, in Matrix4x4 localToWorld, Raylib_cs.Color tint, float x0, float y0, float x1, float y1)
+    /// <summary>Queues the part of the grid inside the local rectangle [x0, x1] × [y0, y1] (label space, y up).</summary>
+    public void Draw(LoadedFont font, float size, float step, in Matrix4x4 localToWorld, Raylib_cs.Color tint, float pixelsPerUnit, float x0, float y0, float x1, float y1)
     {
         float scale = size / font.baseSize;
         float ascent = size * font.baselineRatio;
-        float cellWidth = UnitsPerCell * font.Advance(' ') * scale;
-        x0 = MathF.Max(x0, 0); x1 = MathF.Min(x1, columns * cellWidth);
-        y0 = MathF.Max(y0, ascent - size); y1 = MathF.Min(y1, (rows - 1) * step + ascent);
-        if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.DrawRenderBatchActive();
-        NumberShader.Begin(font, scale, ascent, step, columns, rows);
+        float unit = font.Advance(' ') * scale;
+        var band = NumberShader.DigitBand(font) * scale;
+        int kLo = Math.Max(0, (int)MathF.Floor((y0 - ascent + band.X) / step));
+        int kHi = Math.Min(rows - 1, (int)MathF.Ceiling((y1 - ascent + band.Y) / step));
+        if (kLo > kHi) return;
+        float atlasPixelsPerScreenPixel = 1f / MathF.Max(1e-6f, pixelsPerUnit * scale);
+        // Rounded so that grids at the same zoom share the shader section.
+        float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)) * 16f) / 16f;
+        NumberShader.Use(font, scale, ascent, step, lod);
         var m = localToWorld;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&m);
         Rlgl.SetTexture(cells.Id);
+        Rlgl.CheckRenderBatchLimit(4 * (kHi - kLo + 1));
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // One thin quad per line, over its digits' rows and its first to last digit, so the shader runs where glyphs can be.
         // Texture coordinates carry the label-space position; the shader works out cell, digit and glyph pixel.
-        Rlgl.TexCoord2f(x0, y0); Rlgl.Vertex3f(x0, y0, 0);
-        Rlgl.TexCoord2f(x1, y0); Rlgl.Vertex3f(x1, y0, 0);
-        Rlgl.TexCoord2f(x1, y1); Rlgl.Vertex3f(x1, y1, 0);
-        Rlgl.TexCoord2f(x0, y1); Rlgl.Vertex3f(x0, y1, 0);
+        for (int k = kLo; k <= kHi; k++)
+        {
+            if (firstUnit[k] >= endUnit[k]) continue;
+            float top = k * step + ascent;
+            float ya = MathF.Max(y0, top - band.Y), yb = MathF.Min(y1, top - band.X);
+            float xa = MathF.Max(x0, firstUnit[k] * unit - unit), xb = MathF.Min(x1, endUnit[k] * unit + unit);
+            if (ya >= yb || xa >= xb) continue;
+            Rlgl.TexCoord2f(xa, ya); Rlgl.Vertex3f(xa, ya, 0);
+            Rlgl.TexCoord2f(xb, ya); Rlgl.Vertex3f(xb, ya, 0);
+            Rlgl.TexCoord2f(xb, yb); Rlgl.Vertex3f(xb, yb, 0);
+            Rlgl.TexCoord2f(xa, yb); Rlgl.Vertex3f(xa, yb, 0);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        EndShaderMode();
     }
 
     public void Dispose()
@@ -140,19 +158,20 @@ internal static unsafe class NumberShader
         uniform float spaceWidth;
         uniform float ascent;
         uniform float lineStep;
-        uniform ivec2 gridSize;
+        uniform float atlasLod;
+        uniform vec2 digitBand;
         out vec4 finalColor;
         void main()
         {
             vec2 p = fragTexCoord;
             float k = ceil((p.y - ascent) / lineStep);
             vec2 f = vec2(p.x, k * lineStep + ascent - p.y) / fontScale;
-            vec2 dx = vec2(dFdx(p.x), -dFdx(p.y)) / fontScale;
-            vec2 dy = vec2(dFdy(p.x), -dFdy(p.y)) / fontScale;
+            // Most of a line is the gap above and below its digits: leave before reading anything.
+            if (f.y < digitBand.x || f.y > digitBand.y) discard;
             float units = f.x / spaceWidth;
             int cell = int(floor(units / 6.0));
             int line = int(k);
-            if (line < 0 || line >= gridSize.y || cell < 0 || cell >= gridSize.x) discard;
+            if (line < 0 || cell < 0) discard;
             vec4 c = texelFetch(texture0, ivec2(cell, line), 0) * 255.0;
             float within = units - 6.0 * float(cell) - c.a;
             int slot = int(floor(within / 2.0));
@@ -164,7 +183,7 @@ internal static unsafe class NumberShader
             vec4 r = glyphRect[digit];
             vec2 g = vec2(f.x - pen, f.y) - glyphOffset[digit];
             if (g.x < 0.0 || g.y < 0.0 || g.x > r.z || g.y > r.w) discard;
-            vec4 t = textureGrad(atlas, (r.xy + g) / atlasSize, dx / atlasSize, dy / atlasSize);
+            vec4 t = textureLod(atlas, (r.xy + g) / atlasSize, atlasLod);
             finalColor = t * fragColor;
             if (finalColor.a <= 0.0) discard;
         }
@@ -172,7 +191,7 @@ internal static unsafe class NumberShader
 
     static Shader shader;
     static bool tried;
-    static int atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc, gridLoc;
+    static int bandLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
     static LoadedFont? lastFont;
     static readonly Vector4[] rects = new Vector4[10];
     static readonly Vector2[] offsets = new Vector2[10];
@@ -194,16 +213,50 @@ internal static unsafe class NumberShader
                     offsetLoc = GetShaderLocation(sh, "glyphOffset"); atlasSizeLoc = GetShaderLocation(sh, "atlasSize");
                     scaleLoc = GetShaderLocation(sh, "fontScale"); spaceLoc = GetShaderLocation(sh, "spaceWidth");
                     ascentLoc = GetShaderLocation(sh, "ascent"); stepLoc = GetShaderLocation(sh, "lineStep");
-                    gridLoc = GetShaderLocation(sh, "gridSize");
+                    lodLoc = GetShaderLocation(sh, "atlasLod");
+                    bandLoc = GetShaderLocation(sh, "digitBand");
                 }
             }
             return shader.Id != 0;
         }
     }
 
-    public static void Begin(LoadedFont font, float scale, float ascent, float step, int columns, int rows)
+    /// <param name="lod">Mipmap level of the atlas: log2 of atlas pixels per screen pixel, the same over the whole quad.</param>
+    /// <summary>The rows (font pixels down from the line top) that any digit covers, padding included.</summary>
+    public static Vector2 DigitBand(LoadedFont font)
     {
+        if (font == bandFont) return band;
+        var f = font.font;
+        float pad = f.GlyphPadding;
+        band = new Vector2(float.MaxValue, float.MinValue);
+        for (int d = 0; d < 10; d++)
+        {
+            int i = GetGlyphIndex(f, '0' + d);
+            float top = f.Glyphs[i].OffsetY - pad;
+            band = new Vector2(MathF.Min(band.X, top), MathF.Max(band.Y, top + f.Recs[i].Height + 2 * pad));
+        }
+        bandFont = font;
+        return band;
+    }
+
+    static LoadedFont? bandFont;
+    static Vector2 band;
+
+    static float activeScale, activeAscent, activeStep, activeLod;
+    static bool active;
+
+    /// <summary>
+    /// Makes the shader current for a font and a placement. Grids drawn one after another with the same ones share one
+    /// shader section (no flush between them); anything else drawn in between ends it first (<see cref="End"/>).
+    /// </summary>
+    public static void Use(LoadedFont font, float scale, float ascent, float step, float lod)
+    {
+        if (active && lastFont == font && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod) return;
+        End();
+        Rlgl.DrawRenderBatchActive();
         BeginShaderMode(shader);
+        active = true;
+        activeScale = scale; activeAscent = ascent; activeStep = step; activeLod = lod;
         if (lastFont != font)
         {
             lastFont = font;
@@ -218,6 +271,7 @@ internal static unsafe class NumberShader
             }
             SetShaderValueV(shader, rectLoc, rects, ShaderUniformDataType.Vec4, 10);
             SetShaderValueV(shader, offsetLoc, offsets, ShaderUniformDataType.Vec2, 10);
+            SetShaderValue(shader, bandLoc, DigitBand(font), ShaderUniformDataType.Vec2);
             var atlasSize = new Vector2(f.Texture.Width, f.Texture.Height);
             SetShaderValue(shader, atlasSizeLoc, atlasSize, ShaderUniformDataType.Vec2);
             SetShaderValue(shader, spaceLoc, font.Advance(' '), ShaderUniformDataType.Float);
@@ -226,9 +280,16 @@ internal static unsafe class NumberShader
         SetShaderValue(shader, scaleLoc, scale, ShaderUniformDataType.Float);
         SetShaderValue(shader, ascentLoc, ascent, ShaderUniformDataType.Float);
         SetShaderValue(shader, stepLoc, step, ShaderUniformDataType.Float);
-        var grid = new int2(columns, rows);
-        SetShaderValue(shader, gridLoc, grid, ShaderUniformDataType.IVec2);
+        SetShaderValue(shader, lodLoc, lod, ShaderUniformDataType.Float);
     }
 
-    struct int2(int x, int y) { public int x = x, y = y; }
+    /// <summary>Draws what the grids queued and goes back to the default shader; nothing happens when no grid is open.</summary>
+    public static void End()
+    {
+        if (!active) return;
+        active = false;
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+    }
+
 }

@@ -96,6 +96,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndWorld()
     {
+        NumberShader.End();
         if (!inWorld) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -106,12 +107,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Sprites, text and particles are drawn in order without depth; pending ones go out before a mesh.</summary>
     void BatchMode()
     {
+        NumberShader.End();
         if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
         batchDirty = true;
     }
 
     void MeshMode()
     {
+        NumberShader.End();
         if (batchDirty) { Rlgl.DrawRenderBatchActive(); batchDirty = false; }
         if (!depthOn) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); depthOn = true; }
     }
@@ -190,21 +193,23 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float scale = size / font.baseSize;
 
         // Number grids cost one shader quad at any zoom, built from the text without drawing anything first.
-        if (step > 0 && label.font?.digitSpaces > 0)
+        float pixelsPerUnit = PixelsPerUnit(localToWorld);
+        if (step > 0 && label.font?.digitSpaces > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
             if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font); }
             if (layout.grid != null)
             {
-                BatchMode();
+                // Quads of the default shader still queued go out when the grid's shader section opens.
+                if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
                 if (!VisibleLocalBounds(localToWorld, out var vmin, out var vmax)) { vmin = new Vector2(float.MinValue); vmax = new Vector2(float.MaxValue); }
-                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), vmin.X, vmin.Y, vmax.X, vmax.Y);
-                batchDirty = false;
+                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), pixelsPerUnit, vmin.X, vmin.Y, vmax.X, vmax.Y);
                 return;
             }
         }
+        NumberShader.End();
 
         // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
-        if (step > 0 && PixelsPerUnit(localToWorld) < LabelLayer.PixelsPerUnit)
+        if (step > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
             if (layout.layer == null || layout.layer.color != color)
             {
