@@ -6,6 +6,7 @@ using HueCube.Bench;
 // Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
 //        HueCube.Bench frames [N] — frame time with and without number labels in a real window
 //        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
+//        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -15,11 +16,14 @@ switch (mode)
     case "frames":
         FrameTimeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         break;
+    case "blank":
+        BlankWindow.Run();
+        break;
     case "picking":
         PickingBenchmark.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | picking");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | picking | blank");
         return 2;
 }
 return 0;

@@ -82,9 +82,11 @@ namespace HueCube.Desktop
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
+            // The settings database and the other services open while the window comes up; neither needs the other.
+            var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, new FolderContentLoader(resources));
             var runtime = new EngineRuntime(backend);
-            var platform = Platform.DesktopPlatform.Create(dataDir, contentRoot);
+            var platform = platformTask.GetAwaiter().GetResult();
             Game.Platform.Platform.Current = platform;
             var stats = new FrameStats();
             try

@@ -206,7 +206,7 @@ internal sealed class TextLayout : IDisposable
     public static TextLayout For(Label label, LoadedFont font)
     {
         var layout = label.backendCache as TextLayout;
-        if (layout != null && layout.version == label.textVersion && layout.font == font) return layout;
+        if (layout != null && layout.version == label.textVersion && layout.font == font && layout.fontGeneration == font.generation) return layout;
         layout ??= new TextLayout();
         layout.Dispose();
         layout.Build(label.text, font);
@@ -215,9 +215,13 @@ internal sealed class TextLayout : IDisposable
         return layout;
     }
 
+    public int fontGeneration = -1;
+
     void Build(string text, LoadedFont f)
     {
+        f.Ensure(text);
         font = f;
+        fontGeneration = f.generation;
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
         lineCount = lines;

@@ -193,6 +193,7 @@ internal static unsafe class NumberShader
     static bool tried;
     static int bandLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
     static LoadedFont? lastFont;
+    static int lastGeneration;
     static readonly Vector4[] rects = new Vector4[10];
     static readonly Vector2[] offsets = new Vector2[10];
 
@@ -225,7 +226,8 @@ internal static unsafe class NumberShader
     /// <summary>The rows (font pixels down from the line top) that any digit covers, padding included.</summary>
     public static Vector2 DigitBand(LoadedFont font)
     {
-        if (font == bandFont) return band;
+        if (font == bandFont && font.generation == bandGeneration) return band;
+        bandGeneration = font.generation;
         var f = font.font;
         float pad = f.GlyphPadding;
         band = new Vector2(float.MaxValue, float.MinValue);
@@ -240,6 +242,7 @@ internal static unsafe class NumberShader
     }
 
     static LoadedFont? bandFont;
+    static int bandGeneration;
     static Vector2 band;
 
     static float activeScale, activeAscent, activeStep, activeLod;
@@ -251,15 +254,16 @@ internal static unsafe class NumberShader
     /// </summary>
     public static void Use(LoadedFont font, float scale, float ascent, float step, float lod)
     {
-        if (active && lastFont == font && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod) return;
+        if (active && lastFont == font && lastGeneration == font.generation && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod) return;
         End();
         Rlgl.DrawRenderBatchActive();
         BeginShaderMode(shader);
         active = true;
         activeScale = scale; activeAscent = ascent; activeStep = step; activeLod = lod;
-        if (lastFont != font)
+        if (lastFont != font || lastGeneration != font.generation)
         {
             lastFont = font;
+            lastGeneration = font.generation;
             var f = font.font;
             float pad = f.GlyphPadding;
             for (int d = 0; d < 10; d++)
