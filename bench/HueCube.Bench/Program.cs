@@ -6,6 +6,7 @@ using HueCube.Bench;
 // Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
 //        HueCube.Bench frames [N] — frame time with and without number labels in a real window
 //        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
+//        HueCube.Bench open [N]   — opening the largest picture in a real window, then N visits and the memory after them
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -16,6 +17,9 @@ switch (mode)
     case "frames":
         FrameTimeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
         break;
+    case "open":
+        OpeningBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
+        break;
     case "blank":
         BlankWindow.Run();
         break;
@@ -23,7 +27,7 @@ switch (mode)
         PickingBenchmark.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | picking | blank");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | picking | open [N] | blank");
         return 2;
 }
 return 0;

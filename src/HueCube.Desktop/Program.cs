@@ -149,6 +149,7 @@ namespace HueCube.Desktop
                 {
                     first = false;
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+                    Prejit.Start(typeof(Game.HueCubeGame).Assembly, typeof(EngineRuntime).Assembly, typeof(Program).Assembly);
                     if (options.openKind != null &&
                         !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
                     {

@@ -6,7 +6,7 @@ namespace HueCube.Desktop.Backend;
 /// Every copy the backend holds for the engine (textures, mesh buffers, render targets, font atlases, sounds), with its
 /// size, so a test or a benchmark can see what is alive and that what a closed screen used was given back.
 /// </summary>
-internal static class GpuResources
+public static class GpuResources
 {
     public const string Texture = "texture", Mesh = "mesh", RenderTarget = "renderTarget", Font = "font", Sound = "sound";
     static readonly string[] kinds = { Texture, Mesh, RenderTarget, Font, Sound };
@@ -14,8 +14,15 @@ internal static class GpuResources
     readonly record struct Entry(string kind, long bytes);
     static readonly Dictionary<object, Entry> live = new(ReferenceEqualityComparer.Instance);
 
-    public static void Add(object handle, string kind, long bytes) => live[handle] = new Entry(kind, bytes);
-    public static void Remove(object handle) => live.Remove(handle);
+    internal static void Add(object handle, string kind, long bytes) => live[handle] = new Entry(kind, bytes);
+    internal static void Remove(object handle) => live.Remove(handle);
+
+    public static long Bytes(string kind)
+    {
+        long n = 0;
+        foreach (var e in live.Values) if (e.kind == kind) n += e.bytes;
+        return n;
+    }
 
     public static int Count(string kind)
     {

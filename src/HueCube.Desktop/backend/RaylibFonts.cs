@@ -49,8 +49,9 @@ internal sealed unsafe class LoadedFont
     }
 
     /// <summary>
-    /// Makes sure the atlas holds every code point of a text that the font file has; glyphs beyond plain ASCII are
-    /// rasterised only when some text first needs them, all of that text's at once.
+    /// Asks for every code point of a text that the font file has; glyphs beyond plain ASCII are rasterised only when
+    /// some text first needs them, all that a frame asked for at once, at the start of the next frame's drawing
+    /// (<see cref="ApplyPending"/>). Until then they measure and draw as the missing glyph.
     /// </summary>
     public void Ensure(ReadOnlySpan<char> text)
     {
@@ -64,7 +65,12 @@ internal sealed unsafe class LoadedFont
             have.Add(cp);
             morePending = true;
         }
-        if (!morePending) return;
+    }
+
+    /// <summary>Rebuilds the atlas with the glyphs asked for since the last rebuild, if any.</summary>
+    public void ApplyPending()
+    {
+        if (!morePending || fileData == null) return;
         morePending = false;
         var cps = have.ToArray();
         Array.Sort(cps);
@@ -129,6 +135,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     const int TextBaseSize = 96, IconBaseSize = 64;
     readonly IContentLoader content;
     LoadedFont? defaultFont;
+    readonly List<LoadedFont> loadedFonts = new();
+
+    /// <summary>Adds the glyphs texts asked for; the renderer calls it before a frame draws anything.</summary>
+    internal void ApplyPending()
+    {
+        for (int i = 0; i < loadedFonts.Count; i++) loadedFonts[i].ApplyPending();
+    }
     bool defaultResolved;
 
     public RaylibFonts(IContentLoader content) => this.content = content;
@@ -153,6 +166,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         if (font.backendHandle is LoadedFont lf) return lf;
         var loaded = Load(font.path, font.digitSpaces) ?? Default();
         font.backendHandle = loaded;
+        if (!loadedFonts.Contains(loaded)) loadedFonts.Add(loaded);
         return loaded;
     }
 
@@ -162,6 +176,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         if (font.backendHandle is not LoadedFont lf || lf == defaultFont) return;
         UnloadFont(lf.font);
         GpuResources.Remove(lf);
+        loadedFonts.Remove(lf);
     }
 
     LoadedFont Default()
@@ -172,6 +187,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
             defaultResolved = true;
             var ui = content.LoadFont("Fonts/ui");
             if (ui != null) defaultFont = Load(ui.path, ui.digitSpaces);
+            if (defaultFont != null) loadedFonts.Add(defaultFont);
         }
         return defaultFont ??= new LoadedFont(GetFontDefault(), 0.8f);
     }

@@ -38,6 +38,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void BeginFrame(EColor clear)
     {
+        // Glyphs that texts asked for while the frame was prepared are rasterised before anything is drawn with them.
+        fonts.ApplyPending();
         BeginDrawing();
         frameOpen = true;
         ClearBackground(ToRaylib(clear));
