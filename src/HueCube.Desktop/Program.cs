@@ -84,7 +84,8 @@ namespace HueCube.Desktop
 
             // The settings database and the other services open while the window comes up; neither needs the other.
             var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
-            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, new FolderContentLoader(resources));
+            var loader = new FolderContentLoader(resources);
+            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
             var runtime = new EngineRuntime(backend);
             var platform = platformTask.GetAwaiter().GetResult();
             Game.Platform.Platform.Current = platform;
@@ -92,7 +93,7 @@ namespace HueCube.Desktop
             try
             {
                 Game.HueCubeGame.Start(runtime);
-                return Loop(options, script, backend, runtime, stats, processStart);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader));
             }
             finally
             {
@@ -109,7 +110,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -135,6 +136,8 @@ namespace HueCube.Desktop
                 lastFrameStart = now;
 
                 int ended = renderer.framesEnded;
+                // After the first frame, the pieces of the warm-up go one per frame.
+                if (!first) warmUp.Step();
                 runtime.Step(dt);
                 if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
                 if (!options.uncapped)

@@ -75,6 +75,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         if (IsKeyDown(KeyboardKey.Equal) && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) into.keysDown.Add("PLUS");
     }
 
+    /// <summary>Loads a font's atlas now instead of at its first text.</summary>
+    public void PrepareFont(Engine.Font font) => fontMetrics.Get(font);
+
     public void Release(BackendAsset asset)
     {
         switch (asset)
