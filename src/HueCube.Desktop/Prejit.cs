@@ -5,13 +5,13 @@ using HueCube.Engine;
 namespace HueCube.Desktop;
 
 /// <summary>
-/// Compiles the game's and the engine's code on a background thread once the menu is up, so that the first opening of
-/// a screen does not spend its frame in the JIT. Only methods that need no type arguments are prepared.
+/// Compiles the game's and the engine's code on a background thread from start-up on, so that neither the first frame
+/// nor the first opening of a screen spends its time in the JIT. Only methods that need no type arguments are prepared.
 /// </summary>
 public static class Prejit
 {
     public static void Start(params Assembly[] assemblies) =>
-        new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "prejit" }.Start();
+        new Thread(() => Run(assemblies)) { IsBackground = true, Name = "prejit" }.Start();
 
     /// <summary>Prepares the methods now, on the calling thread; returns how many.</summary>
     public static int Run(params Assembly[] assemblies)

@@ -82,6 +82,8 @@ namespace HueCube.Desktop
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
+            // The code is compiled on a background thread while the window comes up, drawing first, then the game.
+            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly);
             // The settings database and the other services open while the window comes up; neither needs the other.
             var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
@@ -152,7 +154,6 @@ namespace HueCube.Desktop
                 {
                     first = false;
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
-                    Prejit.Start(typeof(Game.HueCubeGame).Assembly, typeof(EngineRuntime).Assembly, typeof(Program).Assembly);
                     if (options.openKind != null &&
                         !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
                     {
