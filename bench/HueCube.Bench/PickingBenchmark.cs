@@ -49,7 +49,24 @@ public static class PickingBenchmark
             foreach (var c in popping) c.transform.localScale = new Vector3(s);
             physics.Raycast(RandomRay(), out _);
         });
+        // A second model of the same size, with everything compiled: what building its index costs by itself.
+        GameObject.Destroy(root);
+        var root2 = new GameObject("model 2");
+        var groups2 = Enumerable.Range(0, 20).Select(g => new GameObject("group " + g, root2)).ToArray();
+        for (int x = 0; x < 40; x++)
+            for (int y = 0; y < 40; y++)
+                for (int z = 0; z < 10; z++)
+                {
+                    var c = new GameObject($"{x},{y},{z}", groups2[(x * 7 + y * 3 + z) % groups2.Length]);
+                    c.transform.localPosition = new Vector3(x, y, z);
+                    c.AddComponent<BoxCollider>();
+                }
+        sw.Restart();
+        physics.Raycast(RandomRay(), out _);
+        double second = sw.Elapsed.TotalMilliseconds;
+
         Console.WriteLine($"cubes: {physics.colliderCount} in {groups.Length} groups");
+        Console.WriteLine($"first tap on a second model:      {second:0.000} ms (its index built, code already compiled)");
         Console.WriteLine($"first tap (builds the index):     {first:0.000} ms");
         Console.WriteLine($"tap:                              {tap * 1000:0.0} µs (median)");
         Console.WriteLine($"move one cube, then tap:          {afterMove * 1000:0.0} µs (median)");

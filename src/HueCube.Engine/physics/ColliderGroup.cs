@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HueCube.Engine;
 
@@ -81,6 +82,7 @@ internal sealed class ColliderGroup
         if (needsBuild) Build();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public BoxCollider? Raycast(Ray worldRay, ref float best)
     {
         if (live == 0) return null;
@@ -123,6 +125,7 @@ internal sealed class ColliderGroup
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Test(int item, Ray worldRay, Vector3 origin, Vector3 invDir, float scale, ref float bestLocal, ref BoxCollider? found)
     {
         var c = items[item];
@@ -134,6 +137,7 @@ internal sealed class ColliderGroup
     }
 
     /// <summary>Exact test in the box's own space, which handles rotated and scaled boxes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool ExactHit(BoxCollider c, Ray worldRay, out float worldT)
     {
         var inv = c.transform.worldToLocalMatrix;
@@ -147,6 +151,7 @@ internal sealed class ColliderGroup
     }
 
     /// <summary>Recomputes a leaf from its boxes and the nodes above it, stopping where nothing changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refit(int node)
     {
         var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
@@ -169,6 +174,8 @@ internal sealed class ColliderGroup
         }
     }
 
+    // Runs over thousands of boxes the first time a model is picked: compiled optimised at once, not after warming up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build()
     {
         needsBuild = false;
@@ -204,6 +211,7 @@ internal sealed class ColliderGroup
         Split(0, 0, n);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Split(int node, int start, int count)
     {
         var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
@@ -217,14 +225,38 @@ internal sealed class ColliderGroup
         var extent = max - min;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
         for (int k = start; k < start + count; k++) { int id = order[k]; keys[k] = Axis(itemMin[id] + itemMax[id], axis); }
-        Array.Sort(keys, order, start, count);
         int half = count / 2;
+        // Only the median split matters, not the order within each half: select it in linear time.
+        Select(start, start + count - 1, start + half);
         if (nodeTotal + 2 > nodeMin.Length) Grow();
         int left = nodeTotal; nodeTotal += 2;
         nodeLeft[node] = left;
         nodeParent[left] = node; nodeParent[left + 1] = node;
         Split(left, start, half);
         Split(left + 1, start + half, count - half);
+    }
+
+    /// <summary>Rearranges keys[lo..hi] (and order with them) so that position k holds the value a sort would put there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Select(int lo, int hi, int k)
+    {
+        while (hi > lo)
+        {
+            float pivot = keys[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i > j) break;
+                (keys[i], keys[j]) = (keys[j], keys[i]);
+                (order[i], order[j]) = (order[j], order[i]);
+                i++; j--;
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
     }
 
     void Reserve(int n)
@@ -245,16 +277,18 @@ internal sealed class ColliderGroup
     static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>Bounds of a box in the group parent's space (conservative for rotated boxes); the box is a direct child.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void LocalBounds(BoxCollider c, out Vector3 min, out Vector3 max)
     {
         var m = c.transform.localMatrix;
-        var half = c.size / 2;
-        min = new Vector3(float.PositiveInfinity); max = new Vector3(float.NegativeInfinity);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = c.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var p = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
-        }
+        var centre = Vector3.Transform(c.center, m);
+        var h = c.size / 2;
+        // Half extents of the turned and scaled box along the parent's axes (rows are the images of the box's axes).
+        var e = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        min = centre - e;
+        max = centre + e;
     }
 }
