@@ -24,7 +24,6 @@ public sealed class SpriteRenderer : WorldRenderer
         if (sprite == null || color.a <= 0f) return;
         var s = sprite;
         float w = s.rect.width / s.pixelsPerUnit, h = s.rect.height / s.pixelsPerUnit;
-        s.texture.ClaimFor(gameObject);
         var quad = Matrix4x4.CreateScale(w, h, 1) * Matrix4x4.CreateTranslation(-s.pivot.X * w, -s.pivot.Y * h, 0) * transform.localToWorldMatrix;
         r.DrawSprite(s.texture, s.rect, quad, color);
     }
@@ -39,8 +38,6 @@ public sealed class MeshRenderer : WorldRenderer
     internal override void Draw(IRenderer r)
     {
         if (mesh == null || sharedMaterial == null) return;
-        mesh.ClaimFor(gameObject);
-        sharedMaterial.mainTexture?.ClaimFor(gameObject);
         r.DrawMesh(mesh, sharedMaterial, transform.localToWorldMatrix);
     }
 }

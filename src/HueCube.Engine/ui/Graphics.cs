@@ -41,7 +41,6 @@ public sealed class Image : Graphic
         var px = new Vector2(size.X * sx, size.Y * sy);
         var topLeftCentre = new Vector2(centre.X, screenHeight - centre.Y);
         var src = sprite?.rect ?? default;
-        sprite?.texture.ClaimFor(gameObject);
         r.DrawScreenImage(sprite?.texture, src, topLeftCentre, px, rotation, c,
             type == ImageType.Filled ? fillMethod : FillMethod.Horizontal, type == ImageType.Filled ? Mathf.Clamp01(fillAmount) : 1f,
             type == ImageType.Sliced && sprite != null ? sprite.border : Vector4.Zero, sx);
