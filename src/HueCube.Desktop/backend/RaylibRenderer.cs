@@ -213,11 +213,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
         if (step > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
-            if (layout.layer == null || layout.layer.color != color)
+            float wanted = LabelLayer.ResolutionFor(pixelsPerUnit);
+            if (layout.layer == null || layout.layer.color != color || layout.layer.wantedPixelsPerUnit < wanted)
             {
                 layout.layer?.Dispose();
                 Rlgl.DrawRenderBatchActive();
-                layout.layer = LabelLayer.Build(layout, font, size, step, color);
+                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted);
                 ReapplyWorldMatrices();
             }
             if (layout.layer != null)
