@@ -70,7 +70,7 @@ public sealed class ResourceTests(GameProcess game)
         using var b = JsonDocument.Parse(File.ReadAllBytes(r.File("b.json")));
         // The second phase counts only its own frames; the start-up figure is the same in both.
         Assert.Equal(7, b.RootElement.GetProperty("frames").GetInt32());
-        Assert.True(a.RootElement.GetProperty("frames").GetInt32() >= 4);
+        Assert.Equal(4, a.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(a.RootElement.GetProperty("startupMs").GetDouble(), b.RootElement.GetProperty("startupMs").GetDouble());
     }
 }

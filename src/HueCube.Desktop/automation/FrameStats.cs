@@ -22,6 +22,9 @@ public sealed class FrameStats
     /// <summary>The whole run.</summary>
     public byte[] ToJson() => ToJson(0);
 
+    /// <summary>Starts a phase here: the frames recorded so far belong to none.</summary>
+    public void StartPhase() => phaseStart = frameMs.Count;
+
     /// <summary>The frames since the previous phase ended; the next phase starts counting afresh.</summary>
     public byte[] PhaseToJson()
     {

@@ -37,8 +37,12 @@ public sealed class ScriptRunner
     public static bool IsProperty(string s) => s is "active" or "name" or "tag" or "text" or "fill";
 
     /// <summary>Runs the script up to the next frame. False when it has ended or asked to quit.</summary>
+    bool started;
+
     public bool Advance()
     {
+        // The first phase of frame statistics covers the script's own frames, from its first command on.
+        if (!started) { started = true; stats?.StartPhase(); }
         input.wheel = 0;
         input.backPressed = false;
         return steps.MoveNext() && !quitRequested;
