@@ -83,7 +83,8 @@ namespace HueCube.Desktop
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
             // The code is compiled on a background thread while the window comes up, drawing first, then the game.
-            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly);
+            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
+                typeof(StbImageSharp.ImageResult).Assembly, typeof(StbImageWriteSharp.ImageWriter).Assembly);
             // The settings database and the other services open while the window comes up; neither needs the other.
             var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
