@@ -6,6 +6,9 @@ using HueCube.Bench;
 // Usage: HueCube.Bench setup   — screen set-up to first frame against decoding the PNG alone (BenchmarkDotNet)
 //        HueCube.Bench frames [N] — frame time with and without number labels in a real window
 //        HueCube.Bench voxel [N] [DIR|-] [CUBES] — the largest voxel model batched against a bare mesh, picking; screenshots into DIR
+//        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
+//        HueCube.Bench open [N]   — opening the largest picture in a real window, then N visits and the memory after them
+//        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -19,8 +22,17 @@ switch (mode)
         VoxelBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 && args[2] != "-" ? args[2] : null,
             args.Length > 3 ? int.Parse(args[3]) : 0);
         break;
+    case "open":
+        OpeningBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
+        break;
+    case "blank":
+        BlankWindow.Run();
+        break;
+    case "picking":
+        PickingBenchmark.Run();
+        break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR]");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | blank");
         return 2;
 }
 return 0;

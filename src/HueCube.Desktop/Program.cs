@@ -82,15 +82,21 @@ namespace HueCube.Desktop
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
-            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, new FolderContentLoader(resources));
+            // The code is compiled on a background thread while the window comes up, drawing first, then the game.
+            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
+                typeof(StbImageSharp.ImageResult).Assembly, typeof(StbImageWriteSharp.ImageWriter).Assembly);
+            // The settings database and the other services open while the window comes up; neither needs the other.
+            var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
+            var loader = new FolderContentLoader(resources);
+            using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
             var runtime = new EngineRuntime(backend);
-            var platform = Platform.DesktopPlatform.Create(dataDir, contentRoot);
+            var platform = platformTask.GetAwaiter().GetResult();
             Game.Platform.Platform.Current = platform;
             var stats = new FrameStats();
             try
             {
                 Game.HueCubeGame.Start(runtime);
-                return Loop(options, script, backend, runtime, stats, processStart);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader));
             }
             finally
             {
@@ -107,7 +113,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -116,7 +122,8 @@ namespace HueCube.Desktop
             if (script != null)
             {
                 backend.scriptedInput = new RawInput();
-                runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory);
+                runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
+                    stats, GpuResources.ToJson);
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();
@@ -132,6 +139,8 @@ namespace HueCube.Desktop
                 lastFrameStart = now;
 
                 int ended = renderer.framesEnded;
+                // After the first frame, the pieces of the warm-up go one per frame.
+                if (!first) warmUp.Step();
                 runtime.Step(dt);
                 if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
                 if (!options.uncapped)

@@ -15,6 +15,8 @@ public sealed class ScriptTests(GameProcess game)
     [InlineData("frames 2\nclick-object Menu/Canvas/nothing\n", 2)]
     [InlineData("wait-scene Voxel 0.2\n", 1)]
     [InlineData("expect Menu/Canvas/loadingBarPanel/bar fill 0.5\n", 1)]
+    [InlineData("frames 1\nopen picture 99 0\n", 2)]
+    [InlineData("frames 1\nopen sketch 0 0\n", 2)]
     public void FailingCommandExitsWithThreeNamingTheLine(string script, int line)
     {
         var r = game.Run(script, "--uncapped");

@@ -44,6 +44,7 @@ public static class Script
         ["wait-scene"] = (1, -1), ["wait-idle"] = (0, 1),
         ["screenshot"] = (1, -1), ["dump"] = (1, -1),
         ["expect"] = (2, -1), ["quit"] = (0, 0),
+        ["frame-stats"] = (1, -1), ["open"] = (3, 3), ["rss"] = (0, 0), ["resources"] = (1, -1),
     };
 
     public static List<ScriptCommand> Parse(string text)
@@ -77,6 +78,10 @@ public static class Script
             case "click" or "down" or "move" or "rdown" or "rmove": c.Number(0); c.Number(1); break;
             case "wheel": c.Number(0); break;
             case "click-cell": c.Whole(0); c.Whole(1); break;
+            case "open":
+                if (c.args[0] is not ("picture" or "voxel")) throw new ScriptException(c.line, "open: the kind must be picture or voxel");
+                c.Whole(1); c.Whole(2);
+                break;
             case "wait-idle" when c.args.Length == 1: c.Number(0); break;
             case "wait-scene" when c.args.Length == 2: c.Number(1); break;
             case "wait-scene" when c.args.Length > 2: throw new ScriptException(c.line, "wait-scene: wrong number of arguments");

@@ -16,22 +16,33 @@ public sealed class ScriptRunner
     readonly Func<Engine.Texture2D?> readScreen;
     readonly IEnumerator<bool> steps;
     readonly string workingDirectory;
+    readonly FrameStats? stats;
+    readonly Func<byte[]>? resourceTable;
+    readonly TextWriter output;
     public bool quitRequested { get; private set; }
 
-    public ScriptRunner(EngineRuntime runtime, IReadOnlyList<ScriptCommand> commands, RawInput input, Func<Engine.Texture2D?> readScreen, string workingDirectory)
+    public ScriptRunner(EngineRuntime runtime, IReadOnlyList<ScriptCommand> commands, RawInput input, Func<Engine.Texture2D?> readScreen, string workingDirectory,
+        FrameStats? stats = null, Func<byte[]>? resourceTable = null, TextWriter? output = null)
     {
         this.runtime = runtime;
         this.input = input;
         this.readScreen = readScreen;
         this.workingDirectory = workingDirectory;
+        this.stats = stats;
+        this.resourceTable = resourceTable;
+        this.output = output ?? Console.Out;
         steps = Run(commands).GetEnumerator();
     }
 
     public static bool IsProperty(string s) => s is "active" or "name" or "tag" or "text" or "fill";
 
     /// <summary>Runs the script up to the next frame. False when it has ended or asked to quit.</summary>
+    bool started;
+
     public bool Advance()
     {
+        // The first phase of frame statistics covers the script's own frames, from its first command on.
+        if (!started) { started = true; stats?.StartPhase(); }
         input.wheel = 0;
         input.backPressed = false;
         return steps.MoveNext() && !quitRequested;
@@ -122,6 +133,22 @@ public sealed class ScriptRunner
                         break;
                     }
                 case "expect": Expect(c); break;
+                case "frame-stats":
+                    if (stats == null) throw new ScriptException(c.line, "frame-stats: no statistics are kept in this run");
+                    Write(c, Resolve(c.rest), stats.PhaseToJson());
+                    break;
+                case "open":
+                    if (!GameAutomation.TryOpen(c.args[0], c.Whole(1), c.Whole(2), out var openWhy))
+                        throw new ScriptException(c.line, $"open: {openWhy}");
+                    break;
+                case "rss":
+                    output.WriteLine("rss " + FrameStats.RssMb().ToString("0.0", CultureInfo.InvariantCulture));
+                    output.Flush();
+                    break;
+                case "resources":
+                    if (resourceTable == null) throw new ScriptException(c.line, "resources: the backend keeps no resource table");
+                    Write(c, Resolve(c.rest), resourceTable());
+                    break;
                 case "quit": quitRequested = true; yield break;
             }
         }

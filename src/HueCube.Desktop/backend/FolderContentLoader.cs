@@ -22,6 +22,16 @@ public sealed class FolderContentLoader : IContentLoader
         return tex;
     }
 
+    /// <summary>Paths (without extension) of the shipped fonts, for preparing them before a screen asks.</summary>
+    public IEnumerable<string> FontPaths()
+    {
+        var dir = Path.Combine(root, "Fonts");
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+            if (fontExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+                yield return "Fonts/" + Path.GetFileNameWithoutExtension(file);
+    }
+
     public TextAsset? LoadText(string path)
     {
         var file = Find(path, textExtensions);

@@ -30,13 +30,14 @@ internal static unsafe class TextureCache
             {
                 if (g == null || g.width != t.width || g.height != t.height)
                 {
-                    if (g != null) UnloadTexture(g.texture);
+                    if (g != null) { UnloadTexture(g.texture); GpuResources.Remove(g); }
                     // Rows go up bottom-first, so texture v runs from the bottom like the engine's rows.
                     var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     g ??= new Gpu();
                     g.texture = LoadTextureFromImage(img);
                     g.width = t.width; g.height = t.height;
                     g.filter = null; g.repeat = null;
+                    GpuResources.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height));
                 }
                 else UpdateTexture(g.texture, p);
             }
@@ -55,6 +56,13 @@ internal static unsafe class TextureCache
         }
         return g.texture;
     }
+
+    public static void Release(ETexture t)
+    {
+        if (t.backendHandle is not Gpu g) return;
+        UnloadTexture(g.texture);
+        GpuResources.Remove(g);
+    }
 }
 
 /// <summary>GPU copies of engine meshes, rebuilt when the mesh's version moves on.</summary>
@@ -66,7 +74,7 @@ internal static unsafe class MeshCache
     {
         var g = m.backendHandle as Gpu;
         if (g != null && m.backendVersion == m.version) return g.empty ? null : g.mesh;
-        if (g != null && !g.empty) UnloadMesh(g.mesh);
+        if (g != null && !g.empty) { UnloadMesh(g.mesh); GpuResources.Remove(g); }
         g ??= new Gpu();
         m.backendHandle = g;
         m.backendVersion = m.version;
@@ -84,7 +92,17 @@ internal static unsafe class MeshCache
         UploadMesh(ref rm, false);
         g.mesh = rm;
         g.empty = false;
+        GpuResources.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
         return rm;
+    }
+
+    public static void Release(EMesh m)
+    {
+        if (m.backendHandle is not Gpu g || g.empty) return;
+        // Raylib frees the CPU arrays it was given along with the buffers.
+        UnloadMesh(g.mesh);
+        g.empty = true;
+        GpuResources.Remove(g);
     }
 }
 
@@ -164,11 +182,17 @@ internal sealed class TextLayout : IDisposable
     public int version = -1;
     /// <summary>The whole text drawn once into a texture, for views where its glyphs are smaller than they were drawn.</summary>
     public LabelLayer? layer;
+    /// <summary>The text read as a grid of numbers, drawn by one shader quad; null when the text is not one.</summary>
+    public NumberGrid? grid;
+    public bool gridTried;
 
     public void Dispose()
     {
         layer?.Dispose();
         layer = null;
+        grid?.Dispose();
+        grid = null;
+        gridTried = false;
     }
     public LoadedFont? font;
     public int[] codepoints = Array.Empty<int>();
@@ -182,19 +206,22 @@ internal sealed class TextLayout : IDisposable
     public static TextLayout For(Label label, LoadedFont font)
     {
         var layout = label.backendCache as TextLayout;
-        if (layout != null && layout.version == label.textVersion && layout.font == font) return layout;
+        if (layout != null && layout.version == label.textVersion && layout.font == font && layout.fontGeneration == font.generation) return layout;
         layout ??= new TextLayout();
-        layout.layer?.Dispose();
-        layout.layer = null;
+        layout.Dispose();
         layout.Build(label.text, font);
         layout.version = label.textVersion;
         label.backendCache = layout;
         return layout;
     }
 
+    public int fontGeneration = -1;
+
     void Build(string text, LoadedFont f)
     {
+        f.Ensure(text);
         font = f;
+        fontGeneration = f.generation;
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
         lineCount = lines;

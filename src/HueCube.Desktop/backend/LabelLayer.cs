@@ -6,8 +6,9 @@ using EColor = HueCube.Engine.Color;
 namespace HueCube.Desktop.Backend;
 
 /// <summary>
-/// A world label's text rendered once into a mipmapped texture at a fixed number of pixels per world unit. Far views
-/// draw this one quad instead of thousands of glyphs; close views, where glyphs are larger than this, draw live text.
+/// A world label's text rendered once into a mipmapped texture at the pixels per world unit the view needs (a power of
+/// two up to a fixed limit), without a depth buffer. Far views draw this one quad instead of thousands of glyphs; close
+/// views, where glyphs are larger than the limit, draw live text. Number grids do not come here (see NumberGrid).
 /// </summary>
 internal sealed unsafe class LabelLayer : IDisposable
 {
@@ -17,9 +18,19 @@ internal sealed unsafe class LabelLayer : IDisposable
     public RenderTexture2D target;
     public float width, top, bottom;   // local extent: x from 0 to width, y from bottom to top
     public float pixelsPerUnit;
+    /// <summary>The resolution asked for when it was built (the texture may be coarser when the label is very large).</summary>
+    public float wantedPixelsPerUnit;
     public EColor color;
 
-    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color)
+    /// <summary>The resolution a layer needs for a view showing the label at the given pixels per unit.</summary>
+    public static float ResolutionFor(float viewPixelsPerUnit)
+    {
+        float p = 4;
+        while (p < viewPixelsPerUnit && p < PixelsPerUnit) p *= 2;
+        return MathF.Min(p, PixelsPerUnit);
+    }
+
+    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color, float wantedPixelsPerUnit)
     {
         if (step <= 0 || layout.lineCount == 0) return null;
         float scale = size / font.baseSize;
@@ -28,10 +39,11 @@ internal sealed unsafe class LabelLayer : IDisposable
         for (int k = 0; k < layout.lineCount; k++) width = MathF.Max(width, layout.prefix[layout.prefixStart[k] + layout.lineLength[k]] * scale);
         float top = (layout.lineCount - 1) * step + ascent, bottom = -descent;
         if (width <= 0) return null;
-        float ppu = MathF.Min(PixelsPerUnit, MathF.Min(MaxTexture / width, MaxTexture / (top - bottom)));
+        float ppu = MathF.Min(wantedPixelsPerUnit, MathF.Min(MaxTexture / width, MaxTexture / (top - bottom)));
         int w = Math.Max(1, (int)MathF.Ceiling(width * ppu)), h = Math.Max(1, (int)MathF.Ceiling((top - bottom) * ppu));
-        var layer = new LabelLayer { width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, color = color };
-        layer.target = LoadRenderTexture(w, h);
+        var layer = new LabelLayer { width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, wantedPixelsPerUnit = wantedPixelsPerUnit, color = color };
+        layer.target = ColourTarget(w, h);
+        if (layer.target.Id == 0) return null;
         BeginTextureMode(layer.target);
         ClearBackground(new Raylib_cs.Color(color.R8, color.G8, color.B8, (byte)0));
         var tint = new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8);
@@ -52,7 +64,28 @@ internal sealed unsafe class LabelLayer : IDisposable
         GenTextureMipmaps(ref texture);
         layer.target.Texture = texture;
         SetTextureFilter(layer.target.Texture, TextureFilter.Trilinear);
+        GpuResources.Add(layer, GpuResources.RenderTarget, GpuResources.ImageBytes(w, h, mipmaps: true));
         return layer;
+    }
+
+    /// <summary>A render target with a colour texture only: text needs no depth buffer.</summary>
+    static RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>One quad in the label's plane; the render target is stored bottom row first.</summary>
@@ -78,5 +111,6 @@ internal sealed unsafe class LabelLayer : IDisposable
     {
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        GpuResources.Remove(this);
     }
 }

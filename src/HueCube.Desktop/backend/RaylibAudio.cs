@@ -86,7 +86,21 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (!IsSoundValid(h.sound)) { h.failed = true; Log.Warning($"audio: cannot read {c.path}"); return null; }
         }
         loaded.Add(h);
+        GpuResources.Add(h, GpuResources.Sound, h.isMusic ? 0 : (long)music.FrameCount * 4);
         return h;
+    }
+
+    /// <summary>Stops and frees a clip's loaded sound; the clip is read again if it plays again.</summary>
+    public void Release(AudioClip clip)
+    {
+        if (clip.backendHandle is not Clip h) return;
+        if (!h.failed)
+        {
+            if (h.isMusic) { StopMusicStream(h.music); UnloadMusicStream(h.music); }
+            else { StopSound(h.sound); UnloadSound(h.sound); }
+        }
+        loaded.Remove(h);
+        GpuResources.Remove(h);
     }
 
     static float VolumeOf(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
@@ -143,7 +157,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!ready) return;
         foreach (var h in loaded)
+        {
             if (h.isMusic) UnloadMusicStream(h.music); else UnloadSound(h.sound);
+            GpuResources.Remove(h);
+        }
         loaded.Clear();
         CloseAudioDevice();
     }

@@ -77,6 +77,20 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         if (IsKeyDown(KeyboardKey.Equal) && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) into.keysDown.Add("PLUS");
     }
 
+    /// <summary>Loads a font's atlas now instead of at its first text.</summary>
+    public void PrepareFont(Engine.Font font) => fontMetrics.Get(font);
+
+    public void Release(BackendAsset asset)
+    {
+        switch (asset)
+        {
+            case Engine.Texture2D t: TextureCache.Release(t); break;
+            case Engine.Mesh m: MeshCache.Release(m); break;
+            case Engine.Font f: fontMetrics.Release(f); break;
+            case AudioClip c: sound.Release(c); break;
+        }
+    }
+
     public Engine.Texture2D? ReadScreenPixels()
     {
         var img = LoadImageFromScreen();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using HueCube.Engine;
+using Raylib_cs;
 using RFont = Raylib_cs.Font;
+using Font = HueCube.Engine.Font;
+using Image = Raylib_cs.Image;
 using static Raylib_cs.Raylib;
 
 namespace HueCube.Desktop.Backend;
@@ -22,6 +25,65 @@ internal sealed unsafe class LoadedFont
         baseSize = Math.Max(1, font.BaseSize);
         this.baselineRatio = baselineRatio;
         RefreshAdvances();
+    }
+
+    // What it takes to rasterise more glyphs later: the file, the size, what is in the atlas now and what is wanted.
+    byte[]? fileData;
+    TrueTypeInfo? info;
+    float digitSpaces;
+    readonly HashSet<int> have = new();
+    bool morePending;
+    /// <summary>Bumped whenever the atlas is rebuilt with more glyphs; caches of glyph places compare it.</summary>
+    public int generation { get; private set; }
+
+    internal static LoadedFont? Create(byte[] data, TrueTypeInfo? info, int size, IEnumerable<int> codepoints, float digitSpaces)
+    {
+        var cps = codepoints.ToArray();
+        var f = RaylibFonts.Rasterise(data, size, cps);
+        if (f == null) return null;
+        var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces };
+        foreach (var c in cps) loaded.have.Add(c);
+        if (digitSpaces > 0) loaded.WidenDigits(digitSpaces);
+        GpuResources.Add(loaded, GpuResources.Font, GpuResources.ImageBytes(f.Value.Texture.Width, f.Value.Texture.Height, mipmaps: true));
+        return loaded;
+    }
+
+    /// <summary>
+    /// Asks for every code point of a text that the font file has; glyphs beyond plain ASCII are rasterised only when
+    /// some text first needs them, all that a frame asked for at once, at the start of the next frame's drawing
+    /// (<see cref="ApplyPending"/>). Until then they measure and draw as the missing glyph.
+    /// </summary>
+    public void Ensure(ReadOnlySpan<char> text)
+    {
+        if (fileData == null) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (cp < 128) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (have.Contains(cp) || info == null || !info.Has(cp)) continue;
+            have.Add(cp);
+            morePending = true;
+        }
+    }
+
+    /// <summary>Rebuilds the atlas with the glyphs asked for since the last rebuild, if any.</summary>
+    public void ApplyPending()
+    {
+        if (!morePending || fileData == null) return;
+        morePending = false;
+        var cps = have.ToArray();
+        Array.Sort(cps);
+        var f = RaylibFonts.Rasterise(fileData, baseSize, cps);
+        if (f == null) return;
+        // Quads queued with the old atlas go out before it is freed.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        UnloadFont(font);
+        font = f.Value;
+        RefreshAdvances();
+        if (digitSpaces > 0) WidenDigits(digitSpaces);
+        generation++;
+        GpuResources.Add(this, GpuResources.Font, GpuResources.ImageBytes(font.Texture.Width, font.Texture.Height, mipmaps: true));
     }
 
     /// <summary>Advance of a code point at the base size, as Raylib's text drawing moves the pen.</summary>
@@ -73,6 +135,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     const int TextBaseSize = 96, IconBaseSize = 64;
     readonly IContentLoader content;
     LoadedFont? defaultFont;
+    readonly List<LoadedFont> loadedFonts = new();
+
+    /// <summary>Adds the glyphs texts asked for; the renderer calls it before a frame draws anything.</summary>
+    internal void ApplyPending()
+    {
+        for (int i = 0; i < loadedFonts.Count; i++) loadedFonts[i].ApplyPending();
+    }
     bool defaultResolved;
 
     public RaylibFonts(IContentLoader content) => this.content = content;
@@ -80,6 +149,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     public Vector2 Measure(Font? font, ReadOnlySpan<char> line, float pixelSize)
     {
         var f = Get(font);
+        f.Ensure(line);
         float w = 0;
         for (int i = 0; i < line.Length; i++)
         {
@@ -96,7 +166,17 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         if (font.backendHandle is LoadedFont lf) return lf;
         var loaded = Load(font.path, font.digitSpaces) ?? Default();
         font.backendHandle = loaded;
+        if (!loadedFonts.Contains(loaded)) loadedFonts.Add(loaded);
         return loaded;
+    }
+
+    /// <summary>Frees a font's atlas; labels that still use it load it again.</summary>
+    internal void Release(Font font)
+    {
+        if (font.backendHandle is not LoadedFont lf || lf == defaultFont) return;
+        UnloadFont(lf.font);
+        GpuResources.Remove(lf);
+        loadedFonts.Remove(lf);
     }
 
     LoadedFont Default()
@@ -107,6 +187,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
             defaultResolved = true;
             var ui = content.LoadFont("Fonts/ui");
             if (ui != null) defaultFont = Load(ui.path, ui.digitSpaces);
+            if (defaultFont != null) loadedFonts.Add(defaultFont);
         }
         return defaultFont ??= new LoadedFont(GetFontDefault(), 0.8f);
     }
@@ -117,28 +198,96 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         try { bytes = File.ReadAllBytes(path); }
         catch (IOException e) { Log.Warning($"font {path}: {e.Message}"); return null; }
         var info = TrueTypeInfo.Read(bytes);
-        var codepoints = new List<int>();
-        for (int c = 32; c <= 126; c++) codepoints.Add(c);
-        for (int c = 160; c <= 255; c++) if (info == null || info.Has(c)) codepoints.Add(c);
         bool icons = false;
         if (info != null)
-            for (int c = 0xF000; c <= 0xF2E0; c++)
-                if (info.Has(c)) { codepoints.Add(c); icons = true; }
-        var cps = codepoints.ToArray();
+            for (int c = 0xF000; c <= 0xF2E0 && !icons; c++) icons = info.Has(c);
+        // Plain ASCII now; accented letters and icons are added when a text first uses them.
+        var codepoints = new List<int>();
+        for (int c = 32; c <= 126; c++) if (info == null || info.Has(c) || c == ' ') codepoints.Add(c);
+        var loaded = LoadedFont.Create(bytes, info, icons ? IconBaseSize : TextBaseSize, codepoints, digitSpaces);
+        if (loaded == null) Log.Warning($"font {path} could not be loaded; using the default font");
+        return loaded;
+    }
+
+    /// <summary>
+    /// Rasterises glyphs into an atlas with its mipmaps made on the CPU (they keep small world-space numbers legible
+    /// when the view is zoomed out); null when the file gives no glyphs.
+    /// </summary>
+    internal static RFont? Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        const int Padding = 4;
+        if (codepoints.Length == 0) return null;
+        GlyphInfo* glyphs;
         // Icon glyphs overflow the nominal size, which Raylib reports once per glyph; that is expected.
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        var f = LoadFontEx(path, icons ? IconBaseSize : TextBaseSize, cps, cps.Length);
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        if (glyphs == null) return null;
+        var atlas = PackAtlas(glyphs, codepoints.Length, Padding, out var recs);
+        ImageMipmaps(&atlas);
+        var font = new RFont
         {
-            Log.Warning($"font {path} could not be loaded; using the default font");
-            return null;
+            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
+            Texture = LoadTextureFromImage(atlas),
+        };
+        UnloadImage(atlas);
+        if (font.Texture.Id == 0) { UnloadFont(font); return null; }
+        SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>
+    /// Packs glyph bitmaps in shelves into a white atlas whose alpha is the glyph (as Raylib's own atlas), sized so
+    /// every glyph fits whatever its height; Raylib's packer overruns its image when few glyphs are taller than wide.
+    /// The image and the rectangles come from Raylib's allocator, so unloading the font frees them.
+    /// </summary>
+    static Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * padding) * (glyphs[i].Image.Height + 2 * padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * padding);
         }
-        // Mipmaps keep small world-space numbers legible when the view is zoomed out.
-        GenTextureMipmaps(ref f.Texture);
-        SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-        var loaded = new LoadedFont(f, info?.baselineRatio ?? 0.8f);
-        if (digitSpaces > 0) loaded.WidenDigits(digitSpaces);
-        return loaded;
+        int side = 64;
+        while (side < widest || (long)side * side < area * 3 / 2) side *= 2;
+        int height;
+        while (!Shelves(glyphs, count, padding, side, null, out height)) side *= 2;
+        int h = 64;
+        while (h < height) h *= 2;
+        recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
+        var data = (byte*)MemAlloc((uint)(side * h * 2));
+        for (int i = 0; i < side * h; i++) data[2 * i] = 255;
+        Shelves(glyphs, count, padding, side, recs, out _);
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)img.Data;
+            int x0 = (int)recs[i].X, y0 = (int)recs[i].Y;
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++) data[((y0 + y) * side + x0 + x) * 2 + 1] = src[y * img.Width + x];
+        }
+        return new Image { Data = data, Width = side, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Places glyphs left to right in shelves as tall as their tallest; false when a row is too narrow.</summary>
+    static bool Shelves(GlyphInfo* glyphs, int count, int padding, int width, Rectangle* recs, out int height)
+    {
+        int x = padding, y = padding, shelf = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (w + 2 * padding > width) { height = 0; return false; }
+            if (x + w + padding > width) { x = padding; y += shelf + 2 * padding; shelf = 0; }
+            if (recs != null) recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * padding;
+            shelf = Math.Max(shelf, h);
+        }
+        height = y + shelf + padding;
+        return true;
     }
 }

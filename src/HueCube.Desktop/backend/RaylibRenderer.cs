@@ -38,6 +38,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void BeginFrame(EColor clear)
     {
+        // Glyphs that texts asked for while the frame was prepared are rasterised before anything is drawn with them.
+        fonts.ApplyPending();
         BeginDrawing();
         frameOpen = true;
         ClearBackground(ToRaylib(clear));
@@ -96,6 +98,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndWorld()
     {
+        NumberShader.End();
         if (!inWorld) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -106,12 +109,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Sprites, text and particles are drawn in order without depth; pending ones go out before a mesh.</summary>
     void BatchMode()
     {
+        NumberShader.End();
         if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
         batchDirty = true;
     }
 
     void MeshMode()
     {
+        NumberShader.End();
         if (batchDirty) { Rlgl.DrawRenderBatchActive(); batchDirty = false; }
         if (!depthOn) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); depthOn = true; }
     }
@@ -200,14 +205,31 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float ascent = size * font.baselineRatio, descent = size - ascent;
         float scale = size / font.baseSize;
 
-        // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
-        if (step > 0 && PixelsPerUnit(localToWorld) < LabelLayer.PixelsPerUnit)
+        // Number grids cost one shader quad at any zoom, built from the text without drawing anything first.
+        float pixelsPerUnit = PixelsPerUnit(localToWorld);
+        if (step > 0 && label.font?.digitSpaces > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
-            if (layout.layer == null || layout.layer.color != color)
+            if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font); }
+            if (layout.grid != null)
+            {
+                // Quads of the default shader still queued go out when the grid's shader section opens.
+                if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
+                if (!VisibleLocalBounds(localToWorld, out var vmin, out var vmax)) { vmin = new Vector2(float.MinValue); vmax = new Vector2(float.MaxValue); }
+                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), pixelsPerUnit, vmin.X, vmin.Y, vmax.X, vmax.Y);
+                return;
+            }
+        }
+        NumberShader.End();
+
+        // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
+        if (step > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
+        {
+            float wanted = LabelLayer.ResolutionFor(pixelsPerUnit);
+            if (layout.layer == null || layout.layer.color != color || layout.layer.wantedPixelsPerUnit < wanted)
             {
                 layout.layer?.Dispose();
                 Rlgl.DrawRenderBatchActive();
-                layout.layer = LabelLayer.Build(layout, font, size, step, color);
+                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted);
                 ReapplyWorldMatrices();
             }
             if (layout.layer != null)

@@ -8,7 +8,7 @@ public sealed class AudioSource : Component
     public bool mute;
     public float volume = 1f;
     public bool playOnAwake;
-    public object? backendHandle;
+    internal object? backendHandle;
     /// <summary>How many times Play was called; lets tests see a sound was requested even with no audio device.</summary>
     public int playCount { get; private set; }
 
@@ -21,7 +21,9 @@ public sealed class AudioSource : Component
     public void Play()
     {
         playCount++;
-        if (clip != null) EngineRuntime.Current.backend.audio.Play(this);
+        if (clip == null) return;
+        clip.ClaimFor(gameObject);
+        EngineRuntime.Current.backend.audio.Play(this);
     }
 
     public void Stop() => EngineRuntime.Current.backend.audio.Stop(this);

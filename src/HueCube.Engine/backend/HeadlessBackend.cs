@@ -45,6 +45,10 @@ public sealed class HeadlessBackend : IBackend
 
     public Texture2D? ReadScreenPixels() => screenPixels?.Invoke();
 
+    /// <summary>Assets whose (pretend) copies were released, in order; the recorder makes a copy for whatever it draws.</summary>
+    public readonly List<BackendAsset> released = new();
+    public void Release(BackendAsset asset) => released.Add(asset);
+
     sealed class EmptyContent : IContentLoader
     {
         public Texture2D? LoadTexture(string path) => null;
@@ -75,13 +79,20 @@ public sealed class RecordingRenderer : IRenderer
     public bool logTexts;
     public void BeginFrame(Color clear) { frames++; sprites = meshes = worldTexts = screenImages = screenTexts = particles = 0; screenTextLog.Clear(); }
     public void BeginWorld(in CameraView view) { }
-    public void DrawSprite(Texture2D texture, Rect sourcePixels, in Matrix4x4 unitQuadToWorld, Color tint) => sprites++;
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) => meshes++;
+    // Drawing "uploads" the asset, so tests can see copies made and released as a real backend would.
+    static readonly object copy = new();
+    static void Upload(BackendAsset a) => a.backendHandle ??= copy;
+    public void DrawSprite(Texture2D texture, Rect sourcePixels, in Matrix4x4 unitQuadToWorld, Color tint) { sprites++; Upload(texture); }
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { meshes++; Upload(mesh); }
     public void DrawWorldText(Label label, in Matrix4x4 localToWorld, Color color) => worldTexts++;
     public void DrawParticles(ParticleSystem p) => particles++;
     public void EndWorld() { }
     public void DrawScreenImage(Texture2D? texture, Rect sourcePixels, Vector2 centre, Vector2 size, float rotationDegrees, Color tint,
-        FillMethod fill, float fillAmount, Vector4 border, float borderScale) => screenImages++;
+        FillMethod fill, float fillAmount, Vector4 border, float borderScale)
+    {
+        screenImages++;
+        if (texture != null) Upload(texture);
+    }
     public void DrawScreenText(Label label, Vector2 topLeft, float pixelSize, float boxWidth, Color color)
     {
         screenTexts++;

@@ -66,4 +66,6 @@ public interface IBackend
     void PollInput(RawInput into);
     /// <summary>Pixels of the frame just drawn, RGBA with row 0 at the bottom, or null if none can be read.</summary>
     Texture2D? ReadScreenPixels();
+    /// <summary>Frees the backend's copy of an asset (its GPU texture, buffers, atlas or sound); the asset stays usable.</summary>
+    void Release(BackendAsset asset) { }
 }

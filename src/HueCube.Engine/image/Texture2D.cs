@@ -6,7 +6,7 @@ public enum FilterMode { Point, Bilinear }
 /// An RGBA image with 8 bits per channel; row 0 is the bottom row. Pixel writes change memory only;
 /// <see cref="Apply"/> marks the image for upload, which the renderer does at most once per frame.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : BackendAsset
 {
     public string name = "";
     public int width { get; private set; }
@@ -16,9 +16,6 @@ public sealed class Texture2D
     internal byte[] pixels;
     /// <summary>Bumped by every apply; the renderer re-uploads when it differs from what it holds.</summary>
     public int version { get; private set; }
-    /// <summary>The backend's handle for the uploaded copy.</summary>
-    public object? backendHandle;
-    public int backendVersion = -1;
 
     public Texture2D(int width, int height)
     {

@@ -12,7 +12,9 @@ internal sealed class PointerEvents3D
     public void Process()
     {
         GameObject? hit = null;
-        if (runtime.physics.colliderCount > 0 && Camera.main is { } cam)
+        // While a press belongs to the UI, the objects behind it neither hover nor get the press.
+        bool captured = runtime.eventSystem.pointerCaptured;
+        if (!captured && runtime.physics.colliderCount > 0 && Camera.main is { } cam)
         {
             var ray = cam.ScreenPointToRay(runtime.input.mousePosition);
             if (runtime.physics.Raycast(ray, out var h)) hit = h.gameObject;

@@ -8,8 +8,24 @@ public sealed class BoxCollider : Component
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    protected internal override void OnEnable() => EngineRuntime.Current.physics.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.Current.physics.Remove(this);
+    /// <summary>The index group that holds this box while it is enabled, and its slot there.</summary>
+    internal ColliderGroup? group;
+    internal int slot = -1;
+
+    protected internal override void OnEnable()
+    {
+        (transform.colliders ??= new List<BoxCollider>(1)).Add(this);
+        EngineRuntime.Current.physics.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        transform.colliders?.Remove(this);
+        EngineRuntime.Current.physics.Remove(this);
+    }
+
+    /// <summary>The object moved, turned, scaled or changed parent: only this box's place in the index is refreshed.</summary>
+    internal void TransformChanged() => group?.MarkMoved(this);
 }
 
 /// <summary>Pointer events on an object with a collider, sent by the engine's ray cast from the pointer.</summary>

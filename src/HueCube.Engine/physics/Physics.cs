@@ -4,35 +4,57 @@ namespace HueCube.Engine;
 
 /// <summary>
 /// Ray casts against box colliders. Colliders are grouped by their parent and indexed in the parent's local space,
-/// so turning or moving a whole model costs nothing; a group's index is rebuilt only when one of its boxes changed.
+/// so turning or moving a whole model costs nothing; a box that moves or scales is refitted in its group's index.
 /// </summary>
 public sealed class Physics
 {
     readonly Dictionary<GameObject, ColliderGroup> groups = new();
-    readonly Dictionary<BoxCollider, ColliderGroup> groupOf = new();
+    readonly List<BoxCollider> regroup = new();
     static readonly GameObject noParent = GameObject.CreateDetached("(root)");
+    int total;
 
     internal void Add(BoxCollider c)
     {
+        if (c.group != null) return;
         var key = c.gameObject.parent ?? noParent;
         if (!groups.TryGetValue(key, out var g)) groups[key] = g = new ColliderGroup(key == noParent ? null : key);
         g.Add(c);
-        groupOf[c] = g;
+        total++;
     }
 
     internal void Remove(BoxCollider c)
     {
-        if (!groupOf.Remove(c, out var g)) return;
+        var g = c.group;
+        if (g == null) return;
         g.Remove(c);
+        total--;
         if (g.count == 0) groups.Remove(g.parent ?? noParent);
     }
 
-    public int colliderCount => groupOf.Count;
+    public int colliderCount => total;
+
+    /// <summary>Whole-index builds so far, over all groups: adding many boxes builds, moving or scaling boxes refits.</summary>
+    public int indexBuilds
+    {
+        get { int n = 0; foreach (var g in groups.Values) n += g.builds; return n; }
+    }
+
+    /// <summary>Applies the moves since the last cast: refits in place, and boxes that changed parent change group.</summary>
+    void Refresh()
+    {
+        regroup.Clear();
+        foreach (var g in groups.Values) g.Refresh(regroup);
+        if (regroup.Count == 0) return;
+        foreach (var c in regroup) { Remove(c); Add(c); }
+        regroup.Clear();
+        foreach (var g in groups.Values) g.Refresh(regroup);
+    }
 
     /// <summary>The nearest collider the ray hits, if any.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
+        Refresh();
         float best = maxDistance;
         BoxCollider? bestCollider = null;
         foreach (var g in groups.Values)

@@ -40,15 +40,13 @@ public sealed class Material
 }
 
 /// <summary>Triangles in local space; the renderer uploads them again when the version changes.</summary>
-public sealed class Mesh
+public sealed class Mesh : BackendAsset
 {
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();
     public Vector2[] uv = Array.Empty<Vector2>();
     public ushort[] triangles = Array.Empty<ushort>();
     public int version { get; private set; }
-    public object? backendHandle;
-    public int backendVersion = -1;
 
     public void MarkChanged() => version++;
 
@@ -78,23 +76,21 @@ public sealed class Mesh
 }
 
 /// <summary>A TrueType font loaded by the backend; <see cref="advanceScale"/> lets a font widen its digits.</summary>
-public sealed class Font
+public sealed class Font : BackendAsset
 {
     public string name { get; }
     public string path { get; }
     /// <summary>When set, every digit advances exactly this many space-widths (the number-label font uses 2).</summary>
     public float digitSpaces;
-    public object? backendHandle;
 
     public Font(string name, string path) { this.name = name; this.path = path; }
 }
 
 /// <summary>A sound loaded by the backend.</summary>
-public sealed class AudioClip
+public sealed class AudioClip : BackendAsset
 {
     public string name { get; }
     public string path { get; }
-    public object? backendHandle;
     public AudioClip(string name, string path) { this.name = name; this.path = path; }
 }
 

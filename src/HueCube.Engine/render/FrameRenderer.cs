@@ -24,6 +24,7 @@ internal sealed class FrameRenderer
     readonly record struct UiDraw(Graphic? g, UiPlacement p, int clip, Rect clipRect);
 
     public FrameRenderer(EngineRuntime runtime) => this.runtime = runtime;
+    readonly ClaimingRenderer claiming = new();
 
     public void RefreshUi()
     {
@@ -79,8 +80,11 @@ internal sealed class FrameRenderer
         return p.X >= r.x && p.X <= r.xMax && p.Y >= r.y && p.Y <= r.yMax;
     }
 
-    public void Draw(IRenderer r)
+    public void Draw(IRenderer backendRenderer)
     {
+        claiming.inner = backendRenderer;
+        claiming.user = null;
+        var r = claiming;
         cameraOrder.Clear();
         foreach (var c in runtime.cameras) if (c.isActiveAndEnabled) cameraOrder.Add(c);
         cameraOrder.Sort(byDepth);
@@ -101,7 +105,7 @@ internal sealed class FrameRenderer
             foreach (var w in rendererOrder)
             {
                 while (li < labelOrder.Count && labelOrder[li].sortingOrder < w.sortingOrder) DrawLabel(r, labelOrder[li++]);
-                if ((w.layer & cam.cullingMask) != 0) w.Draw(r);
+                if ((w.layer & cam.cullingMask) != 0) { claiming.user = w.gameObject; w.Draw(r); }
             }
             while (li < labelOrder.Count) DrawLabel(r, labelOrder[li++]);
             r.EndWorld();
@@ -112,6 +116,7 @@ internal sealed class FrameRenderer
             if (d.clip == 1) { r.PushClip(d.clipRect); continue; }
             if (d.clip == 2) { r.PopClip(); continue; }
             var g = d.g!;
+            claiming.user = g.gameObject;
             var tint = g.GetComponent<Selectable>()?.tintFactor ?? 1f;
             if (tint != 1f)
             {
@@ -122,6 +127,7 @@ internal sealed class FrameRenderer
             }
             else g.DrawUi(r, d.p, h);
         }
+        claiming.user = null;
         r.EndFrame();
     }
 

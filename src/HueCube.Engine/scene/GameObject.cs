@@ -14,6 +14,8 @@ public sealed class GameObject
     bool _activeSelf = true;
     internal bool destroyed;
     internal Scene? ownScene;
+    /// <summary>Assets whose backend copies go when this object is destroyed.</summary>
+    internal List<BackendAsset>? ownedAssets;
 
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
@@ -203,6 +205,7 @@ public sealed class GameObject
                 transform.localScale = s; transform.localRotation = r; transform.localPosition = t;
             }
         }
+        transform.Touch();
         RefreshHierarchy();
     }
 
@@ -261,6 +264,7 @@ public sealed class GameObject
             EngineRuntime.Current.Unregister(c);
         }
         destroyed = true;
+        BackendAsset.ReleaseAll(ownedAssets);
     }
 
     /// <summary>Copies a template with its whole subtree under a parent; references inside the copy point into it.</summary>

@@ -6,6 +6,8 @@ public sealed class Scene
     public string name { get; }
     public bool isLoaded { get; internal set; }
     internal readonly List<GameObject> roots = new();
+    /// <summary>Assets whose backend copies go when this scene is unloaded.</summary>
+    internal readonly List<BackendAsset> ownedAssets = new();
 
     internal Scene(string name) => this.name = name;
 
@@ -100,6 +102,7 @@ public sealed class SceneManager
     void Unload(Scene scene)
     {
         foreach (var root in scene.roots.ToArray()) GameObject.Destroy(root);
+        BackendAsset.ReleaseAll(scene.ownedAssets);
         scene.isLoaded = false;
         loaded.Remove(scene);
     }

@@ -28,36 +28,50 @@ public sealed class Transform
     internal ITransformWatcher? watcher;
 
     internal Transform(GameObject owner) => gameObject = owner;
-    internal void Touch() => stamp++;
+    internal void Touch() => Changed();
+
+    /// <summary>Enabled colliders on this object; they re-index themselves when it moves, turns or scales.</summary>
+    internal List<BoxCollider>? colliders;
+
+    void Changed()
+    {
+        stamp++;
+        if (colliders == null) return;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].TransformChanged();
+    }
 
     public Transform? parent => gameObject.parent?.transform;
     public int childCount => gameObject.children.Count;
     public Transform GetChild(int index) => gameObject.children[index].transform;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; stamp++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; stamp++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector2 anchoredPosition
     {
         get => new(_localPosition.X, _localPosition.Y);
-        set { _localPosition = new Vector3(value.X, value.Y, _localPosition.Z); stamp++; }
+        set { _localPosition = new Vector3(value.X, value.Y, _localPosition.Z); Changed(); }
     }
 
     /// <summary>Euler angles in degrees; kept as given so that turning back and forth stays exact.</summary>
     public Vector3 localEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; _localRotation = Mathf.Euler(value); stamp++; }
+        set { _localEuler = value; _localRotation = Mathf.Euler(value); Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; _localEuler = ToEuler(value); stamp++; }
+        set { _localRotation = value; _localEuler = ToEuler(value); Changed(); }
     }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 localMatrix
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        get =>
+            Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -76,9 +90,8 @@ public sealed class Transform
         get => gameObject.parent == null ? _localPosition : Vector3.Transform(_localPosition, gameObject.parent.transform.localToWorldMatrix);
         set
         {
-            stamp++;
-            if (gameObject.parent == null) { _localPosition = value; return; }
-            _localPosition = Vector3.Transform(value, gameObject.parent.transform.worldToLocalMatrix);
+            _localPosition = gameObject.parent == null ? value : Vector3.Transform(value, gameObject.parent.transform.worldToLocalMatrix);
+            Changed();
         }
     }
 

@@ -18,11 +18,18 @@ public sealed class EventSystem
     internal EventSystem(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>
-    /// True from a press that landed on a UI element catching the pointer until that press is released (the release
-    /// frame included): such a press belongs to the UI, and the picture, cameras and 3D objects must ignore it.
+    /// True from a press (of any button) that landed on a UI element catching the pointer until that press is released
+    /// (the release frame included): such a press belongs to the UI, and the picture, cameras and 3D objects must ignore it.
     /// </summary>
-    public bool pointerCaptured { get; private set; }
-    bool releaseCaptured;
+    public bool pointerCaptured => captured[0] || captured[1] || captured[2];
+
+    /// <summary>Whether the current press of one button (0 left, 1 right, 2 middle) belongs to the UI, release frame included.</summary>
+    public bool IsCaptured(int button) => captured[button];
+
+    /// <summary>True on a frame when the wheel turned over a UI element that catches the pointer: the UI takes it, not the cameras.</summary>
+    public bool wheelCaptured { get; private set; }
+
+    readonly bool[] captured = new bool[3], releaseCaptured = new bool[3];
 
     public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
 
@@ -45,11 +52,20 @@ public sealed class EventSystem
     {
         var input = runtime.input;
         var pos = input.mousePosition;
-        if (releaseCaptured) { pointerCaptured = false; releaseCaptured = false; }
+        GameObject? hit = null;
+        bool hitTested = false;
+        for (int b = 0; b < 3; b++)
+        {
+            if (releaseCaptured[b]) { captured[b] = false; releaseCaptured[b] = false; }
+            if (input.GetMouseButtonDown(b))
+            {
+                if (!hitTested) { hit = HitTest(pos); hitTested = true; }
+                captured[b] = hit != null;
+            }
+            if (input.GetMouseButtonUp(b)) releaseCaptured[b] = true;
+        }
         if (input.GetMouseButtonDown(0))
         {
-            var hit = HitTest(pos);
-            pointerCaptured = hit != null;
             pressPosition = pos;
             dragging = false;
             pressTarget = hit == null ? null : Find<IPointerDownHandler, IPointerClickHandler>(hit);
@@ -71,7 +87,6 @@ public sealed class EventSystem
         }
         if (input.GetMouseButtonUp(0))
         {
-            releaseCaptured = true;
             var target = pressTarget;
             ReleasePressedLook();
             if (dragging && dragTarget != null) foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) h.OnEndDrag(pos);
@@ -84,9 +99,11 @@ public sealed class EventSystem
             }
             pressTarget = null; dragTarget = null; dragging = false;
         }
+        wheelCaptured = false;
         if (input.mouseScrollDelta != 0)
         {
-            var over = HitTest(pos);
+            var over = hitTested ? hit : HitTest(pos);
+            wheelCaptured = over != null;
             var scroll = over == null ? null : FindUp<IScrollHandler>(over);
             if (scroll != null) foreach (var h in scroll.GetComponents<IScrollHandler>()) h.OnScroll(input.mouseScrollDelta);
         }

@@ -68,7 +68,7 @@ public sealed class Label : Graphic
     public int sortingOrder;
     /// <summary>Bumped when the text changes, so a backend can keep per-label caches.</summary>
     public int textVersion { get; private set; }
-    public object? backendCache;
+    internal object? backendCache;
 
     public string text
     {

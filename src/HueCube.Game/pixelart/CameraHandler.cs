@@ -20,7 +20,9 @@ public sealed class CameraHandler : Component
     public Vector2 lastMouseWorldPos;
     public Vector3 LastFinger1Pos, LastFinger2Pos;
     public bool isPanning;
-    public MouseGesture mouseGesture = MouseGesture.nothing;
+    /// <summary>The press shared with the colouring input; <see cref="mouseGesture"/> is its state.</summary>
+    public readonly PointerGesture gesture = new();
+    public MouseGesture mouseGesture { get => gesture.state; set => gesture.state = value; }
     public float timer;
     public float timeLimit = 5f;
     public bool nothingHappen;
@@ -42,10 +44,14 @@ public sealed class CameraHandler : Component
         cam = GetComponent<Camera>() ?? Camera.main!;
     }
 
+    /// <summary>Set once the start-up has read the fitted view; the camera takes input only from then on.</summary>
+    public bool ready { get; private set; }
+
     protected override void Start()
     {
         screenRatio = (float)cam.pixelWidth / Math.Max(1, cam.pixelHeight);
         CameraInitialization();
+        ready = true;
     }
 
     public void CameraInitialization()
@@ -70,14 +76,20 @@ public sealed class CameraHandler : Component
         return (min, min + new Vector2(w, h));
     }
 
+    /// <summary>
+    /// The camera's part of the input, run by <see cref="GameManager"/> right after the colouring input has classified
+    /// the press, so both act on the same answer in the same frame.
+    /// </summary>
+    public void InputStep()
+    {
+        if (!ready || !isActiveAndEnabled) return;
+        if (EngineRuntime.Current.input.touchSupported) handleTouch();
+        else handleMouse();
+        DesktopExtras();
+    }
+
     protected override void Update()
     {
-        if (EngineRuntime.Current.eventSystem.currentSelectedGameObject == null)
-        {
-            if (EngineRuntime.Current.input.touchSupported) handleTouch();
-            else handleMouse();
-            DesktopExtras();
-        }
         if (Platform.Current.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
         {
             if (nothingHappen) timer = 0;
@@ -92,6 +104,7 @@ public sealed class CameraHandler : Component
 
     public void handleTouch()
     {
+        if (PointerGesture.leftCaptured) { isPanning = false; return; }
         if (Input.touchCount == 2)
         {
             if (mouseGesture == MouseGesture.consectiveColoring) manager.brush.SetActive(false);
@@ -109,29 +122,30 @@ public sealed class CameraHandler : Component
 
     public void handleMouse()
     {
-        if (mouseGesture == MouseGesture.gesture)
+        if (mouseGesture == MouseGesture.gesture && !PointerGesture.leftCaptured)
         {
             pannning();
             isPanning = true;
         }
         else isPanning = false;
-        float notches = Input.mouseScrollDelta;
+        float notches = PointerGesture.wheelOverUi ? 0 : Input.mouseScrollDelta;
         if (Input.GetKeyDown("EQUAL") || Input.GetKeyDown("PLUS") || Input.GetKeyDown("KP_ADD")) notches += 1;
         if (Input.GetKeyDown("MINUS") || Input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
         if (notches != 0)
         {
             float axis = notches * WheelAxisPerNotch * (cam.orthographicSize / ClosestZoom);
-            if (mouseGesture == MouseGesture.consectiveColoring) manager.brush.SetActive(false);
-            mouseGesture = MouseGesture.gesture;
+            if (gesture.ZoomDuringPress()) manager.brush.SetActive(false);
             zoomingCamera(axis * WheelFactor);
             isPanning = false;
         }
     }
 
     // A right- or middle-button drag moves the picture too, like a two-finger move.
+    // A press of those buttons that went down on the UI stays with the UI.
     void DesktopExtras()
     {
-        bool held = Input.GetMouseButton(1) || Input.GetMouseButton(2);
+        var events = EngineRuntime.Current.eventSystem;
+        bool held = (Input.GetMouseButton(1) && !events.IsCaptured(1)) || (Input.GetMouseButton(2) && !events.IsCaptured(2));
         var pointer = Input.mousePosition;
         if (held && (Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2))) lastRightPointer = pointer;
         else if (held && pointer != lastRightPointer)

@@ -11,10 +11,14 @@ public sealed partial class GameManager
     public const float HoldTime = 0.32f;
     public const float PointerDepth = 100f;
 
-    /// <summary>Per-frame step.</summary>
+    /// <summary>
+    /// Per-frame step. The press is classified first, then the camera acts on that answer: a press the UI captured
+    /// (on a button, the colour bar or a panel) reaches neither.
+    /// </summary>
     protected override void Update()
     {
-        if (EngineRuntime.Current.eventSystem.currentSelectedGameObject == null) coloringDetection();
+        if (!PointerGesture.leftCaptured) coloringDetection();
+        cameraHandler.InputStep();
         if (Input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey()) back();
         Shortcuts();
     }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace HueCube.Desktop.Backend;
+
+/// <summary>
+/// A number label drawn at constant cost: its text (rows of cells six spaces wide, digits two spaces wide) is read
+/// once into a small texture of digits per cell, and one quad with a fragment shader picks each pixel's digit and
+/// samples it from the font's glyph atlas. No render target, nothing rebuilt with the zoom, the same look as live text.
+/// </summary>
+internal sealed unsafe class NumberGrid : IDisposable
+{
+    const int UnitsPerCell = 6, UnitsPerDigit = 2, Slots = 3;
+    const byte NoDigit = 255;
+
+    RTexture cells;
+    public int columns, rows;
+    // Per line, the space widths from its first digit to the end of its last (empty lines: first > last).
+    int[] firstUnit = Array.Empty<int>(), endUnit = Array.Empty<int>();
+
+    /// <summary>Reads the label's text into cells, or null when it is not a plain number grid in a font with even digits.</summary>
+    public static NumberGrid? Build(TextLayout layout, LoadedFont font)
+    {
+        if (!NumberShader.available || layout.lineCount == 0) return null;
+        float space = font.Advance(' ');
+        for (int d = '0'; d <= '9'; d++) if (font.Advance(d) != UnitsPerDigit * space) return null;
+        if (space <= 0) return null;
+        int columns = 0;
+        for (int k = 0; k < layout.lineCount; k++)
+            columns = Math.Max(columns, (Units(layout, k) + UnitsPerCell - 1) / UnitsPerCell);
+        if (columns == 0 || columns > 8192 || layout.lineCount > 8192) return null;
+        var data = new byte[columns * layout.lineCount * 4];
+        var first = new int[layout.lineCount];
+        var end = new int[layout.lineCount];
+        for (int i = 0; i < data.Length; i += 4) { data[i] = data[i + 1] = data[i + 2] = NoDigit; data[i + 3] = 0; }
+        for (int k = 0; k < layout.lineCount; k++)
+        {
+            int u = 0, start = layout.lineStart[k];
+            first[k] = int.MaxValue; end[k] = 0;
+            for (int i = 0; i < layout.lineLength[k]; i++)
+            {
+                int cp = layout.codepoints[start + i];
+                if (cp == ' ') { u++; continue; }
+                first[k] = Math.Min(first[k], u);
+                end[k] = u + UnitsPerDigit;
+                if (cp < '0' || cp > '9') return null;
+                int cell = u / UnitsPerCell, within = u % UnitsPerCell;
+                if (within + UnitsPerDigit > UnitsPerCell) return null; // a digit across two cells
+                int at = (k * columns + cell) * 4;
+                int slot = 0;
+                while (slot < Slots && data[at + slot] != NoDigit) slot++;
+                if (slot == 0) data[at + 3] = (byte)within;
+                else if (slot == Slots || within != data[at + 3] + slot * UnitsPerDigit) return null; // digits must follow each other
+                data[at + slot] = (byte)(cp - '0');
+                u += UnitsPerDigit;
+            }
+        }
+        var grid = new NumberGrid { columns = columns, rows = layout.lineCount, firstUnit = first, endUnit = end };
+        fixed (byte* p = data)
+        {
+            var img = new Image { Data = p, Width = columns, Height = layout.lineCount, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            grid.cells = LoadTextureFromImage(img);
+        }
+        SetTextureFilter(grid.cells, TextureFilter.Point);
+        GpuResources.Add(grid, GpuResources.Texture, 4L * columns * layout.lineCount);
+        return grid;
+    }
+
+    /// <summary>Width of a line in space widths.</summary>
+    static int Units(TextLayout layout, int k)
+    {
+        int u = 0, start = layout.lineStart[k];
+        for (int i = 0; i < layout.lineLength[k]; i++) u += layout.codepoints[start + i] >= '0' && layout.codepoints[start + i] <= '9' ? UnitsPerDigit : 1;
+        return u;
+    }
+
+    /// <summary>Queues the part of the grid inside the local rectangle [x0, x1] × [y0, y1] (label space, y up).</summary>
+    public void Draw(LoadedFont font, float size, float step, in Matrix4x4 localToWorld, Raylib_cs.Color tint, float pixelsPerUnit, float x0, float y0, float x1, float y1)
+    {
+        float scale = size / font.baseSize;
+        float ascent = size * font.baselineRatio;
+        float unit = font.Advance(' ') * scale;
+        var band = NumberShader.DigitBand(font) * scale;
+        int kLo = Math.Max(0, (int)MathF.Floor((y0 - ascent + band.X) / step));
+        int kHi = Math.Min(rows - 1, (int)MathF.Ceiling((y1 - ascent + band.Y) / step));
+        if (kLo > kHi) return;
+        float atlasPixelsPerScreenPixel = 1f / MathF.Max(1e-6f, pixelsPerUnit * scale);
+        // Rounded so that grids at the same zoom share the shader section.
+        float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)) * 16f) / 16f;
+        NumberShader.Use(font, scale, ascent, step, lod);
+        var m = localToWorld;
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&m);
+        Rlgl.SetTexture(cells.Id);
+        Rlgl.CheckRenderBatchLimit(4 * (kHi - kLo + 1));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // One thin quad per line, over its digits' rows and its first to last digit, so the shader runs where glyphs can be.
+        // Texture coordinates carry the label-space position; the shader works out cell, digit and glyph pixel.
+        for (int k = kLo; k <= kHi; k++)
+        {
+            if (firstUnit[k] >= endUnit[k]) continue;
+            float top = k * step + ascent;
+            float ya = MathF.Max(y0, top - band.Y), yb = MathF.Min(y1, top - band.X);
+            float xa = MathF.Max(x0, firstUnit[k] * unit - unit), xb = MathF.Min(x1, endUnit[k] * unit + unit);
+            if (ya >= yb || xa >= xb) continue;
+            Rlgl.TexCoord2f(xa, ya); Rlgl.Vertex3f(xa, ya, 0);
+            Rlgl.TexCoord2f(xb, ya); Rlgl.Vertex3f(xb, ya, 0);
+            Rlgl.TexCoord2f(xb, yb); Rlgl.Vertex3f(xb, yb, 0);
+            Rlgl.TexCoord2f(xa, yb); Rlgl.Vertex3f(xa, yb, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    public void Dispose()
+    {
+        if (cells.Id != 0) UnloadTexture(cells);
+        cells = default;
+        GpuResources.Remove(this);
+    }
+}
