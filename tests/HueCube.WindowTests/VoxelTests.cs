@@ -91,7 +91,7 @@ public sealed class VoxelTests(GameProcess game)
             "seconds 1", // a model is built over a few frames when the machine is busy
             "dump before.json",
             "screenshot before.png",
-        }.Concat(taps.Select(k => $"click-object {Root}/[0]/[{k}]\nframes 2")).Concat(new[]
+        }.Concat(taps.Select(k => $"click-object {Root}/[0]/[{k}]")).Concat(new[]
         {
             "seconds 0.8",
             "screenshot tapped.png",

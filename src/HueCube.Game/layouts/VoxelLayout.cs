@@ -61,7 +61,7 @@ public static class VoxelLayout
         var holder = new GameObject("character");
         var modelRoot = new GameObject("0", holder);
         modelRoot.AddComponent<LevelCompletion>();
-        AddCubeBatch(modelRoot);
+        modelRoot.AddComponent<VoxelBatch>();
         var bounds = new GameObject("Bounds", modelRoot);
         for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
 
@@ -206,15 +206,6 @@ public static class VoxelLayout
         postButton.onClick.AddListener(ui.shareFb);
         saveButton.onClick.AddListener(ui.downloadImageToGallery);
         homeButton.onClick.AddListener(ui.home);
-    }
-
-    // The engine's cube batch, where the engine has one, draws the model's cubes in a few meshes instead of one draw each;
-    // without it every cube draws itself.
-    static readonly Type? cubeBatch = Type.GetType("HueCube.Engine.VoxelBatch, HueCube.Engine");
-
-    static void AddCubeBatch(GameObject modelRoot)
-    {
-        if (cubeBatch != null && Activator.CreateInstance(cubeBatch) is Component batch) modelRoot.AddComponent(batch);
     }
 
     static GameObject CubeTemplate(GameObject parent, string name)
