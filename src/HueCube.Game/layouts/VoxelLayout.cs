@@ -104,6 +104,9 @@ public static class VoxelLayout
         // Controls.
         var canvas = Canvas("Canvas", sortingOrder: 10);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
+        // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
+        top.transform.anchorMin = new Vector2(0, 1); top.transform.anchorMax = new Vector2(1, 1);
+        top.transform.sizeDelta = new Vector2(-40, 150);
         var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
         var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
@@ -115,6 +118,8 @@ public static class VoxelLayout
         bucket.GetComponent<Button>()!.interactable = false;
 
         var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
+        middle.transform.anchorMin = new Vector2(0, 1); middle.transform.anchorMax = new Vector2(1, 1);
+        middle.transform.sizeDelta = new Vector2(-80, 22);
         AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var modelFill = Stretch(middle, "modelProgress");
         var modelProgress = AddImage(modelFill, accent, ProceduralSprites.Rounded, raycast: false);
