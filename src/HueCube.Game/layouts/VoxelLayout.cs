@@ -135,7 +135,8 @@ public static class VoxelLayout
         palette.AddComponent<RectMask>();
         var list = Rect(palette, "buttonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
         var layout = list.AddComponent<LayoutGroup>();
-        layout.cellSize = new Vector2(150, 150); layout.spacing = 22; layout.padding = 24;
+        // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
+        layout.cellSize = new Vector2(140, 140); layout.spacing = 20; layout.padding = 24;
         scroll.content = list;
 
         var templateShelf = new GameObject("uiTemplates", canvas);
