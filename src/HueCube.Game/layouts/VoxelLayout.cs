@@ -15,7 +15,8 @@ public static class VoxelLayout
     /// <summary>Cubes are drawn at scale 100 (the pop animates around it), so the shared mesh is a hundredth of a unit.</summary>
     public const float CubeScale = 100f;
     public static readonly Color Background = new(0.93f, 0.94f, 0.96f);
-    static readonly Color bar = new(1f, 1f, 1f, 0.96f);
+    // Opaque: numbers on cubes behind the bars and buttons must not show through.
+    static readonly Color bar = Color.white;
     static readonly Color ink = new(0.2f, 0.21f, 0.26f);
     static readonly Color accent = new(0.95f, 0.45f, 0.35f);
     static Mesh? cubeMesh;
