@@ -91,7 +91,7 @@ public sealed class VoxelTests(GameProcess game)
             "seconds 1", // a model is built over a few frames when the machine is busy
             "dump before.json",
             "screenshot before.png",
-        }.Concat(taps.Select(k => $"click-object {Root}/[0]/[{k}]\nframes 2")).Concat(new[]
+        }.Concat(taps.Select(k => $"click-object {Root}/[0]/[{k}]")).Concat(new[]
         {
             "seconds 0.8",
             "screenshot tapped.png",
@@ -161,6 +161,50 @@ public sealed class VoxelTests(GameProcess game)
         var (rx, ry) = Centre(Cubes(replay.File("late.json"), 0)[taps[0]]);
         var (rr, _, rb) = Pixel(reopened, rx, ry);
         Assert.True(rr > rb + 60, $"a replayed cube shows {(rr, rb)}");
+    }
+
+    /// <summary>Pixels inside a screen rectangle (x, y, w, h from the top-left) that pass the test, as a share of the area.</summary>
+    static double Share(Texture2D shot, JsonElement rect, Func<(int r, int g, int b), bool> test)
+    {
+        int x0 = (int)rect[0].GetSingle(), y0 = (int)rect[1].GetSingle(), w = (int)rect[2].GetSingle(), h = (int)rect[3].GetSingle();
+        int hits = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (test(Pixel(shot, x, y))) hits++;
+        return (double)hits / (w * h);
+    }
+
+    static bool Warm((int r, int g, int b) p) => p.r > p.b + 60;
+    static bool Grey((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 12 && p.r is > 80 and < 200;
+
+    [Fact]
+    public void A_model_opened_from_its_menu_cell_and_coloured_shows_its_saved_picture_in_that_cell_after_back()
+    {
+        // The menu as it starts: the first voxel cell shows the model's shipped preview, a fully coloured model.
+        var menu = game.Run("seconds 1.5\ndump menu.json\nscreenshot menu.png\nquit");
+        Assert.True(menu.exitCode == 0, menu.ToString());
+        var cell = Dump(menu.File("menu.json")).Values.First(e => e.GetProperty("tag").GetString() == "Voxel"
+            && e.GetProperty("activeInHierarchy").GetBoolean() && e.GetProperty("screenRect").ValueKind == JsonValueKind.Array);
+        var cellPath = cell.GetProperty("path").GetString()!;
+        var preview = Texture2D.FromPng(File.ReadAllBytes(menu.File("menu.png")))!;
+        Assert.True(Share(preview, cell.GetProperty("screenRect"), Warm) > 0.1, "the shipped preview is a coloured model");
+
+        // Tap the cell, colour a few cubes, leave with back.
+        var script = string.Join('\n', new[] { $"click-object {cellPath}", "wait-scene Voxel", "seconds 1" }
+            .Concat(FrontCubesOfColour0(3).Select(k => $"click-object {Root}/[0]/[{k}]"))
+            .Concat(new[] { "seconds 0.8", "click-object Voxel/Canvas/topIcons/back", "wait-scene !Voxel 5", "seconds 1",
+                "dump back.json", "screenshot back.png", "quit" }));
+        var data = Path.Combine(menu.workDir, "data");
+        var r = game.Run(script, "--data-dir", data);
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "List", "0", "Voxel", "0.png")), "the model's picture was written");
+
+        // The same cell now shows the saved picture: a grey, mostly uncoloured model, not the coloured preview.
+        var back = Dump(r.File("back.json"))[cellPath];
+        var shot = Texture2D.FromPng(File.ReadAllBytes(r.File("back.png")))!;
+        var rect = back.GetProperty("screenRect");
+        Assert.True(Share(shot, rect, Warm) < 0.03, $"the cell still shows colour over {Share(shot, rect, Warm):P0} of it");
+        Assert.True(Share(shot, rect, Grey) > 0.1, $"the cell shows grey over only {Share(shot, rect, Grey):P0} of it");
     }
 
     [Fact]

@@ -45,7 +45,10 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragTexCoord * tiling) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            finalColor = vec4(base.rgb * (0.45 + 0.6 * diffuse(n)), base.a);
+            // Faces towards the viewer show about their own colour, so a coloured cube matches its button;
+            // faces turned from the light keep two thirds of it.
+            float light = min(0.66 + 0.65 * diffuse(n), 1.0);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 

@@ -15,7 +15,8 @@ public static class VoxelLayout
     /// <summary>Cubes are drawn at scale 100 (the pop animates around it), so the shared mesh is a hundredth of a unit.</summary>
     public const float CubeScale = 100f;
     public static readonly Color Background = new(0.93f, 0.94f, 0.96f);
-    static readonly Color bar = new(1f, 1f, 1f, 0.96f);
+    // Opaque: numbers on cubes behind the bars and buttons must not show through.
+    static readonly Color bar = Color.white;
     static readonly Color ink = new(0.2f, 0.21f, 0.26f);
     static readonly Color accent = new(0.95f, 0.45f, 0.35f);
     static Mesh? cubeMesh;
@@ -61,7 +62,7 @@ public static class VoxelLayout
         var holder = new GameObject("character");
         var modelRoot = new GameObject("0", holder);
         modelRoot.AddComponent<LevelCompletion>();
-        AddCubeBatch(modelRoot);
+        modelRoot.AddComponent<VoxelBatch>();
         var bounds = new GameObject("Bounds", modelRoot);
         for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
 
@@ -104,6 +105,9 @@ public static class VoxelLayout
         // Controls.
         var canvas = Canvas("Canvas", sortingOrder: 10);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
+        // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
+        top.transform.anchorMin = new Vector2(0, 1); top.transform.anchorMax = new Vector2(1, 1);
+        top.transform.sizeDelta = new Vector2(-40, 150);
         var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
         var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
@@ -115,6 +119,8 @@ public static class VoxelLayout
         bucket.GetComponent<Button>()!.interactable = false;
 
         var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
+        middle.transform.anchorMin = new Vector2(0, 1); middle.transform.anchorMax = new Vector2(1, 1);
+        middle.transform.sizeDelta = new Vector2(-80, 22);
         AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var modelFill = Stretch(middle, "modelProgress");
         var modelProgress = AddImage(modelFill, accent, ProceduralSprites.Rounded, raycast: false);
@@ -130,7 +136,8 @@ public static class VoxelLayout
         palette.AddComponent<RectMask>();
         var list = Rect(palette, "buttonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
         var layout = list.AddComponent<LayoutGroup>();
-        layout.cellSize = new Vector2(150, 150); layout.spacing = 22; layout.padding = 24;
+        // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
+        layout.cellSize = new Vector2(140, 140); layout.spacing = 20; layout.padding = 24;
         scroll.content = list;
 
         var templateShelf = new GameObject("uiTemplates", canvas);
@@ -206,15 +213,6 @@ public static class VoxelLayout
         postButton.onClick.AddListener(ui.shareFb);
         saveButton.onClick.AddListener(ui.downloadImageToGallery);
         homeButton.onClick.AddListener(ui.home);
-    }
-
-    // The engine's cube batch, where the engine has one, draws the model's cubes in a few meshes instead of one draw each;
-    // without it every cube draws itself.
-    static readonly Type? cubeBatch = Type.GetType("HueCube.Engine.VoxelBatch, HueCube.Engine");
-
-    static void AddCubeBatch(GameObject modelRoot)
-    {
-        if (cubeBatch != null && Activator.CreateInstance(cubeBatch) is Component batch) modelRoot.AddComponent(batch);
     }
 
     static GameObject CubeTemplate(GameObject parent, string name)

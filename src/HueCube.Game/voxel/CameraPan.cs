@@ -63,6 +63,8 @@ public sealed class CameraPan : Component
     {
         var input = EngineRuntime.Current.input;
         var touch = input.GetTouch(0);
+        // A drag ends with its touch; the next press records a new start, or it would turn by the pointer's jump.
+        if (touch.phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled) isRotating = false;
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled || uiOwnsPress) return;
         if (!GlobalValues.isGestureUnlock && !GlobalValues.isDone) return;
         if (!isRotating)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using HueCube.Engine;
 using HueCube.Game.Analytics;
 using HueCube.Game.State;
@@ -46,7 +45,7 @@ public sealed partial class GameManager
         middleIcons.SetActive(isVisible);
         (buttonList.parent ?? buttonList).SetActive(isVisible);
         paintBucket.SetActive(isVisible);
-        PaintTextureSelector()?.SetActive(isVisible);
+        shaderBase?.parent?.SetActive(isVisible);
         var tweens = EngineRuntime.Current.tweens;
         tweens.Cancel(bottomIcons);
         bottomIcons.transform.localScale = isVisible ? Vector3.Zero : Vector3.One;
@@ -58,15 +57,4 @@ public sealed partial class GameManager
     }
 
     Vector3? bottomIconsHome;
-
-    // The paint-texture drop-down belongs to the palette side of this controller; it is found by its field's name so
-    // either side builds on its own.
-    static readonly FieldInfo? shaderBaseField = typeof(GameManager).GetField("shaderBase", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-
-    GameObject? PaintTextureSelector() => (shaderBaseField?.GetValue(this) as GameObject)?.parent;
-
-    // The bar image that follows the background colour, from the same side.
-    static readonly FieldInfo? backgroundBarField = typeof(GameManager).GetField("backgroundBar", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-
-    Image? BackgroundBar() => backgroundBarField?.GetValue(this) as Image;
 }

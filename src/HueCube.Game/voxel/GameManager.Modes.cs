@@ -26,7 +26,10 @@ public sealed partial class GameManager
         for (int i = 0; i < greyMaterialList.Count; i++)
         {
             var material = greyMaterialList[i];
-            material.mainTexture = resources.LoadTexture(StoreLayout.NumberTexture(i + 1));
+            var number = resources.LoadTexture(StoreLayout.NumberTexture(i + 1));
+            // Smoothed, so small far cubes show soft numbers instead of a flicker of single pixels.
+            if (number != null) number.filterMode = FilterMode.Bilinear;
+            material.mainTexture = number;
             material.color = Color.white;
             if (i == colorIdentifer && !GlobalValues.isDone) material.color = Color.grey;
         }

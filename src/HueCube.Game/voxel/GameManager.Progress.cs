@@ -132,7 +132,7 @@ public sealed partial class GameManager
         character.transform.localEulerAngles = initialRotation;
         mainCamera.fieldOfView = initialZoom;
         mainCamera.backgroundColor = Color.white;
-        if (BackgroundBar() is { } bar) bar.color = Color.white;
+        if (backgroundBar != null) backgroundBar.color = Color.white;
         convertGrayScale();
     }
 

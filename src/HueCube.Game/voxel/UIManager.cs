@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using HueCube.Engine;
 using HueCube.Game;
 using HueCube.Game.Audio;
@@ -25,9 +24,6 @@ public sealed class UIManager : Component
     bool capturing;
     static MusicManager? music => MusicManager.controller;
 
-    // The palette's confirm action lives with the palette half of the controller; found by name so each half builds alone.
-    static readonly MethodInfo? saveColorMethod = typeof(GameManager).GetMethod("saveColor", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-
     protected override void Awake()
     {
         var rt = EngineRuntime.Current;
@@ -40,17 +36,11 @@ public sealed class UIManager : Component
         if (!Input.backKeyDown || SharePanel.TakesBackKey()) return;
         if (GlobalValues.isPanelOpen)
         {
-            ClosePalette();
+            gameManager.saveColor();
             return;
         }
         if (gameManager.videoPlayerObject == null) gameManager.back();
         else if (gameManager.videoPlayerObject.activeSelf) moveToHomeScreen();
-    }
-
-    void ClosePalette()
-    {
-        if (saveColorMethod != null) saveColorMethod.Invoke(gameManager, null);
-        else GlobalValues.isPanelOpen = false;
     }
 
     public void back()

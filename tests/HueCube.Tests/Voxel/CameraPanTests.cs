@@ -119,6 +119,19 @@ public class CameraPanTests
     }
 
     [Fact]
+    public void A_click_in_the_frame_after_a_drag_ends_does_not_turn_the_model()
+    {
+        using var rig = new Rig();
+        rig.Pointer(500, 500); rig.Pointer(540, 500); rig.Pointer(580, 500);
+        var turned = rig.model.transform.rotation;
+        Assert.NotEqual(Quaternion.Identity, turned);
+        rig.Pointer(580, 500, left: false); // the drag's ended frame, then at once a press far away
+        rig.Pointer(200, 300);
+        rig.Pointer(200, 300, left: false);
+        Assert.Equal(turned, rig.model.transform.rotation);
+    }
+
+    [Fact]
     public void Drag_colouring_stops_the_turn_and_the_completion_view_always_turns()
     {
         using var rig = new Rig();

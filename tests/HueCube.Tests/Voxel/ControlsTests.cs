@@ -1,3 +1,4 @@
+using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.State;
 using HueCube.Tests.Support;
@@ -68,11 +69,16 @@ public sealed class ControlsTests
     {
         using var v = new VoxelWorld();
         v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange)));
-        v.Open();
-        GlobalValues.isPanelOpen = true;
+        var gm = v.Open();
+        gm.openColorPalleteForSelection();
+        gm.isFirstTimeColorChange = false;
+        gm.onColorPicked(new Color(0.2f, 0.4f, 0.6f));
         Key(v, "ESCAPE");
         Assert.True(v.voxelLoaded);
         Assert.False(GlobalValues.isPanelOpen);
+        // Closed the way its Done button closes it: the picked colour is kept.
+        Assert.Equal("0.20,0.40,0.60", v.settings.GetString("C0-0-0", ""));
+        Assert.Equal(Vector3.Zero, gm.colorPallete!.transform.localScale);
         Key(v, "ESCAPE");
         v.w.Frames();
         Assert.False(v.voxelLoaded);
