@@ -224,6 +224,7 @@ public sealed partial class GameManager
                 cube.SetActive(true);
                 totalCells++;
                 if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                PromoteSlice();
                 yield return frame.Next();
                 sliceStart = Stopwatch.GetTimestamp();
             }
@@ -246,6 +247,12 @@ public sealed partial class GameManager
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// The cubes live as long as the screen: collecting the young generations after each slice moves the slice's
+    /// objects to the old one while they are few, instead of in one long pause some frames later.
+    /// </summary>
+    static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     static readonly HashSet<int> missingMaterials = new();
 
