@@ -246,6 +246,7 @@ public sealed partial class GameManager
             colorMaterialList.Add(material);
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+        if (!double.IsPositiveInfinity(budgetMs)) PromoteSlice();
     }
 
     /// <summary>
