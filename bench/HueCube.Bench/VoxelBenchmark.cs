@@ -82,6 +82,8 @@ public static class VoxelBenchmark
 
         // Colouring: ten cubes a frame change material (the paint bucket's pace), and one cube pops each frame.
         int next = 0;
+        long bucketBefore = GC.GetAllocatedBytesForCurrentThread();
+        int bucketGcs = GC.CollectionCount(1);
         var bucket = Measure(runtime, Math.Min(frames, scene.cubes.Count / 10), () =>
         {
             for (int k = 0; k < 10 && next < scene.cubes.Count; k++, next++)
@@ -90,6 +92,8 @@ public static class VoxelBenchmark
                 r.sharedMaterial = scene.colourMaterials[scene.colourOf[next]];
             }
         });
+        long bucketBytes = (GC.GetAllocatedBytesForCurrentThread() - bucketBefore) / Math.Max(1, Math.Min(frames, scene.cubes.Count / 10) + 30);
+        bucketGcs = GC.CollectionCount(1) - bucketGcs;
         var tweens = runtime.tweens;
         int popped = 0;
         var pops = Measure(runtime, frames, () =>
@@ -116,6 +120,7 @@ public static class VoxelBenchmark
         Console.WriteLine($"batched ÷ bare:            {batched.median / bare.median:0.000}");
         Console.WriteLine($"frame, batched and unlit:  median {unlit.median:0.000} ms (÷ bare {unlit.median / bare.median:0.000})");
         Console.WriteLine($"frame, 10 recoloured/frame: median {bucket.median:0.000} ms, max {bucket.max:0.000} ms");
+        Console.WriteLine($"  allocated per recolouring frame: {bucketBytes} bytes; collections of generation 1 or 2 meanwhile: {bucketGcs}");
         Console.WriteLine($"frame, a cube popping/frame: median {pops.median:0.000} ms, max {pops.max:0.000} ms");
         Console.WriteLine($"without colliders: steady median {steadyNoColliders.median:0.000} ms; a cube popping/frame median {popsDrawOnly.median:0.000} ms, max {popsDrawOnly.max:0.000} ms");
         Console.WriteLine($"allocated per steady frame: {perFrame} bytes");

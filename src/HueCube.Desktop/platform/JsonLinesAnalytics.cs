@@ -3,11 +3,14 @@ using HueCube.Game.Platform;
 
 namespace HueCube.Desktop.Platform;
 
-/// <summary>Analytics kept locally: one JSON object per line in analytics.jsonl in the data folder, appended off the main thread.</summary>
+/// <summary>
+/// Analytics kept locally: one JSON object per line in analytics.jsonl in the data folder, made and appended off the
+/// main thread (the serializer's first use costs tens of milliseconds, too much for a frame).
+/// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
     readonly string path;
-    readonly System.Threading.Channels.Channel<string> queue = System.Threading.Channels.Channel.CreateBounded<string>(
+    readonly System.Threading.Channels.Channel<Entry> queue = System.Threading.Channels.Channel.CreateBounded<Entry>(
         new System.Threading.Channels.BoundedChannelOptions(4096) { FullMode = System.Threading.Channels.BoundedChannelFullMode.DropOldest });
     readonly Task writer;
     readonly Func<DateTime> now;
@@ -25,14 +28,15 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void ProgressionEvent(ProgressionStatus status, string progression, int score) =>
         Enqueue("progression", progression, null, status.ToString().ToLowerInvariant(), score);
 
-    void Enqueue(string kind, string? id, float? value, string? status, int? score)
+    readonly record struct Entry(DateTime time, string kind, string? id, float? value, string? status, int? score);
+
+    void Enqueue(string kind, string? id, float? value, string? status, int? score) =>
+        queue.Writer.TryWrite(new Entry(now(), kind, id, value, status, score));
+
+    static string Line(Entry e) => JsonSerializer.Serialize(new Dictionary<string, object?>
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object?>
-        {
-            ["time"] = now().ToString("O"), ["kind"] = kind, ["id"] = id, ["value"] = value, ["status"] = status, ["score"] = score,
-        });
-        queue.Writer.TryWrite(line);
-    }
+        ["time"] = e.time.ToString("O"), ["kind"] = e.kind, ["id"] = e.id, ["value"] = e.value, ["status"] = e.status, ["score"] = e.score,
+    });
 
     async Task WriteLoop()
     {
@@ -42,7 +46,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             try
             {
                 using var w = new StreamWriter(path, append: true);
-                while (reader.TryRead(out var line)) await w.WriteLineAsync(line).ConfigureAwait(false);
+                while (reader.TryRead(out var entry)) await w.WriteLineAsync(Line(entry)).ConfigureAwait(false);
             }
             catch (IOException e) { HueCube.Engine.Log.Warning($"analytics: could not append to {path}: {e.Message}"); }
         }

@@ -25,7 +25,11 @@ public sealed class EngineRuntime
     internal readonly HashSet<WorldRenderer> worldRenderers = new();
     internal readonly HashSet<Label> worldLabels = new();
     internal readonly HashSet<AudioSource> audioSources = new();
-    readonly List<Component> components = new();
+    // Per-frame lists, each in registration order: components waiting for their Start, and those whose class has an
+    // Update or a LateUpdate. A component whose class has none of the three is in none of them.
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
     int destroyedCount;
     readonly RawInput raw = new();
     readonly PointerEvents3D pointer3D;
@@ -52,8 +56,25 @@ public sealed class EngineRuntime
     /// <summary>Whether any tween, routine, delayed call or scene load is still running.</summary>
     public bool isIdle => tweens.runningCount == 0 && routines.runningCount == 0 && !scenes.isLoading;
 
-    internal void Register(Component c) => components.Add(c);
-    internal void Unregister(Component c) => destroyedCount++;
+    internal void Register(Component c)
+    {
+        var steps = ComponentSteps.Of(c.GetType());
+        if (steps == ComponentSteps.Step.None) return;
+        pendingStart.Add(c);
+        if ((steps & ComponentSteps.Step.Update) != 0) updaters.Add(c);
+        if ((steps & ComponentSteps.Step.LateUpdate) != 0) lateUpdaters.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (ComponentSteps.Of(c.GetType()) != ComponentSteps.Step.None) destroyedCount++;
+    }
+
+    /// <summary>How many components the per-frame Update and LateUpdate passes go through (destroyed ones until the lists are compacted).</summary>
+    public int updateListCount => updaters.Count;
+    public int lateUpdateListCount => lateUpdaters.Count;
+    /// <summary>Components registered for a Start that has not run yet.</summary>
+    public int pendingStartCount => pendingStart.Count;
 
     /// <summary>Runs one frame: input, scene loads, pointer events, per-frame calls, routines, tweens, drawing.</summary>
     public void Step(float deltaTime)
@@ -68,24 +89,19 @@ public sealed class EngineRuntime
         eventSystem.Process();
         pointer3D.Process();
 
-        int count = components.Count;
+        RunStarts();
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (!c.effective || c.started) continue;
-            c.started = true;
-            GameObject.SafeCall(c, GameObject.Phase.Start);
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
+            var c = updaters[i];
             if (c.effective && c.started) GameObject.SafeCall(c, GameObject.Phase.Update);
         }
         routines.RunFrame();
         tweens.Update(deltaTime);
-        for (int i = 0; i < count && i < components.Count; i++)
+        count = lateUpdaters.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = lateUpdaters[i];
             if (c.effective && c.started) GameObject.SafeCall(c, GameObject.Phase.LateUpdate);
         }
         foreach (var a in audioSources) backend.audio.Update(a);
@@ -99,12 +115,34 @@ public sealed class EngineRuntime
         }
         lastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - mid) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         routines.RunEndOfFrame();
-        if (destroyedCount > 64 || destroyedCount > components.Count / 4) Compact();
+        if (destroyedCount > 64 || destroyedCount > updaters.Count / 4) Compact();
+    }
+
+    /// <summary>
+    /// Starts the waiting components that are now effective, in registration order, and drops them from the waiting
+    /// list; ones registered by a Start wait for the next frame, as they would have before.
+    /// </summary>
+    void RunStarts()
+    {
+        int count = pendingStart.Count, kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.destroyed || c.started) continue;
+            if (!c.effective) { pendingStart[kept++] = c; continue; }
+            c.started = true;
+            GameObject.SafeCall(c, GameObject.Phase.Start);
+        }
+        if (kept == count) return;
+        for (int i = count; i < pendingStart.Count; i++) pendingStart[kept++] = pendingStart[i];
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
     }
 
     void Compact()
     {
-        components.RemoveAll(c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
         destroyedCount = 0;
     }
 

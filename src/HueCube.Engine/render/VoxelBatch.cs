@@ -22,6 +22,10 @@ public sealed class VoxelBatch : WorldRenderer
     /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
     public int maxCubesPerChunk = 256;
 
+    /// <summary>Time a frame's flush may spend rebuilding chunks; the rest are rebuilt in the next frames, so a model that
+    /// is being built or a long fill never makes one long frame. Queries (<see cref="ChunkOf"/>) rebuild everything.</summary>
+    public double rebuildBudgetMs = 4;
+
     readonly List<Cube> queue = new();
     readonly List<VoxelChunk> chunkList = new();
     readonly Dictionary<Material, List<VoxelChunk>> chunksByMaterial = new(ReferenceEqualityComparer.Instance);
@@ -67,11 +71,11 @@ public sealed class VoxelBatch : WorldRenderer
 
     protected internal override void OnDestroy() => ReleaseAll();
 
-    protected internal override void LateUpdate() => Flush();
+    protected internal override void LateUpdate() => Flush(rebuildBudgetMs);
 
     internal override void Draw(IRenderer r)
     {
-        Flush();
+        Flush(rebuildBudgetMs);
         var m = transform.localToWorldMatrix;
         for (int i = 0; i < chunkList.Count; i++)
         {
@@ -133,8 +137,12 @@ public sealed class VoxelBatch : WorldRenderer
         if (--cubeCount == 0) { hasFrame = false; meshBoxes.Clear(); }
     }
 
-    /// <summary>Applies every reported change, then rebuilds the chunks they touched.</summary>
-    void Flush()
+    /// <summary>Chunks changed and not rebuilt yet.</summary>
+    public int dirtyChunkCount => dirty.Count;
+
+    /// <summary>Applies every reported change, then rebuilds the chunks they touched, at least one and the rest while
+    /// the budget lasts.</summary>
+    void Flush(double budgetMs = double.PositiveInfinity)
     {
         if (queue.Count > 0)
         {
@@ -148,8 +156,15 @@ public sealed class VoxelBatch : WorldRenderer
         }
         if (dirty.Count > 0)
         {
-            for (int i = 0; i < dirty.Count; i++) Build(dirty[i]);
-            dirty.Clear();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            int built = 0;
+            while (built < dirty.Count)
+            {
+                if (built > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+                Build(dirty[built++]);
+            }
+            if (built == dirty.Count) dirty.Clear();
+            else dirty.RemoveRange(0, built);
         }
     }
 
@@ -462,73 +477,5 @@ public sealed class VoxelChunk
         mesh.vertices = Array.Empty<Vector3>(); mesh.normals = Array.Empty<Vector3>();
         mesh.uv = Array.Empty<Vector2>(); mesh.triangles = Array.Empty<ushort>();
         mesh.MarkChanged();
-    }
-}
-
-/// <summary>Which cube fills which cell: a dense box that grows as needed, or a map when the cells spread too far.</summary>
-internal sealed class CellGrid
-{
-    const long DenseLimit = 8L * 1024 * 1024;
-    VoxelBatch.Cube?[] cells = Array.Empty<VoxelBatch.Cube?>();
-    int minX, minY, minZ, sx, sy, sz;
-    Dictionary<(int, int, int), VoxelBatch.Cube>? sparse;
-
-    public VoxelBatch.Cube? Get(int x, int y, int z)
-    {
-        if (sparse != null) return sparse.TryGetValue((x, y, z), out var c) ? c : null;
-        x -= minX; y -= minY; z -= minZ;
-        if ((uint)x >= (uint)sx || (uint)y >= (uint)sy || (uint)z >= (uint)sz) return null;
-        return cells[(z * sy + y) * sx + x];
-    }
-
-    public void Set(int x, int y, int z, VoxelBatch.Cube? c)
-    {
-        if (sparse != null)
-        {
-            if (c == null) sparse.Remove((x, y, z)); else sparse[(x, y, z)] = c;
-            return;
-        }
-        if (c == null && Get(x, y, z) == null) return;
-        int lx = x - minX, ly = y - minY, lz = z - minZ;
-        if ((uint)lx >= (uint)sx || (uint)ly >= (uint)sy || (uint)lz >= (uint)sz)
-        {
-            Grow(x, y, z);
-            if (sparse != null) { Set(x, y, z, c); return; }
-            lx = x - minX; ly = y - minY; lz = z - minZ;
-        }
-        cells[(lz * sy + ly) * sx + lx] = c;
-    }
-
-    void Grow(int x, int y, int z)
-    {
-        int nMinX, nMinY, nMinZ, nMaxX, nMaxY, nMaxZ;
-        if (sx == 0) { nMinX = x - 16; nMinY = y - 16; nMinZ = z - 16; nMaxX = x + 16; nMaxY = y + 16; nMaxZ = z + 16; }
-        else
-        {
-            // Double on the side that ran out, so a model placed cube by cube copies the box only a few times.
-            int px = Math.Max(16, sx), py = Math.Max(16, sy), pz = Math.Max(16, sz);
-            nMinX = x < minX ? Math.Min(x, minX - px) : minX; nMaxX = x >= minX + sx ? Math.Max(x, minX + sx - 1 + px) : minX + sx - 1;
-            nMinY = y < minY ? Math.Min(y, minY - py) : minY; nMaxY = y >= minY + sy ? Math.Max(y, minY + sy - 1 + py) : minY + sy - 1;
-            nMinZ = z < minZ ? Math.Min(z, minZ - pz) : minZ; nMaxZ = z >= minZ + sz ? Math.Max(z, minZ + sz - 1 + pz) : minZ + sz - 1;
-        }
-        long nsx = nMaxX - nMinX + 1L, nsy = nMaxY - nMinY + 1L, nsz = nMaxZ - nMinZ + 1L;
-        if (nsx * nsy * nsz > DenseLimit)
-        {
-            sparse = new Dictionary<(int, int, int), VoxelBatch.Cube>();
-            for (int k = 0; k < sz; k++)
-                for (int j = 0; j < sy; j++)
-                    for (int i = 0; i < sx; i++)
-                        if (cells[(k * sy + j) * sx + i] is { } c) sparse[(i + minX, j + minY, k + minZ)] = c;
-            cells = Array.Empty<VoxelBatch.Cube?>();
-            return;
-        }
-        var next = new VoxelBatch.Cube?[nsx * nsy * nsz];
-        int ox = minX - nMinX, oy = minY - nMinY, oz = minZ - nMinZ;
-        for (int k = 0; k < sz; k++)
-            for (int j = 0; j < sy; j++)
-                Array.Copy(cells, (k * sy + j) * sx, next, ((k + oz) * nsy + j + oy) * nsx + ox, sx);
-        cells = next;
-        minX = nMinX; minY = nMinY; minZ = nMinZ;
-        sx = (int)nsx; sy = (int)nsy; sz = (int)nsz;
     }
 }

@@ -14,15 +14,20 @@ public interface ICloneOnInstantiate
 internal static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    // One map reused per thread (a model makes thousands of clones in a row); a nested clone (from OnCloned) takes a fresh one.
+    [ThreadStatic] static Dictionary<object, object>? spareRemap;
 
     public static GameObject Clone(GameObject template, GameObject? parent)
     {
-        var remap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var remap = spareRemap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareRemap = null;
         var root = CopyTree(template, remap);
         foreach (var (original, copy) in remap)
             if (original is Component) RemapFields((Component)copy, remap);
         foreach (var (original, copy) in remap)
             if (original is Component oc) ((Component)copy).OnCloned(oc);
+        remap.Clear();
+        spareRemap = remap;
 
         if (parent != null) root.SetParentInternal(parent);
         else EngineRuntime.Current.scenes.AdoptRoot(root);
@@ -94,12 +99,19 @@ internal static class ObjectCloner
         return value;
     }
 
+    /// <summary>
+    /// The fields whose value can change in a copy: references other than strings, and values that copy themselves.
+    /// Plain values (numbers, vectors, colours) are left out: they are copied already, and reading them would box.
+    /// </summary>
     static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
             fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
+                .Where(f => MayRemap(f.FieldType) && (!f.IsInitOnly || !f.FieldType.IsValueType)));
         return fields.ToArray();
     });
+
+    static bool MayRemap(Type fieldType) =>
+        fieldType != typeof(string) && (!fieldType.IsValueType || typeof(ICloneOnInstantiate).IsAssignableFrom(fieldType));
 }

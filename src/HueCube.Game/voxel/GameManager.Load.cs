@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
-    public const double FrameBudgetMs = 12;
+    public const double FrameBudgetMs = 8;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -78,6 +78,7 @@ public sealed partial class GameManager
         var built = Stopwatch.GetElapsedTime(start) - read;
         Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         AfterBuilding();
+        if (buildSlices > 0) StartCoroutine(PromoteLastSlice());
     }
 
     void AfterBuilding()
@@ -224,6 +225,8 @@ public sealed partial class GameManager
                 cube.SetActive(true);
                 totalCells++;
                 if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                PromoteSlice();
+                buildSlices++;
                 yield return frame.Next();
                 sliceStart = Stopwatch.GetTimestamp();
             }
@@ -245,6 +248,23 @@ public sealed partial class GameManager
             colorMaterialList.Add(material);
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+        // A model built in one frame is small; only one built over several frames is worth the collections.
+        if (buildSlices > 0) PromoteSlice();
+    }
+
+    /// <summary>
+    /// The cubes live as long as the screen: collecting the young generations after each slice moves the slice's
+    /// objects to the old one while they are few, instead of in one long pause some frames later.
+    /// </summary>
+    static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+
+    int buildSlices;
+
+    /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>
+    IEnumerator PromoteLastSlice()
+    {
+        yield return null;
+        PromoteSlice();
     }
 
     static readonly HashSet<int> missingMaterials = new();

@@ -66,6 +66,50 @@ public class VoxelBatchTests
         Assert.Equal(faces * 6, mesh.triangles.Length);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(-1, 0, 0)]      // the pair straddles a block of cells at zero
+    [InlineData(7, -9, 8)]      // and one between two blocks, below zero
+    [InlineData(-80000, 3, 0)]  // far from the first cube: the cells spread past the dense box
+    public void Neighbours_hide_each_others_faces_wherever_they_sit(int x, int y, int z)
+    {
+        using var w = new TestWorld();
+        var m = NewModel();
+        m.Add(0, 0, 0);
+        m.Add(0, 1, 0);
+        w.Frames();
+        m.Add(x, y, z + 3);
+        m.Add(x + 1, y, z + 3);
+        w.Frames();
+        Assert.Equal(20, m.batch.faceCount);
+        // Cells placed before the pair are still where they were: a cube on top of the column joins it.
+        m.Add(0, 2, 0);
+        w.Frames();
+        Assert.Equal(24, m.batch.faceCount);
+        // Taking one of the pair away shows the other's hidden face again.
+        m.cubes[(x + 1, y, z + 3)].gameObject.SetActive(false);
+        w.Frames();
+        Assert.Equal(20, m.batch.faceCount);
+    }
+
+    [Fact]
+    public void Rebuilds_over_the_frame_budget_wait_for_later_frames_and_a_query_finishes_them()
+    {
+        using var w = new TestWorld();
+        var m = NewModel(chunkSize: 1);
+        m.batch.rebuildBudgetMs = 0; // one chunk per flush
+        m.Block(3);
+        w.Frames();
+        Assert.InRange(m.batch.dirtyChunkCount, 1, 26);
+        Assert.True(m.batch.faceCount < 54);
+        w.Frames();
+        int left = m.batch.dirtyChunkCount;
+        Assert.True(left < 26);
+        Assert.NotNull(m.batch.ChunkOf(m.cubes[(1, 1, 1)]));
+        Assert.Equal(0, m.batch.dirtyChunkCount);
+        Assert.Equal(54, m.batch.faceCount);
+    }
+
     [Fact]
     public void Two_adjacent_cubes_show_ten_faces_whatever_their_materials_and_each_face_carries_a_whole_texture()
     {
