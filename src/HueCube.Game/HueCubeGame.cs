@@ -20,6 +20,8 @@ public static class HueCubeGame
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
+        var recovery = State.SaveRecovery.Run(Platform.Platform.Current, runtime.resources);
         runtime.scenes.LoadScene(MenuScene);
+        State.SaveRecovery.Tell(recovery);
     }
 }

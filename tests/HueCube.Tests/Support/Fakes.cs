@@ -2,20 +2,58 @@ using HueCube.Game.Platform;
 
 namespace HueCube.Tests.Support;
 
-/// <summary>Settings in memory with the store's typing rule: a key read under another type reads as the default.</summary>
+/// <summary>
+/// Settings in memory with the store's typing rule: a key read under another type reads as the default.
+/// Transactions are real (all or nothing); <see cref="failWrites"/> makes every write fail as a full or read-only
+/// store would.
+/// </summary>
 public sealed class MemorySettings : ISettingsStore
 {
     public readonly Dictionary<string, object> values = new();
     public int writes;
+    public bool failWrites;
+    public bool reset;
+    Dictionary<string, object>? snapshot;
 
     public int GetInt(string key, int d = 0) => values.TryGetValue(key, out var v) && v is int i ? i : d;
     public float GetFloat(string key, float d = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : d;
     public string GetString(string key, string d = "") => values.TryGetValue(key, out var v) && v is string s ? s : d;
-    public void SetInt(string key, int value) { values[key] = value; writes++; }
-    public void SetFloat(string key, float value) { values[key] = value; writes++; }
-    public void SetString(string key, string value) { values[key] = value; writes++; }
+    public void SetInt(string key, int value) => Store(key, value);
+    public void SetFloat(string key, float value) => Store(key, value);
+    public void SetString(string key, string value) => Store(key, value);
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) { values.Remove(key); writes++; }
+    public void DeleteKey(string key) { Check(); values.Remove(key); writes++; }
+    public bool wasReset => reset;
+
+    public void RenameKey(string from, string to)
+    {
+        if (!values.TryGetValue(from, out var v)) return;
+        Check();
+        values[to] = v;
+        values.Remove(from);
+        writes++;
+    }
+
+    public void RunInTransaction(Action body)
+    {
+        if (snapshot != null) { body(); return; }
+        snapshot = new Dictionary<string, object>(values);
+        try { body(); }
+        catch
+        {
+            values.Clear();
+            foreach (var kv in snapshot) values[kv.Key] = kv.Value;
+            throw;
+        }
+        finally { snapshot = null; }
+    }
+
+    void Store(string key, object value) { Check(); values[key] = value; writes++; }
+
+    void Check()
+    {
+        if (failWrites) throw new SettingsWriteException("settings store is read-only (test)");
+    }
 }
 
 public sealed class RecordingAnalytics : IAnalytics
