@@ -18,6 +18,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     readonly object gate = new();
     readonly SqliteConnection connection;
     readonly Dictionary<string, (string type, object value)> cache = new();
+    readonly HashSet<string> warnedKeys = new();
     readonly SqliteCommand upsert, delete;
     SqliteTransaction? transaction;
     Dictionary<string, (string type, object value)?>? undo;
@@ -79,7 +80,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     SqliteConnection Open(string path, int busyTimeoutMs)
     {
         if (Directory.Exists(path)) throw new IOException("a folder stands where the settings file should be");
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        // The driver retries a busy file for its own timeout (in seconds) on top of SQLite's: keep both short.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = Math.Max(1, (busyTimeoutMs + 999) / 1000),
+        }.ToString());
         try
         {
             c.Open();
@@ -236,7 +242,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (!cache.TryGetValue(key, out var entry)) return null;
             if (entry.type == type) return entry.value is DBNull ? null : entry.value;
-            StoredValueWarnings.Warn("settings-type", $"settings: \"{StoredValueWarnings.Printable(key)}\" holds a {StoredValueWarnings.Printable(entry.type)}, read as {type}; using the default");
+            if (warnedKeys.Add(key)) StoredValueWarnings.Warn("settings-type", $"settings: \"{StoredValueWarnings.Printable(key)}\" holds a {StoredValueWarnings.Printable(entry.type)}, read as {type}; using the default");
             return null;
         }
     }
