@@ -13,6 +13,8 @@ public sealed class MemorySettings : ISettingsStore
     public int writes;
     public bool failWrites;
     public bool reset;
+    /// <summary>Called before each write reaches the store (once per transaction); a throw stands for a crash there.</summary>
+    public Action? beforeDurableWrite;
     Dictionary<string, object>? snapshot;
 
     public int GetInt(string key, int d = 0) => values.TryGetValue(key, out var v) && v is int i ? i : d;
@@ -37,6 +39,7 @@ public sealed class MemorySettings : ISettingsStore
     public void RunInTransaction(Action body)
     {
         if (snapshot != null) { body(); return; }
+        beforeDurableWrite?.Invoke();
         snapshot = new Dictionary<string, object>(values);
         try { body(); }
         catch
@@ -52,6 +55,7 @@ public sealed class MemorySettings : ISettingsStore
 
     void Check()
     {
+        if (snapshot == null) beforeDurableWrite?.Invoke();
         if (failWrites) throw new SettingsWriteException("settings store is read-only (test)");
     }
 }
