@@ -73,7 +73,9 @@ public sealed class DesktopFileSystem : IFileSystem
     public void Delete(string path)
     {
         Writable(path);
-        if (File.Exists(path)) File.Delete(path);
+        if (!File.Exists(path)) return;
+        SyncPoints.Reach("delete " + Path.GetFileName(path));
+        File.Delete(path);
     }
 
     public IReadOnlyList<string> ListPng(string folder)

@@ -27,7 +27,7 @@ public class SettingsFuzzTests : IDisposable
     [Fact]
     public void Any_rows_in_the_settings_table_open_and_read_without_throwing()
     {
-        long n = Math.Max(20, FuzzBudget.iterations / 10);
+        long n = FuzzBudget.slowIterations;
         int i = 0;
         rows.Sample(table =>
         {
@@ -86,6 +86,6 @@ public class SettingsFuzzTests : IDisposable
                 Assert.Equal(f, again.GetFloat("f" + key));
                 Assert.Equal(t, again.GetString("s" + key));
             }
-        }, iter: Math.Max(20, FuzzBudget.iterations / 10), threads: 1);
+        }, iter: FuzzBudget.slowIterations, threads: 1);
     }
 }
