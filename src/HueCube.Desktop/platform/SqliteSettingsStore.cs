@@ -15,7 +15,10 @@ namespace HueCube.Desktop.Platform;
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     const string Int = "int", Float = "float", Text = "string";
+    // gate serialises statements on the connection (held across disk syncs); cacheGate guards the values in memory
+    // and is only held for a lookup, so reads on the game thread never wait for a commit on the save worker.
     readonly object gate = new();
+    readonly object cacheGate = new();
     readonly SqliteConnection connection;
     readonly Dictionary<string, (string type, object value)> cache = new();
     readonly HashSet<string> warnedKeys = new();
@@ -158,20 +161,24 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetFloat(string key, float value) => Write(key, Float, (double)value);
     public void SetString(string key, string value) => Write(key, Text, value ?? "");
 
-    public bool HasKey(string key) { lock (gate) return cache.ContainsKey(key); }
+    public bool HasKey(string key) { lock (cacheGate) return cache.ContainsKey(key); }
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var old)) return;
+            (string, object) old;
+            lock (cacheGate) if (!cache.TryGetValue(key, out old)) return;
             Execute(() =>
             {
                 delete.Parameters["$k"].Value = key;
                 delete.ExecuteNonQuery();
             }, "delete \"" + key + "\"");
-            Remember(key, old);
-            cache.Remove(key);
+            lock (cacheGate)
+            {
+                Remember(key, old);
+                cache.Remove(key);
+            }
         }
     }
 
@@ -179,10 +186,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(from, out var moved)) return;
+            (string, object) moved;
+            lock (cacheGate) if (!cache.TryGetValue(from, out moved)) return;
             RunInTransaction(() =>
             {
-                bool had = cache.TryGetValue(to, out var old);
+                bool had;
+                (string, object) old;
+                lock (cacheGate) had = cache.TryGetValue(to, out old);
                 Execute(() =>
                 {
                     using var cmd = connection.CreateCommand();
@@ -192,10 +202,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                     cmd.Parameters.AddWithValue("$from", from);
                     cmd.ExecuteNonQuery();
                 }, "rename \"" + from + "\"");
-                Remember(to, had ? old : null);
-                Remember(from, moved);
-                cache[to] = moved;
-                cache.Remove(from);
+                lock (cacheGate)
+                {
+                    Remember(to, had ? old : null);
+                    Remember(from, moved);
+                    cache[to] = moved;
+                    cache.Remove(from);
+                }
             });
         }
     }
@@ -219,11 +232,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             catch
             {
                 try { transaction.Rollback(); } catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
-                foreach (var (key, old) in undo)
-                {
-                    if (old is { } v) cache[key] = v;
-                    else cache.Remove(key);
-                }
+                lock (cacheGate)
+                    foreach (var (key, old) in undo)
+                    {
+                        if (old is { } v) cache[key] = v;
+                        else cache.Remove(key);
+                    }
                 throw;
             }
             finally
@@ -238,7 +252,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     object? Read(string key, string type)
     {
-        lock (gate)
+        lock (cacheGate)
         {
             if (!cache.TryGetValue(key, out var entry)) return null;
             if (entry.type == type) return entry.value is DBNull ? null : entry.value;
@@ -260,8 +274,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 v.Value = value;
                 upsert.ExecuteNonQuery();
             }, "write \"" + key + "\"");
-            Remember(key, cache.TryGetValue(key, out var old) ? old : null);
-            cache[key] = (type, value);
+            lock (cacheGate)
+            {
+                Remember(key, cache.TryGetValue(key, out var old) ? old : null);
+                cache[key] = (type, value);
+            }
         }
     }
 

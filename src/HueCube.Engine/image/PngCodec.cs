@@ -1,5 +1,4 @@
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace HueCube.Engine;
 
@@ -181,19 +180,87 @@ public static class PngCodec
 
     static uint ReadUInt32(ReadOnlySpan<byte> b) => (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]);
 
+    /// <summary>
+    /// Encodes 8-bit RGBA (or RGB) with zlib from the runtime: each row takes whichever of the None, Sub and Up filters
+    /// leaves the smallest sum of residuals. Several times faster than a general-purpose encoder for the game's images.
+    /// </summary>
     public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, bool withAlpha)
     {
-        var top = FlipRows(rgbaBottomUp, width, height, 4);
-        byte[] data = top;
-        if (!withAlpha)
+        if (width <= 0 || height <= 0 || rgbaBottomUp.Length < (long)width * height * 4) throw new ArgumentException("pixel count does not match the size");
+        int channels = withAlpha ? 4 : 3, stride = width * channels;
+        var row = new byte[stride];
+        var prev = new byte[stride];
+        var candidate = new byte[3][];
+        for (int f = 0; f < 3; f++) candidate[f] = new byte[stride];
+        using var ms = new MemoryStream(64 + width * height);
+        ms.Write(signature);
+        Span<byte> ihdr = stackalloc byte[13];
+        WriteUInt32(ihdr, (uint)width); WriteUInt32(ihdr[4..], (uint)height);
+        ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2);
+        WriteChunk(ms, "IHDR"u8, ihdr);
+        var idat = new MemoryStream(width * height + 64);
+        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
         {
-            data = new byte[width * height * 3];
-            for (int i = 0, j = 0; i < top.Length; i += 4, j += 3) { data[j] = top[i]; data[j + 1] = top[i + 1]; data[j + 2] = top[i + 2]; }
+            for (int y = height - 1; y >= 0; y--)
+            {
+                // PNG rows run top-down; images keep row 0 at the bottom.
+                int src = y * width * 4;
+                if (withAlpha) Buffer.BlockCopy(rgbaBottomUp, src, row, 0, stride);
+                else for (int x = 0, d = 0; x < width; x++, d += 3) { row[d] = rgbaBottomUp[src + x * 4]; row[d + 1] = rgbaBottomUp[src + x * 4 + 1]; row[d + 2] = rgbaBottomUp[src + x * 4 + 2]; }
+                long best = long.MaxValue; int chosen = 0;
+                for (int f = 0; f < 3; f++)
+                {
+                    var c = candidate[f];
+                    long sum = 0;
+                    for (int i = 0; i < stride; i++)
+                    {
+                        byte left = i >= channels ? row[i - channels] : (byte)0;
+                        c[i] = f switch { 0 => row[i], 1 => (byte)(row[i] - left), _ => (byte)(row[i] - prev[i]) };
+                        sum += c[i] < 128 ? c[i] : 256 - c[i];
+                    }
+                    if (sum < best) { best = sum; chosen = f; }
+                }
+                z.WriteByte((byte)chosen);
+                z.Write(candidate[chosen]);
+                (row, prev) = (prev, row);
+            }
         }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(data, width, height,
-            withAlpha ? StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha : StbImageWriteSharp.ColorComponents.RedGreenBlue, ms);
+        WriteChunk(ms, "IDAT"u8, idat.GetBuffer().AsSpan(0, (int)idat.Length));
+        WriteChunk(ms, "IEND"u8, ReadOnlySpan<byte>.Empty);
         return ms.ToArray();
+    }
+
+    static void WriteUInt32(Span<byte> b, uint v) { b[0] = (byte)(v >> 24); b[1] = (byte)(v >> 16); b[2] = (byte)(v >> 8); b[3] = (byte)v; }
+
+    static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        WriteUInt32(word, (uint)body.Length);
+        s.Write(word);
+        s.Write(type);
+        s.Write(body);
+        WriteUInt32(word, ~Crc(Crc(0xFFFFFFFFu, type), body));
+        s.Write(word);
+    }
+
+    static readonly uint[] crcTable = BuildCrcTable();
+
+    static uint[] BuildCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 
     static byte[] FlipRows(byte[] src, int width, int height, int channels)
