@@ -66,10 +66,29 @@ public static class SaveRecovery
 
     static string Works(int n) => n == 1 ? "1 saved picture was" : $"{n.ToString(CultureInfo.InvariantCulture)} saved pictures were";
 
-    /// <summary>Shows the report's message on the toast, if any; call once the menu (and its toast) is up.</summary>
+    /// <summary>
+    /// Shows the report's message on the toast, if any, as soon as the toast is up (it starts with the menu's first
+    /// frame); call after the menu scene is loaded.
+    /// </summary>
     public static void Tell(Report report)
     {
-        if (report.message != null) Menu.Toast.current?.Show(report.message, 4f);
+        if (report.message == null) return;
+        new GameObject("RecoveryNotice").AddComponent<Notice>().message = report.message;
+    }
+
+    /// <summary>Waits for the toast, shows the message once, and switches itself off.</summary>
+    sealed class Notice : Component
+    {
+        public string message = "";
+        int frames;
+
+        protected override void Update()
+        {
+            var toast = Menu.Toast.current;
+            if (toast?.toast_Text == null && ++frames < 600) return;
+            toast?.Show(message, 4f);
+            gameObject.SetActive(false);
+        }
     }
 
     /// <summary>
