@@ -90,6 +90,8 @@ public sealed class DesktopFileSystem : IFileSystem
     /// <summary>Reads a "file://" address on a worker thread; the game polls <see cref="isDone"/> once a frame.</summary>
     sealed class FileRequest : IFileRequest
     {
+        /// <summary>More than any picture the game reads this way; a larger file is refused, never read into memory.</summary>
+        const long MaxRequestBytes = 64L << 20;
         volatile bool done;
         public bool isDone => done;
         public string? error { get; private set; }
@@ -107,7 +109,7 @@ public sealed class DesktopFileSystem : IFileSystem
             var path = Uri.UnescapeDataString(url[scheme.Length..]);
             Task.Run(() =>
             {
-                try { bytes = fs.ReadAllBytes(path); }
+                try { bytes = fs.ReadAllBytesAtMost(path, MaxRequestBytes) ?? throw new IOException($"{path} is larger than {MaxRequestBytes} bytes"); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
                 finally { done = true; }
             });

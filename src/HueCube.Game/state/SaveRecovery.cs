@@ -20,6 +20,17 @@ public static class SaveRecovery
 
     public static Report Run(HueCube.Game.Platform.Platform platform, Resources resources)
     {
+        // Repair must never be the reason the game does not start.
+        try { return Repair(platform, resources); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"recovery: stopped early: {e}");
+            return new Report(0, 0, 0, null);
+        }
+    }
+
+    static Report Repair(HueCube.Game.Platform.Platform platform, Resources resources)
+    {
         int completed = 0, dropped = 0, found = 0;
         var settings = platform.settings;
         for (int c = 0; c < GlobalValues.totalModels.Length; c++)
