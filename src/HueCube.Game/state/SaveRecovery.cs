@@ -47,6 +47,18 @@ public static class SaveRecovery
                     Log.Error($"recovery: the interrupted save {note} could not be completed: {e.Message}");
                 }
             }
+            foreach (var note in platform.files.ListFiles(StoreLayout.VoxelPictureFolder(platform.persistentDataPath, c), SaveJournal.Suffix))
+            {
+                try
+                {
+                    if (FinishVoxelSave(platform, c, note)) completed++;
+                    else dropped++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"recovery: the interrupted save {note} could not be completed: {e.Message}");
+                }
+            }
         }
 
         string? message = null;
@@ -152,6 +164,44 @@ public static class SaveRecovery
         });
         files.Delete(notePath);
         Log.Info($"recovery: completed the interrupted save of picture {c}/{p}");
+        return true;
+    }
+
+    /// <summary>Completes a voxel save whose picture reached the disk (the record and percentage come from the note), or drops it.</summary>
+    static bool FinishVoxelSave(HueCube.Game.Platform.Platform platform, int c, string notePath)
+    {
+        var files = platform.files;
+        var number = Path.GetFileName(notePath)[..^SaveJournal.Suffix.Length];
+        var noteBytes = files.ReadAllBytesAtMost(notePath, VoxelSaveNote.MaxRecordLength + 256);
+        if (!WorkEntry.TryParse("V" + c.ToString(CultureInfo.InvariantCulture) + "-" + number, out var entry) ||
+            noteBytes == null || !VoxelSaveNote.TryParse(System.Text.Encoding.UTF8.GetString(noteBytes), out var note))
+        {
+            Log.Warning($"recovery: save note {notePath} is unreadable; removed");
+            files.Delete(notePath);
+            return false;
+        }
+        int m = entry.number;
+        var picturePath = StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m);
+        var picture = files.FileExists(picturePath) ? files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes) : null;
+        if (picture == null || SaveJournal.Hash(picture) != note.pictureHash)
+        {
+            files.Delete(notePath);
+            return false;
+        }
+        var settings = platform.settings;
+        if (settings.HasKey(StoreLayout.Progress) && settings.GetString(StoreLayout.Progress, Unreadable) == Unreadable)
+            settings.RunInTransaction(() =>
+            {
+                settings.SetString(StoreLayout.VoxelRecordKey(c, m), note.record);
+                settings.SetFloat(StoreLayout.VoxelProgressKey(c, m), note.percent);
+            });
+        else
+        {
+            var list = WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, ""));
+            VoxelSave.Store(settings, c, m, note.record, note.percent, VoxelSaveNote.ListAfter(list, c, m, note.percent));
+        }
+        files.Delete(notePath);
+        Log.Info($"recovery: completed the interrupted save of voxel model {c}/{m}");
         return true;
     }
 

@@ -63,6 +63,22 @@ public class StoredTextFuzzTests
             }
         }, iter: FuzzBudget.iterations);
 
+    [Fact]
+    public void A_voxel_save_note_parses_only_when_well_formed_and_round_trips() =>
+        Gen.Select(Gen.String[Gen.Char["0123456789abcdef"], 64, 64], Gen.Float[0f, 100f], Gen.String[Gen.Char["0123456789-,:"], 1, 40], Gen.String, Gen.Int[0, 3]).Sample(t =>
+        {
+            var (hash, percent, record, noise, how) = t;
+            var note = new VoxelSaveNote(hash, percent, record);
+            var text = note.Format();
+            var mangled = how switch { 0 => text, 1 => noise, 2 => text[..(noise.Length % text.Length)], _ => text.Insert(noise.Length % text.Length, noise) };
+            if (VoxelSaveNote.TryParse(mangled, out var back)) Assert.True(VoxelSaveNote.IsRecord(back.record));
+            if (how == 0)
+            {
+                Assert.True(VoxelSaveNote.TryParse(text, out back));
+                Assert.Equal(note, back);
+            }
+        }, iter: FuzzBudget.iterations);
+
     static readonly string modelSeed = ModelFile.Serialize(new parentInfo
     {
         info = new() { new childInfo { Positions = "0,0,0|1,0,0|2.5,1,-1", Rotation = "0,0,0|0,90,0|0,0,0", Color = "1,0.5,0.25,1" } },
