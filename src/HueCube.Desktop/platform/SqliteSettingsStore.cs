@@ -52,6 +52,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     SqliteConnection OpenOrRecover(string path, int busyTimeoutMs)
     {
         try { return Open(path, busyTimeoutMs); }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            // Busy or locked: another copy of the game has it open. The file is fine; it is not ours to move.
+            Log.Error($"settings store {path} is in use by another process ({e.Message}); settings last for this run only");
+            inMemoryOnly = true;
+            return Open(":memory:", busyTimeoutMs);
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The unusable store is kept beside the new one, so nothing is thrown away for good.

@@ -70,6 +70,25 @@ public class SettingsRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_store_held_by_another_process_is_left_where_it_is()
+    {
+        using (var s = new SqliteSettingsStore(Db)) s.SetString("Progress", "0-1");
+        using var other = new SqliteConnection($"Data Source={Db};Pooling=False");
+        other.Open();
+        using (var lockIt = other.CreateCommand())
+        {
+            lockIt.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE settings SET value = value;";
+            lockIt.ExecuteNonQuery();
+        }
+        using (var s = new SqliteSettingsStore(Db, busyTimeoutMs: 50))
+        {
+            Assert.True(s.inMemoryOnly);
+            Assert.False(s.wasReset);
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "settings.db.damaged-*"));
+    }
+
+    [Fact]
     public void Rows_whose_value_does_not_match_their_type_tag_read_as_defaults_and_stay_in_the_file()
     {
         Sql("CREATE TABLE settings(key TEXT PRIMARY KEY, type TEXT NOT NULL, value); " +
