@@ -62,11 +62,14 @@ public class SettingsFuzzTests : IDisposable
         }, iter: n, threads: 1);
     }
 
+    /// <summary>Text as the game stores it: any characters, but whole UTF-16 (the file keeps UTF-8, as every text store does).</summary>
+    static readonly Gen<string> text = Gen.String.Where(s => System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(s)) == s);
+
     [Fact]
     public void Every_typed_value_reads_back_as_written_after_a_reopen()
     {
         var db = Path.Combine(folder, "roundtrip.db");
-        Gen.Select(Gen.String[1, 20], Gen.Int, Gen.Float, Gen.String).Array[1, 6].Sample(values =>
+        Gen.Select(text.Where(k => k.Length is >= 1 and <= 20), Gen.Int, Gen.Float, text).Array[1, 6].Sample(values =>
         {
             using (var s = new SqliteSettingsStore(db))
                 s.RunInTransaction(() =>
