@@ -21,8 +21,10 @@ public static class HueCubeGame
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
+        var recovery = State.SaveRecovery.Run(Platform.Platform.Current, runtime.resources);
         // The model files reach the data folder before any model can be opened.
         VoxelProject.MoveJSON.CopyModelFiles();
         runtime.scenes.LoadScene(MenuScene);
+        State.SaveRecovery.Tell(recovery);
     }
 }

@@ -14,16 +14,17 @@ public sealed class DesktopFileSystem : IFileSystem
 
     public DesktopFileSystem(string dataFolder, params string[] readOnlyFolders)
     {
-        dataRoot = Full(dataFolder);
-        readRoots = readOnlyFolders.Select(Full).Append(dataRoot).ToArray();
+        dataRoot = RealPath.Resolve(dataFolder);
+        readRoots = readOnlyFolders.Select(RealPath.Resolve).Append(dataRoot).ToArray();
     }
 
-    static string Full(string p) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(p));
-
+    /// <summary>Decided on the path with every link resolved, so a link inside the folder cannot lead out of it.</summary>
     static bool Inside(string path, string root)
     {
-        var full = Path.GetFullPath(path);
-        return full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        string real;
+        try { real = RealPath.Resolve(path); }
+        catch (IOException) { return false; }
+        return real == root || real.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     string Writable(string path)
@@ -42,6 +43,22 @@ public sealed class DesktopFileSystem : IFileSystem
     public bool DirectoryExists(string path) => Directory.Exists(path);
     public void CreateDirectory(string path) => Directory.CreateDirectory(Writable(path));
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Readable(path));
+
+    public byte[]? ReadAllBytesAtMost(string path, long maxBytes)
+    {
+        using var fs = new FileStream(Readable(path), FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > maxBytes) return null;
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
+    public IReadOnlyList<string> ListFiles(string folder, string suffix)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        return Directory.GetFiles(Readable(folder)).Where(f => f.EndsWith(suffix, StringComparison.Ordinal))
+            .OrderBy(f => f, StringComparer.Ordinal).ToArray();
+    }
     public string ReadAllText(string path) => File.ReadAllText(Readable(path));
     public void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
@@ -56,7 +73,9 @@ public sealed class DesktopFileSystem : IFileSystem
     public void Delete(string path)
     {
         Writable(path);
-        if (File.Exists(path)) File.Delete(path);
+        if (!File.Exists(path)) return;
+        SyncPoints.Reach("delete " + Path.GetFileName(path));
+        File.Delete(path);
     }
 
     public IReadOnlyList<string> ListPng(string folder)
@@ -71,6 +90,8 @@ public sealed class DesktopFileSystem : IFileSystem
     /// <summary>Reads a "file://" address on a worker thread; the game polls <see cref="isDone"/> once a frame.</summary>
     sealed class FileRequest : IFileRequest
     {
+        /// <summary>More than any picture the game reads this way; a larger file is refused, never read into memory.</summary>
+        const long MaxRequestBytes = 64L << 20;
         volatile bool done;
         public bool isDone => done;
         public string? error { get; private set; }
@@ -88,7 +109,7 @@ public sealed class DesktopFileSystem : IFileSystem
             var path = Uri.UnescapeDataString(url[scheme.Length..]);
             Task.Run(() =>
             {
-                try { bytes = fs.ReadAllBytes(path); }
+                try { bytes = fs.ReadAllBytesAtMost(path, MaxRequestBytes) ?? throw new IOException($"{path} is larger than {MaxRequestBytes} bytes"); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
                 finally { done = true; }
             });
@@ -98,6 +119,9 @@ public sealed class DesktopFileSystem : IFileSystem
 
 public static class AtomicFile
 {
+    /// <summary>Temporary files are named "." + target name + "." + 8 hex digits + ".tmp".</summary>
+    static readonly System.Text.RegularExpressions.Regex temporaryName = new(@"^\..+\.[0-9a-f]{8}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     /// <summary>Writes through a temporary file in the same folder, flushed to disk, then renamed over the target.</summary>
     public static void Write(string path, byte[] bytes)
     {
@@ -110,6 +134,7 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            SyncPoints.Reach("rename " + Path.GetFileName(path));
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -117,5 +142,35 @@ public static class AtomicFile
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+    }
+
+    public static bool IsTemporary(string fileName) => temporaryName.IsMatch(fileName);
+
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a crash left behind anywhere under the folder; links are
+    /// not followed. Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(new DirectoryInfo(folder));
+        while (pending.Count > 0)
+        {
+            var dir = pending.Pop();
+            FileSystemInfo[] entries;
+            try { entries = dir.GetFileSystemInfos(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var entry in entries)
+            {
+                if (entry.LinkTarget != null) continue;
+                if (entry is DirectoryInfo sub) { pending.Push(sub); continue; }
+                if (!IsTemporary(entry.Name)) continue;
+                try { entry.Delete(); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { HueCube.Engine.Log.Warning($"could not remove {entry.FullName}: {e.Message}"); }
+            }
+        }
+        if (removed > 0) HueCube.Engine.Log.Info($"removed {removed} temporary files left by interrupted writes");
+        return removed;
     }
 }

@@ -25,6 +25,7 @@ public static class DesktopPlatform
     {
         var data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         Directory.CreateDirectory(data);
+        AtomicFile.RemoveLeftovers(data);
         var streaming = Path.Combine(Path.GetFullPath(contentRoot), "StreamingAssets");
         var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
         return new HueCube.Game.Platform.Platform

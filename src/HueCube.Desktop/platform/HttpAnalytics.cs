@@ -78,7 +78,11 @@ public sealed class HttpAnalytics : IAnalytics, IDisposable
             uri = new UriBuilder(uri) { UserName = "", Password = "" }.Uri;
         }
         this.endpoint = uri;
-        http = options.handler != null ? new HttpClient(options.handler, disposeHandler: true) : new HttpClient();
+        // Redirects are not followed: a batch goes to the configured endpoint or nowhere (a "file:" or other host
+        // address in a Location header must not receive events); a 3xx counts as a refusal.
+        http = options.handler != null
+            ? new HttpClient(options.handler, disposeHandler: true)
+            : new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) }, disposeHandler: true);
         http.Timeout = options.requestTimeout;
         ring = new Event[options.capacity];
         jitter = new Random(options.jitterSeed);
@@ -168,63 +172,75 @@ public sealed class HttpAnalytics : IAnalytics, IDisposable
 
     async Task RunAsync()
     {
+        for (int restarts = 0; ; restarts++)
+        {
+            try
+            {
+                await SendLoopAsync().ConfigureAwait(false);
+                break;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The sender never stops for the session; what it holds waits in the ring for the next attempt.
+                if (restarts < 5) Log.Error($"analytics: sender failed ({e.GetType().Name}: {e.Message}); carrying on");
+                if (flushing || hardStop.IsCancellationRequested) break;
+                await Quietly(Task.Delay(options.firstRetryDelay, flushStarted.Token)).ConfigureAwait(false);
+            }
+        }
+        int left = Count(false);
+        if (flushing && left > 0) Log.Warning($"analytics: {left} events not delivered at exit");
+    }
+
+    async Task SendLoopAsync()
+    {
         var batch = new Event[options.batchSize];
         var body = new ArrayBufferWriter<byte>(16 * 1024);
         var retryDelay = options.firstRetryDelay;
         bool failing = false;
         int failedInRow = 0;
-        try
+        while (!hardStop.IsCancellationRequested)
         {
-            while (!hardStop.IsCancellationRequested)
+            if (Count(resetSignal: true) == 0)
             {
-                if (Count(resetSignal: true) == 0)
-                {
-                    if (flushing) break;
-                    await Quietly(wake.WaitAsync(flushStarted.Token)).ConfigureAwait(false);
-                    continue;
-                }
-                if (!flushing && !failing && Count(false) < batch.Length && options.linger > TimeSpan.Zero)
-                    await Quietly(Task.Delay(options.linger, flushStarted.Token)).ConfigureAwait(false);
-
-                int n = Peek(batch, out long first);
-                if (n == 0) continue;
-                Write(body, batch, n);
-                var (outcome, why) = await PostAsync(body.WrittenMemory).ConfigureAwait(false);
-                Array.Clear(batch, 0, n); // let the id strings go
-
-                if (outcome != Outcome.Failed)
-                {
-                    Commit(first, n);
-                    if (outcome == Outcome.Delivered) Interlocked.Add(ref delivered, n);
-                    else
-                    {
-                        Interlocked.Add(ref dropped, n);
-                        Log.Error($"analytics: {safeEndpoint} {why}; {n} events dropped");
-                    }
-                    if (failing) Log.Info($"analytics: {safeEndpoint} reachable again after {failedInRow} failed attempts");
-                    failing = false;
-                    failedInRow = 0;
-                    retryDelay = options.firstRetryDelay;
-                    continue;
-                }
-
-                Interlocked.Increment(ref failedPosts);
-                failedInRow++;
-                // One warning per outage; the retries themselves only go to the debug level.
-                if (!failing) Log.Warning($"analytics: cannot deliver to {safeEndpoint}: {why}; retrying with back-off");
-                else Log.Debug($"analytics: retry {failedInRow} to {safeEndpoint} failed: {why}");
-                failing = true;
                 if (flushing) break;
-                await Quietly(Task.Delay(WithJitter(retryDelay), flushStarted.Token)).ConfigureAwait(false);
-                retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, options.maxRetryDelay.Ticks));
+                await Quietly(wake.WaitAsync(flushStarted.Token)).ConfigureAwait(false);
+                continue;
             }
+            if (!flushing && !failing && Count(false) < batch.Length && options.linger > TimeSpan.Zero)
+                await Quietly(Task.Delay(options.linger, flushStarted.Token)).ConfigureAwait(false);
+
+            int n = Peek(batch, out long first);
+            if (n == 0) continue;
+            Write(body, batch, n);
+            var (outcome, why) = await PostAsync(body.WrittenMemory).ConfigureAwait(false);
+            Array.Clear(batch, 0, n); // let the id strings go
+
+            if (outcome != Outcome.Failed)
+            {
+                Commit(first, n);
+                if (outcome == Outcome.Delivered) Interlocked.Add(ref delivered, n);
+                else
+                {
+                    Interlocked.Add(ref dropped, n);
+                    Log.Error($"analytics: {safeEndpoint} {why}; {n} events dropped");
+                }
+                if (failing) Log.Info($"analytics: {safeEndpoint} reachable again after {failedInRow} failed attempts");
+                failing = false;
+                failedInRow = 0;
+                retryDelay = options.firstRetryDelay;
+                continue;
+            }
+
+            Interlocked.Increment(ref failedPosts);
+            failedInRow++;
+            // One warning per outage; the retries themselves only go to the debug level.
+            if (!failing) Log.Warning($"analytics: cannot deliver to {safeEndpoint}: {why}; retrying with back-off");
+            else Log.Debug($"analytics: retry {failedInRow} to {safeEndpoint} failed: {why}");
+            failing = true;
+            if (flushing) break;
+            await Quietly(Task.Delay(WithJitter(retryDelay), flushStarted.Token)).ConfigureAwait(false);
+            retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, options.maxRetryDelay.Ticks));
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"analytics: sender stopped: {e}");
-        }
-        int left = Count(false);
-        if (flushing && left > 0) Log.Warning($"analytics: {left} events not delivered at exit");
     }
 
     /// <summary>Between half and the whole delay, so many clients coming back do not retry in step.</summary>
@@ -254,6 +270,11 @@ public sealed class HttpAnalytics : IAnalytics, IDisposable
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
             return (Outcome.Failed, e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the handler or the answer throws, the sender carries on: the batch is tried again later.
+            return (Outcome.Failed, e.GetType().Name + ": " + e.Message);
         }
     }
 

@@ -64,7 +64,11 @@ public sealed class Texture2D : BackendAsset
     /// <summary>Replaces size and pixels with a decoded PNG. Returns false, leaving the image as it was, on bad data.</summary>
     public bool LoadImage(byte[] data)
     {
-        if (!PngCodec.TryDecode(data, out var w, out var h, out var rgba)) return false;
+        if (!PngCodec.TryDecode(data, PngLimits.Default, out var w, out var h, out var rgba, out var why))
+        {
+            Log.Warning("PNG refused: " + why);
+            return false;
+        }
         width = w; height = h; pixels = rgba;
         Apply();
         return true;
@@ -73,12 +77,25 @@ public sealed class Texture2D : BackendAsset
     public byte[] EncodeToPNG() => PngCodec.Encode(width, height, pixels, withAlpha: true);
     public byte[] EncodeToPNGRgb() => PngCodec.Encode(width, height, pixels, withAlpha: false);
 
+    /// <summary>Decodes within the default limits; null (with one log line) for anything else.</summary>
     public static Texture2D? FromPng(byte[] data, string name = "")
     {
-        if (!PngCodec.TryDecode(data, out var w, out var h, out var rgba)) return null;
-        var t = new Texture2D(w, h) { name = name };
-        t.pixels = rgba;
+        var t = FromPng(data, PngLimits.Default, out var why, name);
+        if (t == null) Log.Warning($"PNG {name} refused: {why}");
         return t;
+    }
+
+    /// <summary>Decodes a PNG that passes the pre-check within <paramref name="limits"/>; never throws.</summary>
+    public static Texture2D? FromPng(byte[] data, PngLimits limits, out string why, string name = "")
+    {
+        if (!PngCodec.TryDecode(data, limits, out var w, out var h, out var rgba, out why)) return null;
+        return new Texture2D(w, h, rgba) { name = name };
+    }
+
+    Texture2D(int width, int height, byte[] rgba)
+    {
+        this.width = width; this.height = height;
+        pixels = rgba;
     }
 
     public static Texture2D FromRgba(int width, int height, byte[] rgbaBottomUp)

@@ -77,35 +77,39 @@ public sealed partial class GameManager
 
     void Leave()
     {
-        if (IsUserColorTheTexture && isLoaded && !saveFailed && !TrySave())
-        {
-            // Stay, so nothing painted is lost; a second press leaves without saving.
-            saveFailed = true;
-            Toast.current?.Show("Could not save your progress. Press back again to leave without saving.", 3f);
-            return;
-        }
         leaving = true;
-        Invoke(nameof(moveToHomeScreen), LeaveDelay);
+        if (IsUserColorTheTexture && isLoaded && !saveFailed)
+        {
+            int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+            pendingSave = PictureSave.Start(c, p, colorImage, greyImage, completeProgress.fillAmount * 100f,
+                PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p)));
+        }
+        Invoke(nameof(FinishLeave), LeaveDelay);
     }
 
-    /// <summary>Writes both pictures, then the settings; the settings only once both files are in place.</summary>
-    bool TrySave()
+    PictureSave? pendingSave;
+
+    /// <summary>The leave delay is over: unload once the save is stored, or stay (and say so) if it failed.</summary>
+    void FinishLeave()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        string folder = "List/" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string name = p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        try
+        var save = pendingSave;
+        pendingSave = null;
+        if (save != null)
         {
-            saveTextureToFile(colorImage, folder, name + "c");
-            saveTextureToFile(combineTwoTexture(), folder, name);
+            save.Wait();
+            if (save.error != null)
+            {
+                // Stay, so nothing painted is lost; a second press leaves without saving.
+                saveFailed = true;
+                leaving = false;
+                Toast.current?.Show("Could not save your progress. Press back again to leave without saving.", 3f);
+                return;
+            }
+            GlobalValues.trackList = save.list;
+            GlobalValues.progressString = WorkEntry.JoinList(save.list);
+            GlobalValues.sprite = Sprite.Create(save.combined!, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"saving picture {c}/{p} failed, earlier progress kept: {e.Message}");
-            return false;
-        }
-        progressRecord();
-        return true;
+        moveToHomeScreen();
     }
 
     public void saveTextureToFile(Texture2D texture, string folderName, string fileName)
@@ -119,51 +123,31 @@ public sealed partial class GameManager
     /// <summary>Painted cells over the grey picture; also published as the menu's new thumbnail.</summary>
     public Texture2D combineTwoTexture()
     {
-        var combined = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "combined" };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var (r, g, b, a) = colorImage.GetPixel32(x, y);
-                if (a / 255f > 0.5f) combined.SetPixel32(x, y, r, g, b, a);
-                else
-                {
-                    var (gr, gg, gb, ga) = x < greyImage.width && y < greyImage.height ? greyImage.GetPixel32(x, y) : ((byte)0, (byte)0, (byte)0, (byte)0);
-                    combined.SetPixel32(x, y, gr, gg, gb, ga);
-                }
-            }
-        combined.Apply();
+        var combined = PictureProgress.Combine(colorImage, greyImage);
         GlobalValues.sprite = Sprite.Create(combined, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
         return combined;
     }
 
-    /// <summary>Stores the percentage and moves the picture to the end of the My Work list.</summary>
+    /// <summary>Stores the percentage and moves the picture to the end of the My Work list, both in one transaction.</summary>
     public void progressRecord()
     {
         int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        var s = settings;
-        s.SetFloat(StoreLayout.PictureProgressKey(c, p), completeProgress.fillAmount * 100f);
-        if (GlobalValues.progressString == null)
+        var list = PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p));
+        var joined = WorkEntry.JoinList(list);
+        settings.RunInTransaction(() =>
         {
-            // The menu normally loads the list at start; never overwrite a stored list we have not read.
-            GlobalValues.trackList = WorkEntry.ParseList(s.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault));
-            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-        }
-        var id = StoreLayout.PictureEntry(c, p);
-        if (GlobalValues.trackList.Contains(id))
-        {
-            GlobalValues.trackList.Remove(id);
-            GlobalValues.trackList.Add(id);
-            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
-        }
-        else
-        {
-            if (GlobalValues.trackList.Count > 0) GlobalValues.progressString += ",";
-            GlobalValues.progressString += id;
-            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
-            GlobalValues.trackList.Add(id);
-        }
+            settings.SetFloat(StoreLayout.PictureProgressKey(c, p), completeProgress.fillAmount * 100f);
+            settings.SetString(StoreLayout.Progress, joined);
+        });
+        GlobalValues.trackList = list;
+        GlobalValues.progressString = joined;
     }
+
+    /// <summary>The My Work list in memory; read from the store if the menu has not loaded it, never overwritten unread.</summary>
+    static List<string> StoredList() =>
+        GlobalValues.progressString == null
+            ? WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
+            : GlobalValues.trackList;
 
     /// <summary>Unloads this screen and switches the menu's objects back on.</summary>
     public void moveToHomeScreen()

@@ -21,8 +21,16 @@ public sealed partial class GameManager
         fileName = StoreLayout.ColorLayerFile(Platform.Current.persistentDataPath, c, p);
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = spriteController.transform.position;
-        initilization();
-        if (isLoaded) gridMapping();
+        try
+        {
+            initilization();
+            if (isLoaded) gridMapping();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Half a screen must never be saved over the player's work: without isLoaded nothing is written.
+            ShowUnavailable($"picture {c}/{p} could not be loaded: {e.Message}");
+        }
     }
 
     /// <summary>First-frame step.</summary>
@@ -94,33 +102,39 @@ public sealed partial class GameManager
         if (Platform.Current.files.FileExists(fileName))
         {
             IsUserColorTheTexture = true;
-            byte[] bytes;
-            try { bytes = Platform.Current.files.ReadAllBytes(fileName); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var saved = ReadSavedLayer(out bool empty, out var why);
+            if (saved != null)
             {
-                Log.Error($"saved progress {fileName} could not be read: {e.Message}");
-                bytes = Array.Empty<byte>();
-                IsUserColorTheTexture = false;
+                isColorImageExist = true;
+                colorImage = saved.width == w && saved.height == h ? saved : Resized(saved);
+                colorImage.filterMode = FilterMode.Point;
             }
-            if (bytes.Length > 0)
+            else if (!empty)
             {
-                var saved = Texture2D.FromPng(bytes);
-                if (saved == null)
-                {
-                    // A damaged save is left where it is until the player paints again; the picture starts fresh.
-                    Log.Error($"saved progress {fileName} is not a readable PNG; starting the picture fresh");
-                    Toast.current?.Show("Saved progress could not be read", 2f);
-                    IsUserColorTheTexture = false;
-                }
-                else
-                {
-                    isColorImageExist = true;
-                    colorImage = saved.width == w && saved.height == h ? saved : Resized(saved);
-                    colorImage.filterMode = FilterMode.Point;
-                }
+                // The file stays as it is until the player paints again; the picture starts fresh.
+                Log.Error($"saved progress {fileName} refused ({why}); starting the picture fresh");
+                Toast.current?.Show("Saved progress could not be read", 2f);
+                IsUserColorTheTexture = false;
             }
         }
         texutreReading();
+    }
+
+    /// <summary>The saved layer, checked before it is decoded against limits that fit this picture.</summary>
+    Texture2D? ReadSavedLayer(out bool empty, out string why)
+    {
+        empty = false;
+        var limits = PngLimits.Fitting(w, h);
+        byte[]? bytes;
+        try { bytes = Platform.Current.files.ReadAllBytesAtMost(fileName, limits.maxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = "not readable: " + e.Message;
+            return null;
+        }
+        if (bytes == null) { why = "larger than a layer of this picture can be"; return null; }
+        if (bytes.Length == 0) { empty = true; why = ""; return null; }
+        return PictureProgress.DecodeLayer(bytes, w, h, out why);
     }
 
     /// <summary>A saved layer of another size (the picture changed): keep what overlaps.</summary>

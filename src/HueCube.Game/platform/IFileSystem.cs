@@ -27,4 +27,16 @@ public interface IFileSystem
     /// <summary>The "*.png" files directly in a folder (not in sub-folders), as full paths.</summary>
     IReadOnlyList<string> ListPng(string folder);
     IFileRequest Request(string url);
+
+    /// <summary>
+    /// The file's bytes, or null when it is longer than <paramref name="maxBytes"/>, so a huge file in the data folder
+    /// is never read into memory.
+    /// </summary>
+    byte[]? ReadAllBytesAtMost(string path, long maxBytes) => new FileInfo(path).Length > maxBytes ? null : ReadAllBytes(path);
+
+    /// <summary>The files directly in a folder whose names end with <paramref name="suffix"/>, as full paths, in name order.</summary>
+    IReadOnlyList<string> ListFiles(string folder, string suffix) =>
+        Directory.Exists(folder)
+            ? Directory.GetFiles(folder).Where(f => f.EndsWith(suffix, StringComparison.Ordinal)).OrderBy(f => f, StringComparer.Ordinal).ToArray()
+            : Array.Empty<string>();
 }

@@ -1,5 +1,3 @@
-using HueCube.Engine;
-
 namespace HueCube.Game.State;
 
 /// <summary>
@@ -10,11 +8,13 @@ public readonly record struct WorkEntry(bool isVoxel, int category, int number)
 {
     const int MaxDigits = 6;
 
-    public static bool TryParse(string? text, out WorkEntry entry)
+    public static bool TryParse(string? text, out WorkEntry entry) => TryParse(text.AsSpan(), out entry);
+
+    /// <summary>Strict: only the exact text that <see cref="ToString"/> would write is accepted.</summary>
+    public static bool TryParse(ReadOnlySpan<char> s, out WorkEntry entry)
     {
         entry = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text.AsSpan();
+        if (s.IsEmpty) return false;
         bool voxel = s[0] == 'V';
         if (voxel) s = s[1..];
         if (s.Length < 3 || s[1] != '-' || s[0] < '0' || s[0] > '7') return false;
@@ -36,28 +36,31 @@ public readonly record struct WorkEntry(bool isVoxel, int category, int number)
     public override string ToString() => isVoxel ? StoreLayout.VoxelEntry(category, number) : StoreLayout.PictureEntry(category, number);
 
     /// <summary>Reads the stored My Work list: valid entries in order, each once; anything else is logged and skipped.</summary>
-    public static List<string> ParseList(string? stored)
+    public static List<string> ParseList(string? stored) => ParseList(stored, out _);
+
+    /// <summary>The same, also counting the entries that were skipped as malformed.</summary>
+    public static List<string> ParseList(string? stored, out int malformed)
     {
         var list = new List<string>();
+        malformed = 0;
         if (string.IsNullOrEmpty(stored)) return list;
         var seen = new HashSet<string>();
-        foreach (var part in stored.Split(','))
+        var all = stored.AsSpan();
+        // Walks the text without splitting it, so a huge damaged value costs no copy of itself.
+        foreach (var range in all.Split(','))
         {
-            if (!TryParse(part, out var e) || e.ToString() != part)
+            var part = all[range];
+            if (!TryParse(part, out var e))
             {
-                Log.Warning($"My Work: skipping malformed entry \"{Printable(part)}\"");
+                malformed++;
+                StoredValueWarnings.Warn("my-work-entry", $"My Work: skipping malformed entry \"{StoredValueWarnings.Printable(part.Length > 41 ? part[..41].ToString() : part.ToString())}\"");
                 continue;
             }
-            if (seen.Add(part)) list.Add(part);
+            var text = e.ToString();
+            if (seen.Add(text)) list.Add(text);
         }
         return list;
     }
 
     public static string JoinList(IEnumerable<string> entries) => string.Join(",", entries);
-
-    static string Printable(string s)
-    {
-        var t = s.Length > 40 ? s[..40] + "…" : s;
-        return new string(t.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
-    }
 }

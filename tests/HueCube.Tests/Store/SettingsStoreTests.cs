@@ -12,7 +12,11 @@ public class SettingsStoreTests : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "huecube-store-" + Guid.NewGuid().ToString("N"));
     string Db => Path.Combine(folder, "settings.db");
 
-    public SettingsStoreTests() => Directory.CreateDirectory(folder);
+    public SettingsStoreTests()
+    {
+        Directory.CreateDirectory(folder);
+        HueCube.Game.State.StoredValueWarnings.Reset();
+    }
 
     public void Dispose()
     {

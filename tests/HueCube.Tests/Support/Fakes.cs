@@ -2,20 +2,71 @@ using HueCube.Game.Platform;
 
 namespace HueCube.Tests.Support;
 
-/// <summary>Settings in memory with the store's typing rule: a key read under another type reads as the default.</summary>
+/// <summary>
+/// Settings in memory with the store's typing rule: a key read under another type reads as the default.
+/// Transactions are real (all or nothing); <see cref="failWrites"/> makes every write fail as a full or read-only
+/// store would.
+/// </summary>
 public sealed class MemorySettings : ISettingsStore
 {
     public readonly Dictionary<string, object> values = new();
     public int writes;
+    public bool failWrites;
+    public bool reset;
+    /// <summary>Called before each write reaches the store (once per transaction); a throw stands for a crash there.</summary>
+    public Action? beforeDurableWrite;
+    Dictionary<string, object>? snapshot;
 
-    public int GetInt(string key, int d = 0) => values.TryGetValue(key, out var v) && v is int i ? i : d;
-    public float GetFloat(string key, float d = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : d;
-    public string GetString(string key, string d = "") => values.TryGetValue(key, out var v) && v is string s ? s : d;
-    public void SetInt(string key, int value) { values[key] = value; writes++; }
-    public void SetFloat(string key, float value) { values[key] = value; writes++; }
-    public void SetString(string key, string value) { values[key] = value; writes++; }
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) { values.Remove(key); writes++; }
+    // The leave's save writes from a worker while the game thread may read: one lock, as the real store has.
+    readonly object gate = new();
+
+    public int GetInt(string key, int d = 0) { lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : d; }
+    public float GetFloat(string key, float d = 0f) { lock (gate) return values.TryGetValue(key, out var v) && v is float f ? f : d; }
+    public string GetString(string key, string d = "") { lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : d; }
+    public void SetInt(string key, int value) => Store(key, value);
+    public void SetFloat(string key, float value) => Store(key, value);
+    public void SetString(string key, string value) => Store(key, value);
+    public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
+    public void DeleteKey(string key) { lock (gate) { Check(); values.Remove(key); writes++; } }
+    public bool wasReset => reset;
+
+    public void RenameKey(string from, string to)
+    {
+        lock (gate)
+        {
+            if (!values.TryGetValue(from, out var v)) return;
+            Check();
+            values[to] = v;
+            values.Remove(from);
+            writes++;
+        }
+    }
+
+    public void RunInTransaction(Action body)
+    {
+        lock (gate)
+        {
+            if (snapshot != null) { body(); return; }
+            beforeDurableWrite?.Invoke();
+            snapshot = new Dictionary<string, object>(values);
+            try { body(); }
+            catch
+            {
+                values.Clear();
+                foreach (var kv in snapshot) values[kv.Key] = kv.Value;
+                throw;
+            }
+            finally { snapshot = null; }
+        }
+    }
+
+    void Store(string key, object value) { lock (gate) { Check(); values[key] = value; writes++; } }
+
+    void Check()
+    {
+        if (snapshot == null) beforeDurableWrite?.Invoke();
+        if (failWrites) throw new SettingsWriteException("settings store is read-only (test)");
+    }
 }
 
 public sealed class RecordingAnalytics : IAnalytics

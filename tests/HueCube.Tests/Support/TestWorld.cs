@@ -25,6 +25,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld(int width = 1080, int height = 1920, IContentLoader? content = null)
     {
         GlobalValues.ResetToDefaults();
+        StoredValueWarnings.Reset();
         backend = new HeadlessBackend(width, height, content);
         runtime = new EngineRuntime(backend);
         dataFolder = Path.Combine(Path.GetTempPath(), "huecube-test-" + Guid.NewGuid().ToString("N"));

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Crash trials: paint and leave a picture, kill the game with SIGKILL at each sync point and at random moments of the
+# save, then check that the next start opens the work and that every saved work is whole.
+#   scripts/crash-trials.sh [TRIALS] [SEED]     (default 200 trials, a fresh seed)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+export HUECUBE_CRASH_TRIALS="${1:-200}"
+if [ -n "${2:-}" ]; then export HUECUBE_CRASH_SEED="$2"; fi
+if [ -z "${DISPLAY:-}" ]; then
+  for n in $(seq 120 180); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
+  Xvfb ":$n" -screen 0 1280x1600x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb=$!
+  trap 'kill $xvfb' EXIT
+  export DISPLAY=":$n"
+  sleep 1
+fi
+export LIBGL_ALWAYS_SOFTWARE=1
+dotnet build tests/HueCube.WindowTests -c Release
+dotnet test tests/HueCube.WindowTests -c Release --no-build --filter "FullyQualifiedName~CrashTrials" --logger "console;verbosity=normal" \
+  | grep -E "crash trials|Passed|Failed|seed" || true

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text;
+using HueCube.Engine;
+
+namespace HueCube.Game.State;
+
+/// <summary>
+/// The note a voxel model's save leaves while it runs: "List/c/Voxel/m.saving", written before the model picture and
+/// removed after the settings. It carries the picture's SHA-256, the percentage and the per-cube record, so the next
+/// start can finish a save the process did not live to finish: the picture on disk says whether it got that far.
+/// </summary>
+public readonly record struct VoxelSaveNote(string pictureHash, float percent, string record)
+{
+    const string Magic = "huecube-voxel-save 1";
+    public const int MaxRecordLength = 1 << 20;
+
+    public static string PathFor(string data, int c, int m) =>
+        StoreLayout.VoxelPictureFolder(data, c) + "/" + m.ToString(CultureInfo.InvariantCulture) + SaveJournal.Suffix;
+
+    public string Format() => Magic + "\n" + pictureHash + "\n" + percent.ToString("R", CultureInfo.InvariantCulture) + "\n" + record + "\n";
+
+    public byte[] ToBytes() => Encoding.UTF8.GetBytes(Format());
+
+    /// <summary>True for a record of sections "count-flags" joined by ":", flags "0" or "1" joined by ","; or "0".</summary>
+    public static bool IsRecord(string record)
+    {
+        if (record.Length == 0 || record.Length > MaxRecordLength) return false;
+        foreach (var ch in record) if (ch is not ((>= '0' and <= '9') or '-' or ',' or ':')) return false;
+        return true;
+    }
+
+    /// <summary>Strict: the exact shape <see cref="Format"/> writes.</summary>
+    public static bool TryParse(string? text, out VoxelSaveNote note)
+    {
+        note = default;
+        if (text == null || text.Length > MaxRecordLength + 256) return false;
+        var lines = text.Split('\n');
+        if (lines.Length != 5 || lines[0] != Magic || lines[4] != "") return false;
+        var hash = lines[1];
+        if (hash.Length != 64 || !hash.All(ch => ch is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        if (!float.TryParse(lines[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var percent) ||
+            !float.IsFinite(percent) || percent < 0 || percent > 100) return false;
+        if (!IsRecord(lines[3])) return false;
+        note = new VoxelSaveNote(hash, percent, lines[3]);
+        return true;
+    }
+
+    /// <summary>
+    /// My Work after saving model m: an entry already there moves to the end; a new one is appended only with
+    /// progress above 0; otherwise the list is unchanged.
+    /// </summary>
+    public static List<string> ListAfter(IReadOnlyList<string> list, int c, int m, float percent)
+    {
+        var entry = StoreLayout.VoxelEntry(c, m);
+        if (list.Contains(entry) || percent > 0) return PictureProgress.MovedToEnd(list, entry);
+        return new List<string>(list);
+    }
+}
+
+/// <summary>
+/// A voxel model's save as one unit, run off the frame: the note, the model picture (PNG, RGB), then "S", "V" and
+/// "Progress" in one settings transaction, then the note goes. Start it on the game thread with what the screen
+/// captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
+/// null) to bring the My Work list in memory in line, then leave.
+/// </summary>
+public sealed class VoxelSave
+{
+    readonly HueCube.Game.Platform.Platform platform;
+    readonly int c, m;
+    readonly Texture2D picture;
+    readonly string record;
+    readonly float percent;
+    readonly List<string> list;
+    readonly Task task;
+
+    public string? error { get; private set; }
+    public bool isDone => task.IsCompleted;
+    public void Wait() => task.Wait();
+
+    VoxelSave(HueCube.Game.Platform.Platform platform, int c, int m, Texture2D picture, string record, float percent, List<string> list)
+    {
+        this.platform = platform; this.c = c; this.m = m; this.picture = picture;
+        this.record = record; this.percent = percent; this.list = list;
+        task = Task.Run(Run);
+    }
+
+    /// <param name="picture">the captured model picture; copied, so the screen may change or drop it</param>
+    /// <param name="record">the per-cube record for "S"</param>
+    /// <param name="percent">the percentage for "V"</param>
+    public static VoxelSave Start(int c, int m, Texture2D picture, string record, float percent)
+    {
+        if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
+        var current = GlobalValues.progressString == null
+            ? WorkEntry.ParseList(HueCube.Game.Platform.Platform.Current.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
+            : GlobalValues.trackList;
+        return new VoxelSave(HueCube.Game.Platform.Platform.Current, c, m, picture.Copy(), record, percent,
+            VoxelSaveNote.ListAfter(current, c, m, percent));
+    }
+
+    /// <summary>Game thread, after a successful save: the My Work list in memory as stored.</summary>
+    public void Publish()
+    {
+        GlobalValues.trackList = new List<string>(list);
+        GlobalValues.progressString = WorkEntry.JoinList(list);
+    }
+
+    void Run()
+    {
+        var files = platform.files;
+        var data = platform.persistentDataPath;
+        try
+        {
+            var folder = StoreLayout.VoxelPictureFolder(data, c);
+            if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
+            var png = picture.EncodeToPNGRgb();
+            var note = VoxelSaveNote.PathFor(data, c, m);
+            files.WriteAllBytes(note, new VoxelSaveNote(SaveJournal.Hash(png), percent, record).ToBytes());
+            files.WriteAllBytes(StoreLayout.VoxelPictureFile(data, c, m), png);
+            Store(platform.settings, c, m, record, percent, list);
+            try { files.Delete(note); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"save note {note} could not be removed: {e.Message}");
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = e.Message;
+            Log.Error($"saving voxel model {c}/{m} failed, earlier progress kept: {e.Message}");
+        }
+    }
+
+    /// <summary>"S", "V" and "Progress" together.</summary>
+    internal static void Store(HueCube.Game.Platform.ISettingsStore settings, int c, int m, string record, float percent, List<string> list) =>
+        settings.RunInTransaction(() =>
+        {
+            settings.SetString(StoreLayout.VoxelRecordKey(c, m), record);
+            settings.SetFloat(StoreLayout.VoxelProgressKey(c, m), percent);
+            settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(list));
+        });
+}

@@ -1,0 +1,86 @@
+using HueCube.Engine;
+using HueCube.Game.State;
+using HueCube.Tests.Support;
+using Xunit;
+
+namespace HueCube.Tests.State;
+
+/// <summary>The voxel save unit: model picture, "S", "V" and "Progress" agree after a crash at any step.</summary>
+public class VoxelSaveTests
+{
+    static Texture2D Picture(byte shade)
+    {
+        var t = new Texture2D(6, 4);
+        t.Fill(new Color(shade / 255f, 0.5f, 0.25f, 1f));
+        return t;
+    }
+
+    static void Save(TestWorld w, int c, int m, Texture2D picture, string record, float percent)
+    {
+        var save = VoxelSave.Start(c, m, picture, record, percent);
+        save.Wait();
+        if (save.error == null) save.Publish();
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    public void A_crash_at_any_step_leaves_the_old_save_or_the_new_one(int crashAt)
+    {
+        using var w = new TestWorld();
+        GlobalValues.trackList = WorkEntry.ParseList("0-1");
+        GlobalValues.progressString = "0-1";
+        Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
+        var picturePath = StoreLayout.VoxelPictureFile(w.dataFolder, 2, 5);
+        var oldPicture = File.ReadAllBytes(picturePath);
+        Assert.Equal("0-1,V2-5", w.settings.GetString(StoreLayout.Progress));
+
+        GlobalValues.trackList = WorkEntry.ParseList("V2-5,0-1");
+        GlobalValues.progressString = "V2-5,0-1";
+        w.settings.SetString(StoreLayout.Progress, "V2-5,0-1");
+        var plan = new CrashPlan { crashAt = crashAt };
+        CrashingFileSystem.Install(w, plan);
+        Save(w, 2, 5, Picture(200), "0-1,1:2-0,0", 50f);
+        CrashingFileSystem.Uninstall(w);
+        SaveRecovery.Run(w.platform, w.runtime.resources);
+
+        bool isNew = crashAt >= 2;
+        var picture = File.ReadAllBytes(picturePath);
+        Assert.Equal(isNew, !picture.SequenceEqual(oldPicture));
+        Assert.Equal(isNew ? "0-1,1:2-0,0" : "1-1,0:2-0,0", w.settings.GetString("S2-5"));
+        Assert.Equal(isNew ? 50f : 25f, w.settings.GetFloat("V2-5"));
+        Assert.Equal(isNew ? "0-1,V2-5" : "V2-5,0-1", w.settings.GetString(StoreLayout.Progress));
+        Assert.Empty(Directory.GetFiles(w.dataFolder, "*" + SaveJournal.Suffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_model_left_with_nothing_coloured_is_saved_but_not_added_to_my_work()
+    {
+        using var w = new TestWorld();
+        GlobalValues.trackList = new List<string>();
+        GlobalValues.progressString = "";
+        Save(w, 0, 4, Picture(1), "3-0,0,0", 0f);
+        Assert.Equal("3-0,0,0", w.settings.GetString("S0-4"));
+        Assert.Equal(0f, w.settings.GetFloat("V0-4", -1f));
+        Assert.Equal("", w.settings.GetString(StoreLayout.Progress));
+        Assert.True(File.Exists(StoreLayout.VoxelPictureFile(w.dataFolder, 0, 4)));
+        Assert.Throws<ArgumentException>(() => VoxelSave.Start(0, 4, Picture(1), "not a record\n", 0f));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_reports_the_failure_and_keeps_the_old_values()
+    {
+        using var w = new TestWorld();
+        GlobalValues.progressString = "";
+        w.settings.SetString("S1-1", "1-0");
+        w.settings.failWrites = true;
+        var save = VoxelSave.Start(1, 1, Picture(3), "0-1", 100f);
+        save.Wait();
+        Assert.NotNull(save.error);
+        Assert.Equal("1-0", w.settings.GetString("S1-1"));
+        w.settings.failWrites = false;
+        SaveRecovery.Run(w.platform, w.runtime.resources); // the picture is down: the next start completes the save
+        Assert.Equal("0-1", w.settings.GetString("S1-1"));
+        Assert.Equal(100f, w.settings.GetFloat("V1-1"));
+        Assert.Equal("V1-1", w.settings.GetString(StoreLayout.Progress));
+    }
+}
