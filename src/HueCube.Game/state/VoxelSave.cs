@@ -67,7 +67,7 @@ public sealed class VoxelSave
 {
     readonly HueCube.Game.Platform.Platform platform;
     readonly int c, m;
-    readonly Texture2D picture;
+    readonly Texture2D? picture;
     readonly string record;
     readonly float percent;
     readonly List<string> list;
@@ -77,23 +77,24 @@ public sealed class VoxelSave
     public bool isDone => task.IsCompleted;
     public void Wait() => task.Wait();
 
-    VoxelSave(HueCube.Game.Platform.Platform platform, int c, int m, Texture2D picture, string record, float percent, List<string> list)
+    VoxelSave(HueCube.Game.Platform.Platform platform, int c, int m, Texture2D? picture, string record, float percent, List<string> list)
     {
         this.platform = platform; this.c = c; this.m = m; this.picture = picture;
         this.record = record; this.percent = percent; this.list = list;
         task = Task.Run(Run);
     }
 
-    /// <param name="picture">the captured model picture; copied, so the screen may change or drop it</param>
+    /// <param name="picture">the captured model picture, copied so the screen may change or drop it; null when there is
+    /// none (a model without bounds, a failed capture): then only the settings are stored and the old picture stays</param>
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
-    public static VoxelSave Start(int c, int m, Texture2D picture, string record, float percent)
+    public static VoxelSave Start(int c, int m, Texture2D? picture, string record, float percent)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
         var current = GlobalValues.progressString == null
             ? WorkEntry.ParseList(HueCube.Game.Platform.Platform.Current.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
             : GlobalValues.trackList;
-        return new VoxelSave(HueCube.Game.Platform.Platform.Current, c, m, picture.Copy(), record, percent,
+        return new VoxelSave(HueCube.Game.Platform.Platform.Current, c, m, picture?.Copy(), record, percent,
             VoxelSaveNote.ListAfter(current, c, m, percent));
     }
 
@@ -110,6 +111,12 @@ public sealed class VoxelSave
         var data = platform.persistentDataPath;
         try
         {
+            if (picture == null)
+            {
+                // Settings alone are one transaction already; no note is needed.
+                Store(platform.settings, c, m, record, percent, list);
+                return;
+            }
             var folder = StoreLayout.VoxelPictureFolder(data, c);
             if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
             var png = picture.EncodeToPNGRgb();

@@ -13,7 +13,7 @@ public sealed partial class GameManager
 {
     /// <summary>The replay paints this share of the model per frame, so it takes about this many frames at most.</summary>
     public const float ReplayFrames = 120f;
-    public const string PictureNotSaved = "The picture of your model could not be saved";
+    public const string ProgressNotSaved = "Your progress on this model could not be saved";
     bool leaving;
     string pendingRecord = "";
 
@@ -184,33 +184,40 @@ public sealed partial class GameManager
         GlobalValues.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);
     }
 
-    /// <summary>At the end of the frame: the picture from the screen, then the record, the percentage and My Work, then away.</summary>
+    /// <summary>
+    /// At the end of the frame: the picture from the screen; then the picture, the record, the percentage and My Work
+    /// are saved as one unit off the frame while frames go on, and the screen is left once that is done.
+    /// </summary>
     public IEnumerator saveCustomizeScreenshot(int identifer, int sceneIdentifier)
     {
         yield return WaitForEndOfFrame.instance;
         int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
-        bool pictureSaved = false;
-        if (texture != null && ScreenCapture.CopyInto(texture, rect))
-        {
-            try
-            {
-                saveTextureToFile(texture, "List/" + c.ToString(CultureInfo.InvariantCulture) + "/Voxel", m.ToString(CultureInfo.InvariantCulture));
-                pictureSaved = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"voxel model {c}/{m}: its picture could not be written: {e.Message}");
-                Toast.current?.Show(PictureNotSaved, 2f);
-            }
-        }
+        var picture = texture != null && ScreenCapture.CopyInto(texture, rect) ? texture : null;
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
-        if (!pictureSaved) GlobalValues.sprite = null;
-        var s = settings;
-        s.SetString(StoreLayout.VoxelRecordKey(c, m), pendingRecord);
-        s.SetFloat(StoreLayout.VoxelProgressKey(c, m), percent);
-        progressRecord();
+        if (picture == null) GlobalValues.sprite = null;
+        VoxelSave? save = null;
+        try { save = VoxelSave.Start(c, m, picture, pendingRecord, percent); }
+        catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
+        if (save != null)
+        {
+            pendingSave = save;
+            yield return new WaitUntil(() => save.isDone);
+            pendingSave = null;
+        }
+        if (save is { error: null }) save.Publish();
+        else
+        {
+            // The unit did not land: the earlier progress and picture stay, and the player still gets out.
+            GlobalValues.sprite = null;
+            Toast.current?.Show(ProgressNotSaved, 2f);
+        }
         moveToHomeScreen();
     }
+
+    VoxelSave? pendingSave;
+
+    /// <summary>The save of the leave under way, until it is done; null otherwise.</summary>
+    public VoxelSave? leaveSave => pendingSave;
 
     /// <summary>Writes an image as an 8-bit RGB PNG to "folderName/fileName.png" under the data folder.</summary>
     public void saveTextureToFile(Texture2D image, string folderName, string fileName)

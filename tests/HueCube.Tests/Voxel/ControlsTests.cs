@@ -80,8 +80,7 @@ public sealed class ControlsTests
         Assert.Equal("0.20,0.40,0.60", v.settings.GetString("C0-0-0", ""));
         Assert.Equal(Vector3.Zero, gm.colorPallete!.transform.localScale);
         Key(v, "ESCAPE");
-        v.w.Frames();
-        Assert.False(v.voxelLoaded);
+        v.FramesUntilLeft();
         Assert.True(v.settings.HasKey("S0-0"));
     }
 
@@ -136,7 +135,7 @@ public sealed class ControlsTests
             return new Texture2D(400, 300);
         };
         gm.Home();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal((gm.initialZoom, Color.white, true), (fov, background, grey));
         Assert.False(v.voxelLoaded);
     }

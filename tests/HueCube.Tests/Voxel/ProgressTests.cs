@@ -20,7 +20,7 @@ public sealed class ProgressTests
         Assert.Equal(1, gm.colorIdentifer);
         v.Tap(1, 0); v.Tap(1, 3); v.Tap(1, 5);
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal("0-1,1:3-1,0,0,1,0,1", v.settings.GetString("S0-0"));
         Assert.Equal(62.5f, v.settings.GetFloat("V0-0"));
         Assert.Equal("V0-0", v.settings.GetString("Progress"));
@@ -37,7 +37,7 @@ public sealed class ProgressTests
         GlobalValues.progressString = "V0-0,3-4";
         var gm = v.Open();
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal("2-0,0:1-0", v.settings.GetString("S0-0"));
         Assert.Equal(0f, v.settings.GetFloat("V0-0", -1f));
         Assert.Equal("3-4,V0-0", v.settings.GetString("Progress"));
@@ -46,8 +46,9 @@ public sealed class ProgressTests
         fresh.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange)));
         GlobalValues.progressString = "";
         fresh.Open().back();
-        fresh.w.Frames(2);
-        Assert.False(fresh.settings.HasKey("Progress"));
+        fresh.FramesUntilLeft();
+        Assert.Equal("", fresh.settings.GetString("Progress", "unwritten"));
+        Assert.Equal("2-0,0", fresh.settings.GetString("S0-0"));
     }
 
     [Fact]
@@ -160,6 +161,7 @@ public sealed class ProgressTests
         var gm = v.Open();
         gm.back();
         v.w.Frames(2);
+        Assert.Null(gm.leaveSave);
         Assert.Equal(record, v.settings.GetString("S0-0"));
         Assert.Equal(83.3f, v.settings.GetFloat("V0-0"));
         Assert.False(v.voxelLoaded);
@@ -178,7 +180,7 @@ public sealed class ProgressTests
         gm.back();
         gm.Home();
         gm.setValues(0);
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal(writes + 3, v.settings.writes);
         Assert.Equal("1-1,0", v.settings.GetString("S0-0"));
     }
@@ -213,7 +215,7 @@ public sealed class ProgressTests
         Assert.True(gm.fireCrackers.activeSelf);
         Assert.Equal(1f, GlobalValues.modelProgressBar!.fillAmount);
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal(100f, v.settings.GetFloat("V0-0"));
         Assert.False(v.voxelLoaded);
     }
@@ -230,7 +232,7 @@ public sealed class ProgressTests
         v.Tap(0, 0);
         gm.imageSizeLimit = 2000f; // far larger than the window: the rectangle must be clamped
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         var file = Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
         var bytes = File.ReadAllBytes(file);
         Assert.Equal(2, bytes[25]); // colour type 2: RGB without alpha
@@ -250,31 +252,98 @@ public sealed class ProgressTests
         var gm = v.Open();
         v.Tap(0, 0);
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
         Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
         Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
         Assert.Null(GlobalValues.sprite);
     }
 
     [Fact]
-    public void A_picture_that_cannot_be_written_keeps_the_record_and_the_percentage()
+    public void A_picture_that_cannot_be_written_keeps_the_earlier_progress_says_so_and_still_leaves()
     {
         using var v = new VoxelWorld(400, 300);
         v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
         var screen = new Texture2D(400, 300);
         v.w.backend.screenPixels = () => screen;
+        v.settings.SetString("S0-0", "4-0,0,0,0");
+        v.settings.SetFloat("V0-0", 0f);
+        v.settings.SetString("Progress", "2-3");
+        GlobalValues.trackList = new List<string> { "2-3" };
+        GlobalValues.progressString = "2-3";
         // A file where the picture's folder should be makes the write fail.
         Directory.CreateDirectory(Path.Combine(v.w.dataFolder, "List", "0"));
         File.WriteAllText(Path.Combine(v.w.dataFolder, "List", "0", "Voxel"), "in the way");
         var gm = v.Open();
         v.Tap(0, 0);
         gm.back();
-        v.w.Frames(2);
+        v.FramesUntilLeft();
+        // The save is one unit: without its picture nothing of it lands.
+        Assert.Equal("4-0,0,0,0", v.settings.GetString("S0-0"));
+        Assert.Equal(0f, v.settings.GetFloat("V0-0", -1f));
+        Assert.Equal("2-3", v.settings.GetString("Progress"));
+        Assert.Equal("2-3", GlobalValues.progressString);
+        Assert.Null(GlobalValues.sprite);
+        Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains("0/0"));
+        Assert.Equal(GameManager.ProgressNotSaved, HueCube.Game.Menu.Toast.current!.toast_Text!.text);
+        Assert.True(GlobalValues.comingfromVoxelScene);
+    }
+
+    [Fact]
+    public void The_leave_frame_writes_nothing_itself_the_files_come_with_the_save_and_the_screen_goes_after()
+    {
+        using var v = new VoxelWorld(400, 300);
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
+        v.w.backend.screenPixels = () => new Texture2D(400, 300);
+        var picture = Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
+        var gm = v.Open();
+        v.Tap(0, 0);
+        // Hold the save's first file write so it cannot finish before the test has looked.
+        using var gate = new ManualResetEventSlim();
+        var p = v.w.platform;
+        HueCube.Game.Platform.Platform.Current = new HueCube.Game.Platform.Platform
+        {
+            settings = p.settings, files = new GatedFileSystem(p.files, gate), persistentDataPath = p.persistentDataPath,
+            streamingAssetsPath = p.streamingAssetsPath, share = p.share, gallery = p.gallery, urls = p.urls, analytics = p.analytics,
+        };
+        gm.back();
+        v.w.Frames(3);
+        var save = gm.leaveSave;
+        Assert.NotNull(save);
+        Assert.False(save!.isDone);
+        Assert.False(v.settings.HasKey("S0-0"));
+        Assert.False(v.settings.HasKey("V0-0"));
+        Assert.True(v.voxelLoaded);
+        Assert.False(File.Exists(picture));
+        // Further presses during the wait start nothing.
+        gm.back(); gm.Home();
+        Assert.Same(save, gm.leaveSave);
+        gate.Set();
+        v.FramesUntilLeft();
+        Assert.True(save.isDone);
+        Assert.Null(save.error);
+        Assert.True(File.Exists(picture));
         Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
         Assert.Equal(25f, v.settings.GetFloat("V0-0"));
-        Assert.Equal("V0-0", v.settings.GetString("Progress"));
-        Assert.Null(GlobalValues.sprite);
-        Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains("picture"));
-        Assert.False(v.voxelLoaded);
+        Assert.Equal("V0-0", GlobalValues.progressString);
+        Assert.NotNull(GlobalValues.sprite);
+    }
+
+    /// <summary>Writes wait for the gate; everything else goes straight through.</summary>
+    sealed class GatedFileSystem(HueCube.Game.Platform.IFileSystem inner, ManualResetEventSlim gate) : HueCube.Game.Platform.IFileSystem
+    {
+        void Hold() { if (!gate.Wait(TimeSpan.FromSeconds(30))) throw new IOException("gate never opened"); }
+        public bool FileExists(string path) => inner.FileExists(path);
+        public bool DirectoryExists(string path) => inner.DirectoryExists(path);
+        public void CreateDirectory(string path) => inner.CreateDirectory(path);
+        public byte[] ReadAllBytes(string path) => inner.ReadAllBytes(path);
+        public string ReadAllText(string path) => inner.ReadAllText(path);
+        public void WriteAllBytes(string path, byte[] bytes) { Hold(); inner.WriteAllBytes(path, bytes); }
+        public void WriteAllText(string path, string text) { Hold(); inner.WriteAllText(path, text); }
+        public void Copy(string from, string to, bool overwrite) { Hold(); inner.Copy(from, to, overwrite); }
+        public void Delete(string path) { Hold(); inner.Delete(path); }
+        public IReadOnlyList<string> ListPng(string folder) => inner.ListPng(folder);
+        public HueCube.Game.Platform.IFileRequest Request(string url) => inner.Request(url);
+        public byte[]? ReadAllBytesAtMost(string path, long maxBytes) => inner.ReadAllBytesAtMost(path, maxBytes);
+        public IReadOnlyList<string> ListFiles(string folder, string suffix) => inner.ListFiles(folder, suffix);
     }
 }

@@ -81,6 +81,13 @@ public sealed class VoxelWorld : IDisposable
 
     public bool voxelLoaded => world.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null;
 
+    /// <summary>Runs frames until the voxel screen is unloaded: a leave saves off the frame and goes once that is done.</summary>
+    public int FramesUntilLeft() => world.FramesUntil(() =>
+    {
+        gm.leaveSave?.Wait(); // frames here take no time; the save's own pace must not decide the count
+        return !voxelLoaded;
+    });
+
     public void Dispose()
     {
         Log.Sink = null;
