@@ -2,6 +2,7 @@ using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Sharing;
 using PixelArtProject;
+using static HueCube.Game.Layouts.ChromeBuilder;
 using static HueCube.Game.Layouts.UiBuilder;
 
 namespace HueCube.Game.Layouts;
@@ -12,9 +13,8 @@ public static class MainLayout
     public const float CameraSize = 15f;
     static readonly Color background = new(0.95f, 0.94f, 0.91f);
     static readonly Color bar = new(1f, 1f, 1f, 0.96f);
-    static readonly Color ink = new(0.2f, 0.21f, 0.26f);
-    static readonly Color accent = new(0.95f, 0.45f, 0.35f);
     static readonly Color numberInk = new(0.22f, 0.23f, 0.28f, 0.92f);
+    static readonly CaptionButtonFrame captionFrame = new(Y: 30, Height: 170, IconTop: 55, CaptionBottom: 22);
 
     public static void Build(Scene scene)
     {
@@ -64,7 +64,7 @@ public static class MainLayout
         var hintMarker = new GameObject("HintAnimation", spriteController);
         var ring = hintMarker.AddComponent<SpriteRenderer>();
         ring.sprite = ProceduralSprites.Ring;
-        ring.color = accent;
+        ring.color = Accent;
         ring.sortingOrder = 6;
         hintMarker.SetActive(false);
 
@@ -83,34 +83,19 @@ public static class MainLayout
         // Controls.
         var canvas = Canvas("Canvas", sortingOrder: 10);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
-        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
-        var hintButton = IconButton(top, "hint", Icons.Hint, iconFont, new Vector2(1, 0.5f), new Vector2(-75, 0));
-        var bucketButton = IconButton(top, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
-        var fitButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
-        var overviewButton = IconButton(top, "overview", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-525, 0));
+        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0), bar);
+        var hintButton = IconButton(top, "hint", Icons.Hint, iconFont, new Vector2(1, 0.5f), new Vector2(-75, 0), bar);
+        var bucketButton = IconButton(top, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
+        var fitButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
+        var overviewButton = IconButton(top, "overview", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-525, 0), bar);
 
-        var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
-        AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
-        var completeFill = Stretch(middle, "completeProgress");
-        var completeProgress = AddImage(completeFill, accent, ProceduralSprites.Rounded, raycast: false);
-        completeProgress.type = ImageType.Filled;
-        completeProgress.fillMethod = FillMethod.Horizontal;
-        completeProgress.fillAmount = 0;
-        var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110));
+        var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: false);
+        var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110), bar);
         var brushComponent = brushToggle.AddComponent<Brush>();
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
         brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
 
-        var palette = Rect(canvas, "paletteBar", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1080, 240));
-        AddImage(palette, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
-        palette.transform.anchorMin = new Vector2(0, 0); palette.transform.anchorMax = new Vector2(1, 0);
-        palette.transform.sizeDelta = new Vector2(-40, 240);
-        var scroll = palette.AddComponent<ScrollView>();
-        palette.AddComponent<RectMask>();
-        var list = Rect(palette, "colorButtonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
-        var layout = list.AddComponent<LayoutGroup>();
-        layout.cellSize = new Vector2(150, 150); layout.spacing = 22; layout.padding = 24;
-        scroll.content = list;
+        var list = BuildColorBar(canvas, "colorButtonList", bar, cell: 150, spacing: 22);
 
         var buttonTemplate = Rect(canvas, "colorButtonTemplate", Centre, Vector2.Zero, new Vector2(150, 150));
         AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
@@ -119,30 +104,20 @@ public static class MainLayout
         AddLabel(buttonText, "0", 56, Color.black, uiFont);
         buttonTemplate.SetActive(false);
 
-        var progressBar = Rect(canvas, "progressBar", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(120, 16));
-        AddImage(progressBar, new Color(0, 0, 0, 0.15f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
-        var barFill = Stretch(progressBar, "fill");
-        var barFillImage = AddImage(barFill, Color.white, ProceduralSprites.Rounded, raycast: false);
-        barFillImage.type = ImageType.Filled; barFillImage.fillAmount = 0;
-        progressBar.SetActive(false);
+        var (progressBar, _) = BuildColorProgress(canvas, "progressBar", "fill");
 
         var brush = Rect(canvas, "brush", new Vector2(1, 0), new Vector2(-90, 340), new Vector2(120, 120));
-        AddImage(brush, accent, ProceduralSprites.Circle, raycast: false);
+        AddImage(brush, Accent, ProceduralSprites.Circle, raycast: false);
         AddLabel(Stretch(brush, "icon"), Icons.Brush, 60, Color.white, iconFont);
         brush.SetActive(false);
 
-        var bottom = Rect(canvas, "bottomIcons", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 260));
-        AddImage(bottom, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
-        var shareButton = CaptionButton(bottom, "share", Icons.Share, "Share", iconFont, uiFont, -375);
-        var postButton = CaptionButton(bottom, "shareFB", Icons.Send, "Post", iconFont, uiFont, -125);
-        var saveButton = CaptionButton(bottom, "savetoGallery", Icons.Save, "Save", iconFont, uiFont, 125);
-        var homeButton = CaptionButton(bottom, "home", Icons.Home, "Home", iconFont, uiFont, 375);
+        var shareBar = BuildShareBar(canvas, iconFont, uiFont, bar, captionFrame);
+        var bottom = shareBar.Bar;
         var privacy = TextButton(bottom, "privacyPolicy", "Privacy", uiFont, new Vector2(-120, -100));
         var terms = TextButton(bottom, "termofUse", "Terms", uiFont, new Vector2(120, -100));
-        bottom.transform.localScale = Vector3.Zero;
 
         var alert = Rect(canvas, "alertMessage", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 80));
-        var alertLabel = AddLabel(alert, "", 40, ink, uiFont);
+        var alertLabel = AddLabel(alert, "", 40, Ink, uiFont);
         alertLabel.enabled = false;
 
         var gestureHint = Rect(canvas, "tutorial", Centre, new Vector2(0, -300), new Vector2(700, 110));
@@ -194,10 +169,10 @@ public static class MainLayout
         fitButton.GetComponent<Button>()!.onClick.AddListener(() => gm.resetButtonClick(0.5f));
         overviewButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         brushToggle.GetComponent<Button>()!.onClick.AddListener(brushComponent.selectBrush);
-        shareButton.onClick.AddListener(gm.share);
-        postButton.onClick.AddListener(() => gm.shareFB(null));
-        saveButton.onClick.AddListener(gm.savetoGallery);
-        homeButton.onClick.AddListener(gm.home);
+        shareBar.Share.onClick.AddListener(gm.share);
+        shareBar.Post.onClick.AddListener(() => gm.shareFB(null));
+        shareBar.Save.onClick.AddListener(gm.savetoGallery);
+        shareBar.Home.onClick.AddListener(gm.home);
         privacy.onClick.AddListener(gm.privacyPolicy);
         terms.onClick.AddListener(gm.termofUse);
     }
@@ -222,43 +197,19 @@ public static class MainLayout
         };
     }
 
-    static GameObject IconButton(GameObject parent, string name, string glyph, Font? iconFont, Vector2 anchor, Vector2 position)
-    {
-        var o = Rect(parent, name, anchor, position, new Vector2(120, 120));
-        AddImage(o, bar, ProceduralSprites.Circle);
-        o.AddComponent<Button>();
-        var icon = Stretch(o, "icon");
-        AddImage(icon, Color.clear, null, raycast: false);
-        AddLabel(Stretch(icon, "glyph"), glyph, 56, ink, iconFont);
-        return o;
-    }
-
-    static Button CaptionButton(GameObject parent, string name, string glyph, string caption, Font? iconFont, Font? uiFont, float x)
-    {
-        var o = Rect(parent, name, Centre, new Vector2(x, 30), new Vector2(200, 170));
-        AddImage(o, Color.clear);
-        var b = o.AddComponent<Button>();
-        var disc = Rect(o, "icon", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(110, 110));
-        AddImage(disc, accent, ProceduralSprites.Circle, raycast: false);
-        AddLabel(Stretch(disc, "glyph"), glyph, 52, Color.white, iconFont);
-        var text = Rect(o, "caption", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(200, 44));
-        AddLabel(text, caption, 34, ink, uiFont);
-        return b;
-    }
-
     static Button TextButton(GameObject parent, string name, string caption, Font? uiFont, Vector2 position)
     {
         var o = Rect(parent, name, Centre, position, new Vector2(200, 50));
         AddImage(o, Color.clear);
         var b = o.AddComponent<Button>();
-        AddLabel(Stretch(o, "Text"), caption, 28, ink.WithAlpha(0.6f), uiFont);
+        AddLabel(Stretch(o, "Text"), caption, 28, Ink.WithAlpha(0.6f), uiFont);
         return b;
     }
 
     static Appreciation AppreciationLayout(GameObject popup, Font? uiFont)
     {
         var text = Stretch(popup, "Text");
-        AddLabel(text, "", 72, accent, uiFont);
+        AddLabel(text, "", 72, Accent, uiFont);
         var fade = popup.AddComponent<FadeGroup>();
         fade.alpha = 0;
         fade.blocksRaycasts = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueCube.Engine;
 using VoxelProject;
+using static HueCube.Game.Layouts.ChromeBuilder;
 using static HueCube.Game.Layouts.UiBuilder;
 
 namespace HueCube.Game.Layouts;
@@ -17,8 +18,7 @@ public static class VoxelLayout
     public static readonly Color Background = new(0.93f, 0.94f, 0.96f);
     // Opaque: numbers on cubes behind the bars and buttons must not show through.
     static readonly Color bar = Color.white;
-    static readonly Color ink = new(0.2f, 0.21f, 0.26f);
-    static readonly Color accent = new(0.95f, 0.45f, 0.35f);
+    static readonly CaptionButtonFrame captionFrame = new(Y: 0, Height: 190, IconTop: 60, CaptionBottom: 26);
     static Mesh? cubeMesh;
     static Sprite? blank;
 
@@ -88,7 +88,7 @@ public static class VoxelLayout
         }
         var longPress = new GameObject("longPressEffect").AddComponent<ParticleSystem>();
         longPress.burstCount = 28; longPress.speed = 9f; longPress.lifetime = 0.6f; longPress.size = 0.35f;
-        longPress.gravity = Vector3.Zero; longPress.colors = new[] { accent, Color.white }; longPress.sortingOrder = 8;
+        longPress.gravity = Vector3.Zero; longPress.colors = new[] { Accent, Color.white }; longPress.sortingOrder = 8;
 
         var crackerCameraObject = new GameObject("fireCrackersCamera");
         crackerCameraObject.transform.position = new Vector3(0, 0, -5000);
@@ -108,37 +108,20 @@ public static class VoxelLayout
         // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
         top.transform.anchorMin = new Vector2(0, 1); top.transform.anchorMax = new Vector2(1, 1);
         top.transform.sizeDelta = new Vector2(-40, 150);
-        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0));
-        var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0));
-        var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0));
-        var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90));
+        var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0), bar);
+        var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
+        var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
+        var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90), bar);
         bucket.tag = GameManager.BucketIdle;
         // The bucket's second child rings the button while a fill runs.
         var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
-        AddImage(bucketState, accent, Blank, raycast: false);
+        AddImage(bucketState, Accent, Blank, raycast: false);
         bucket.GetComponent<Button>()!.interactable = false;
 
-        var middle = Rect(canvas, "middleIcons", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 22));
-        middle.transform.anchorMin = new Vector2(0, 1); middle.transform.anchorMax = new Vector2(1, 1);
-        middle.transform.sizeDelta = new Vector2(-80, 22);
-        AddImage(middle, new Color(0, 0, 0, 0.08f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
-        var modelFill = Stretch(middle, "modelProgress");
-        var modelProgress = AddImage(modelFill, accent, ProceduralSprites.Rounded, raycast: false);
-        modelProgress.type = ImageType.Filled;
-        modelProgress.fillMethod = FillMethod.Horizontal;
-        modelProgress.fillAmount = 0;
+        var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
 
-        var palette = Rect(canvas, "paletteBar", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1080, 240));
-        AddImage(palette, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
-        palette.transform.anchorMin = new Vector2(0, 0); palette.transform.anchorMax = new Vector2(1, 0);
-        palette.transform.sizeDelta = new Vector2(-40, 240);
-        var scroll = palette.AddComponent<ScrollView>();
-        palette.AddComponent<RectMask>();
-        var list = Rect(palette, "buttonList", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 200), pivot: new Vector2(0, 0.5f));
-        var layout = list.AddComponent<LayoutGroup>();
         // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
-        layout.cellSize = new Vector2(140, 140); layout.spacing = 20; layout.padding = 24;
-        scroll.content = list;
+        var list = BuildColorBar(canvas, "buttonList", bar, cell: 140, spacing: 20);
 
         var templateShelf = new GameObject("uiTemplates", canvas);
         templateShelf.transform.isRect = true;
@@ -150,20 +133,10 @@ public static class VoxelLayout
         // A faint edge keeps white and pale colours visible on the white bar.
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
 
-        var colorProgress = Rect(canvas, "colorProgress", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(120, 16));
-        AddImage(colorProgress, new Color(0, 0, 0, 0.15f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
-        var colorFill = Stretch(colorProgress, "colorProgressBar");
-        var colorProgressBar = AddImage(colorFill, Color.white, ProceduralSprites.Rounded, raycast: false);
-        colorProgressBar.type = ImageType.Filled; colorProgressBar.fillAmount = 0;
-        colorProgress.SetActive(false);
+        var (_, colorProgressBar) = BuildColorProgress(canvas, "colorProgress", "colorProgressBar");
 
-        var bottom = Rect(canvas, "bottomIcons", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 260));
-        AddImage(bottom, bar, ProceduralSprites.Rounded).type = ImageType.Sliced;
-        var shareButton = CaptionButton(bottom, "share", Icons.Share, "Share", iconFont, uiFont, -375);
-        var postButton = CaptionButton(bottom, "shareFB", Icons.Send, "Post", iconFont, uiFont, -125);
-        var saveButton = CaptionButton(bottom, "savetoGallery", Icons.Save, "Save", iconFont, uiFont, 125);
-        var homeButton = CaptionButton(bottom, "home", Icons.Home, "Home", iconFont, uiFont, 375);
-        bottom.transform.localScale = Vector3.Zero;
+        var shareBar = BuildShareBar(canvas, iconFont, uiFont, bar, captionFrame);
+        var bottom = shareBar.Bar;
 
         var message = Rect(canvas, "unavailableMessage", Centre, Vector2.Zero, new Vector2(900, 200));
         AddImage(message, new Color(0.15f, 0.16f, 0.2f, 0.85f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
@@ -209,10 +182,10 @@ public static class VoxelLayout
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         resetButton.GetComponent<Button>()!.onClick.AddListener(() => { Audio.MusicManager.controller?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
-        shareButton.onClick.AddListener(ui.share);
-        postButton.onClick.AddListener(ui.shareFb);
-        saveButton.onClick.AddListener(ui.downloadImageToGallery);
-        homeButton.onClick.AddListener(ui.home);
+        shareBar.Share.onClick.AddListener(ui.share);
+        shareBar.Post.onClick.AddListener(ui.shareFb);
+        shareBar.Save.onClick.AddListener(ui.downloadImageToGallery);
+        shareBar.Home.onClick.AddListener(ui.home);
     }
 
     static GameObject CubeTemplate(GameObject parent, string name)
@@ -228,29 +201,5 @@ public static class VoxelLayout
         collider.enabled = false;
         cube.AddComponent<MouseListener>();
         return cube;
-    }
-
-    static GameObject IconButton(GameObject parent, string name, string glyph, Font? iconFont, Vector2 anchor, Vector2 position)
-    {
-        var o = Rect(parent, name, anchor, position, new Vector2(120, 120));
-        AddImage(o, bar, ProceduralSprites.Circle);
-        o.AddComponent<Button>();
-        var icon = Stretch(o, "icon");
-        AddImage(icon, Color.clear, null, raycast: false);
-        AddLabel(Stretch(icon, "glyph"), glyph, 56, ink, iconFont);
-        return o;
-    }
-
-    static Button CaptionButton(GameObject parent, string name, string glyph, string caption, Font? iconFont, Font? uiFont, float x)
-    {
-        var o = Rect(parent, name, Centre, new Vector2(x, 0), new Vector2(200, 190));
-        AddImage(o, Color.clear);
-        var b = o.AddComponent<Button>();
-        var disc = Rect(o, "icon", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(110, 110));
-        AddImage(disc, accent, ProceduralSprites.Circle, raycast: false);
-        AddLabel(Stretch(disc, "glyph"), glyph, 52, Color.white, iconFont);
-        var text = Rect(o, "caption", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(200, 44));
-        AddLabel(text, caption, 34, ink, uiFont);
-        return b;
     }
 }
