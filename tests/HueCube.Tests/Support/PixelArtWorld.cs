@@ -30,14 +30,7 @@ public sealed class PixelArtWorld : IDisposable
     {
         GlobalValues.currentCategory = c;
         GlobalValues.currentModel = p;
-        HueCubeGame.RegisterScenes(world.runtime);
-        if (world.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null)
-        {
-            world.runtime.scenes.UnloadSceneAsync(HueCubeGame.PixelArtScene);
-            world.Frames();
-        }
-        world.runtime.scenes.LoadSceneAsync(HueCubeGame.PixelArtScene);
-        world.Frames();
+        world.LoadSceneAfresh(HueCubeGame.PixelArtScene);
         gm = GameAutomation.FindPixelArt() ?? throw new InvalidOperationException("the pixel-art screen did not load");
         world.Frames();
         return gm;

@@ -9,6 +9,34 @@ namespace HueCube.Tests.Voxel;
 public sealed class ProgressTests
 {
     const string Orange = "0.9,0.5,0.2", Blue = "0.2,0.4,0.9";
+    const int SmallWidth = 400, SmallHeight = 300;
+
+    /// <summary>The two-colour model (2 orange, 6 blue) reopened with a stored record, its replay run to the end.</summary>
+    static VoxelWorld ReopenedWith(string record, float percent)
+    {
+        var v = new VoxelWorld();
+        try
+        {
+            v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
+            v.settings.SetString("S0-0", record);
+            v.settings.SetFloat("V0-0", percent);
+            var gm = v.Open();
+            v.w.FramesUntil(() => gm.isVideoComplete);
+            return v;
+        }
+        catch { v.Dispose(); throw; }
+    }
+
+    /// <summary>A small window whose drawn frame is the given texture, with model 0/0 written (not yet opened).</summary>
+    static VoxelWorld InSmallWindow(Texture2D screen, string model)
+    {
+        var v = new VoxelWorld(SmallWidth, SmallHeight);
+        v.WriteModel(0, 0, model);
+        v.w.backend.screenPixels = () => screen;
+        return v;
+    }
+
+    static string PicturePath(VoxelWorld v) => Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
 
     [Fact]
     public void Leaving_stores_the_record_the_percentage_and_the_work_entry()
@@ -54,12 +82,8 @@ public sealed class ProgressTests
     [Fact]
     public void Reopening_replays_the_record_onto_the_cubes_and_selects_the_first_unfinished_colour()
     {
-        using var v = new VoxelWorld();
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
-        v.settings.SetString("S0-0", "0-1,1:3-1,0,0,1,0,1");
-        v.settings.SetFloat("V0-0", 62.5f);
-        var gm = v.Open();
-        v.w.FramesUntil(() => gm.isVideoComplete);
+        using var v = ReopenedWith("0-1,1:3-1,0,0,1,0,1", 62.5f);
+        var gm = v.gm;
         Assert.Equal(new[] { "color", "color" }, v.Group(0).Children.Select(c => c.tag));
         Assert.Equal(new[] { "color", "grey", "grey", "color", "grey", "color" }, v.Group(1).Children.Select(c => c.tag));
         Assert.Equal(("0", "3", "3"), (v.Group(0).name, v.Group(1).name, v.Root.name));
@@ -96,12 +120,8 @@ public sealed class ProgressTests
     [InlineData("0-1,1,1,1:3-1,0")]
     public void A_record_that_does_not_fit_is_applied_as_far_as_it_fits_and_the_counts_come_from_the_cubes(string record)
     {
-        using var v = new VoxelWorld();
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
-        v.settings.SetString("S0-0", record);
-        v.settings.SetFloat("V0-0", 50f);
-        var gm = v.Open();
-        v.w.FramesUntil(() => gm.isVideoComplete);
+        using var v = ReopenedWith(record, 50f);
+        var gm = v.gm;
         int total = 0;
         for (int i = 0; i < 2; i++)
         {
@@ -141,12 +161,8 @@ public sealed class ProgressTests
     [Fact]
     public void A_record_that_fits_logs_nothing()
     {
-        using var v = new VoxelWorld();
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (6, Blue)));
-        v.settings.SetString("S0-0", "0-1,1:3-1,0,0,1,0,1");
-        v.settings.SetFloat("V0-0", 62.5f);
-        var gm = v.Open();
-        v.w.FramesUntil(() => gm.isVideoComplete);
+        using var v = ReopenedWith("0-1,1:3-1,0,0,1,0,1", 62.5f);
+        var gm = v.gm;
         Assert.DoesNotContain(v.log, l => l.message.Contains("does not match"));
     }
 
@@ -165,7 +181,7 @@ public sealed class ProgressTests
         Assert.Equal(record, v.settings.GetString("S0-0"));
         Assert.Equal(83.3f, v.settings.GetFloat("V0-0"));
         Assert.False(v.voxelLoaded);
-        Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
+        Assert.False(File.Exists(PicturePath(v)));
     }
 
     [Fact]
@@ -223,22 +239,19 @@ public sealed class ProgressTests
     [Fact]
     public void The_picture_is_the_drawn_frame_inside_the_markers_clamped_to_the_window_in_8_bit_rgb()
     {
-        using var v = new VoxelWorld(400, 300);
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
-        var screen = new Texture2D(400, 300);
+        var screen = new Texture2D(SmallWidth, SmallHeight);
         screen.Fill(new Color(0.2f, 0.4f, 0.6f));
-        v.w.backend.screenPixels = () => screen;
+        using var v = InSmallWindow(screen, VoxelWorld.ModelJson((4, Orange)));
         var gm = v.Open();
         v.Tap(0, 0);
         gm.imageSizeLimit = 2000f; // far larger than the window: the rectangle must be clamped
         gm.back();
         v.FramesUntilLeft();
-        var file = Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
-        var bytes = File.ReadAllBytes(file);
+        var bytes = File.ReadAllBytes(PicturePath(v));
         Assert.Equal(2, bytes[25]); // colour type 2: RGB without alpha
         var picture = Texture2D.FromPng(bytes)!;
         Assert.Equal((picture.width, picture.height), ((int)gm.rect.width, (int)gm.rect.height));
-        Assert.True(picture.width > 400 || picture.height > 300);
+        Assert.True(picture.width > SmallWidth || picture.height > SmallHeight);
         Assert.NotNull(GlobalValues.sprite);
         Assert.Equal(25f, v.settings.GetFloat("V0-0"));
     }
@@ -246,25 +259,20 @@ public sealed class ProgressTests
     [Fact]
     public void A_model_without_bounds_saves_its_record_but_no_picture()
     {
-        using var v = new VoxelWorld(400, 300);
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)).Replace("4.5,0,0|-4.5,0,0|0,4.5,0|0,-4.5,0", ""));
-        v.w.backend.screenPixels = () => new Texture2D(400, 300);
+        using var v = InSmallWindow(new Texture2D(SmallWidth, SmallHeight), VoxelWorld.ModelJson((4, Orange)).Replace("4.5,0,0|-4.5,0,0|0,4.5,0|0,-4.5,0", ""));
         var gm = v.Open();
         v.Tap(0, 0);
         gm.back();
         v.FramesUntilLeft();
         Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
-        Assert.False(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
+        Assert.False(File.Exists(PicturePath(v)));
         Assert.Null(GlobalValues.sprite);
     }
 
     [Fact]
     public void A_picture_that_cannot_be_written_keeps_the_earlier_progress_says_so_and_still_leaves()
     {
-        using var v = new VoxelWorld(400, 300);
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
-        var screen = new Texture2D(400, 300);
-        v.w.backend.screenPixels = () => screen;
+        using var v = InSmallWindow(new Texture2D(SmallWidth, SmallHeight), VoxelWorld.ModelJson((4, Orange)));
         v.settings.SetString("S0-0", "4-0,0,0,0");
         v.settings.SetFloat("V0-0", 0f);
         v.settings.SetString("Progress", "2-3");
@@ -291,10 +299,8 @@ public sealed class ProgressTests
     [Fact]
     public void The_leave_frame_writes_nothing_itself_the_files_come_with_the_save_and_the_screen_goes_after()
     {
-        using var v = new VoxelWorld(400, 300);
-        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, Orange)));
-        v.w.backend.screenPixels = () => new Texture2D(400, 300);
-        var picture = Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png");
+        using var v = InSmallWindow(new Texture2D(SmallWidth, SmallHeight), VoxelWorld.ModelJson((4, Orange)));
+        var picture = PicturePath(v);
         var gm = v.Open();
         v.Tap(0, 0);
         // Hold the save's first file write so it cannot finish before the test has looked.

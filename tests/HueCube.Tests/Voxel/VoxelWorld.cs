@@ -58,14 +58,7 @@ public sealed class VoxelWorld : IDisposable
     {
         GlobalValues.currentCategory = c;
         GlobalValues.currentVoxelModel = m;
-        HueCubeGame.RegisterScenes(world.runtime);
-        if (world.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
-        {
-            world.runtime.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
-            world.Frames();
-        }
-        world.runtime.scenes.LoadSceneAsync(HueCubeGame.VoxelScene);
-        world.Frames();
+        world.LoadSceneAfresh(HueCubeGame.VoxelScene);
         gm = GameAutomation.FindVoxel() ?? throw new InvalidOperationException("the voxel screen did not load");
         world.FramesUntil(() => !gm.isOpening);
         return gm;
