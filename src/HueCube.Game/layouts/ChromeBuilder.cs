@@ -12,7 +12,7 @@ public readonly record struct ShareBar(GameObject Bar, Button Share, Button Post
 
 /// <summary>
 /// The chrome both colouring screens wear around their picture or model: round icon buttons, the progress strips,
-/// the colour bar and the share bar. Each screen passes its own bar colour and the names its controller expects.
+/// the colour bar, the share bar, and the pool of paint bursts. Each screen passes its own bar colour and the names its controller expects.
 /// </summary>
 public static class ChromeBuilder
 {
@@ -94,6 +94,19 @@ public static class ChromeBuilder
         layout.cellSize = new Vector2(cell, cell); layout.spacing = spacing; layout.padding = 24;
         scroll.content = list;
         return list;
+    }
+
+    /// <summary>Eight paint bursts under one parent, drawn above the picture; the screens differ only in their numbers.</summary>
+    public static GameObject BuildBurstPool(string name, int burstCount, float speed, float lifetime, float size, float fall)
+    {
+        var pool = new GameObject(name);
+        for (int i = 0; i < 8; i++)
+        {
+            var burst = new GameObject("burst" + i, pool).AddComponent<ParticleSystem>();
+            burst.burstCount = burstCount; burst.speed = speed; burst.lifetime = lifetime; burst.size = size; burst.gravity = new Vector3(0, -fall, 0);
+            burst.sortingOrder = 7;
+        }
+        return pool;
     }
 
     /// <summary>The small hidden bar that shows one colour's progress above its button; the fill is its first child.</summary>

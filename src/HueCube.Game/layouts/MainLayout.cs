@@ -69,13 +69,7 @@ public static class MainLayout
         hintMarker.SetActive(false);
 
         // Paint bursts and confetti.
-        var particlePool = new GameObject("particlePool");
-        for (int i = 0; i < 8; i++)
-        {
-            var burst = new GameObject("burst" + i, particlePool).AddComponent<ParticleSystem>();
-            burst.burstCount = 10; burst.speed = 3f; burst.lifetime = 0.45f; burst.size = 0.22f; burst.gravity = new Vector3(0, -4, 0);
-            burst.sortingOrder = 7;
-        }
+        var particlePool = BuildBurstPool("particlePool", burstCount: 10, speed: 3f, lifetime: 0.45f, size: 0.22f, fall: 4);
         var confeti = new GameObject("confeti", cameraObject);
         confeti.AddComponent<Confetti>();
         confeti.SetActive(false);

@@ -79,13 +79,7 @@ public static class VoxelLayout
         var colorMaterial = new Material { name = "colorMaterial", shader = "Standard", color = Color.white };
 
         // Paint bursts, a long-press ring and the celebration on its own camera.
-        var effects = new GameObject("voxelEffectsParent");
-        for (int i = 0; i < 8; i++)
-        {
-            var burst = new GameObject("burst" + i, effects).AddComponent<ParticleSystem>();
-            burst.burstCount = 12; burst.speed = 7f; burst.lifetime = 0.5f; burst.size = 0.45f; burst.gravity = new Vector3(0, -14, 0);
-            burst.sortingOrder = 7;
-        }
+        var effects = BuildBurstPool("voxelEffectsParent", burstCount: 12, speed: 7f, lifetime: 0.5f, size: 0.45f, fall: 14);
         var longPress = new GameObject("longPressEffect").AddComponent<ParticleSystem>();
         longPress.burstCount = 28; longPress.speed = 9f; longPress.lifetime = 0.6f; longPress.size = 0.35f;
         longPress.gravity = Vector3.Zero; longPress.colors = new[] { Accent, Color.white }; longPress.sortingOrder = 8;
