@@ -17,14 +17,15 @@ public class SettingsFuzzTests : IDisposable
     }
 
     /// <summary>Text as the game stores it: any characters, but whole UTF-16 (the file keeps UTF-8, as every text store does).</summary>
-    static readonly Gen<string> text = Gen.String.Where(s => System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(s)) == s);
+    static Gen<string> Text(int min, int max) =>
+        Gen.String[min, max].Where(s => System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(s)) == s);
 
     static readonly Gen<object?> sqlValue = Gen.OneOf<object?>(
         Gen.Long.Select(v => (object?)v), Gen.Double.Select(v => (object?)v), Gen.String.Select(v => (object?)v),
         Gen.Byte.Array[0, 16].Select(v => (object?)v), Gen.Bool.Select(_ => (object?)DBNull.Value));
 
     static readonly Gen<(string key, string type, object? value)[]> rows =
-        Gen.Select(Gen.OneOf(text.Where(k => k.Length is >= 1 and <= 12), Gen.Const("Progress"), Gen.Const("P0-1")),
+        Gen.Select(Gen.OneOf(Text(1, 12), Gen.Const("Progress"), Gen.Const("P0-1")),
                    Gen.OneOf(Gen.Const("int"), Gen.Const("float"), Gen.Const("string"), Gen.String[0, 6]), sqlValue).Array[0, 8];
 
     [Fact]
@@ -69,7 +70,7 @@ public class SettingsFuzzTests : IDisposable
     public void Every_typed_value_reads_back_as_written_after_a_reopen()
     {
         var db = Path.Combine(folder, "roundtrip.db");
-        Gen.Select(text.Where(k => k.Length is >= 1 and <= 20), Gen.Int, Gen.Float, text).Array[1, 6].Sample(values =>
+        Gen.Select(Text(1, 20), Gen.Int, Gen.Float, Text(0, 40)).Array[1, 6].Sample(values =>
         {
             using (var s = new SqliteSettingsStore(db))
                 s.RunInTransaction(() =>
