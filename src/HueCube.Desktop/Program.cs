@@ -84,7 +84,7 @@ namespace HueCube.Desktop
 
             // The code is compiled on a background thread while the window comes up, drawing first, then the game.
             Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
-                typeof(StbImageSharp.ImageResult).Assembly, typeof(StbImageWriteSharp.ImageWriter).Assembly);
+                typeof(StbImageSharp.ImageResult).Assembly);
             // The settings database and the other services open while the window comes up; neither needs the other.
             var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
