@@ -108,6 +108,45 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         finally { UnloadImage(img); }
     }
 
+    public Engine.Texture2D? ReadScreenPixels(int x, int y, int width, int height)
+    {
+        // The same frame size the full read uses: the window in framebuffer pixels.
+        var scale = GetWindowScaleDPI();
+        int frameWidth = (int)(GetScreenWidth() * scale.X), frameHeight = (int)(GetScreenHeight() * scale.Y);
+        if (!ScreenArea.Clamp(x, y, width, height, frameWidth, frameHeight, out int cx, out int cy, out int cw, out int ch)) return null;
+        var readPixels = GlReadPixels.entry;
+        if (readPixels == null)
+        {
+            var screen = ReadScreenPixels();
+            return screen == null ? null : ScreenArea.Crop(screen, cx, cy, cw, ch);
+        }
+        var pixels = new byte[cw * ch * 4];
+        // Rows of four-byte pixels need no pack alignment change; GL gives the bottom row first, as engine images keep it.
+        fixed (byte* p = pixels) readPixels(cx, cy, cw, ch, GlReadPixels.Rgba, GlReadPixels.UnsignedByte, p);
+        // Opaque, as the full read makes it: the frame's alpha is not what the player saw.
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return Engine.Texture2D.FromRgba(cw, ch, pixels);
+    }
+
+    /// <summary>The glReadPixels that Raylib loaded for its own context, when its library shows it; null otherwise.</summary>
+    static class GlReadPixels
+    {
+        public const int Rgba = 0x1908, UnsignedByte = 0x1401;
+        public static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> entry = Find();
+
+        static delegate* unmanaged<int, int, int, int, int, int, void*, void> Find()
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glad_glReadPixels", out var slot))
+            {
+                Log.Info("screen: glReadPixels is not reachable, rectangle reads crop a full read");
+                return null;
+            }
+            // The export is Raylib's loader variable that holds the function's address once the window is open.
+            return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
+        }
+    }
+
     static (string, KeyboardKey)[] BuildKeys()
     {
         var list = new List<(string, KeyboardKey)>();

@@ -45,6 +45,12 @@ public sealed class HeadlessBackend : IBackend
 
     public Texture2D? ReadScreenPixels() => screenPixels?.Invoke();
 
+    public Texture2D? ReadScreenPixels(int x, int y, int width, int height)
+    {
+        var screen = screenPixels?.Invoke();
+        return screen == null ? null : ScreenArea.Crop(screen, x, y, width, height);
+    }
+
     /// <summary>Assets whose (pretend) copies were released, in order; the recorder makes a copy for whatever it draws.</summary>
     public readonly List<BackendAsset> released = new();
     public void Release(BackendAsset asset) => released.Add(asset);

@@ -66,6 +66,37 @@ public interface IBackend
     void PollInput(RawInput into);
     /// <summary>Pixels of the frame just drawn, RGBA with row 0 at the bottom, or null if none can be read.</summary>
     Texture2D? ReadScreenPixels();
+    /// <summary>
+    /// Pixels of one rectangle of the frame just drawn (window pixels, row 0 at the bottom), clamped to the frame: the image
+    /// starts at (max(x, 0), max(y, 0)). Null when none of the rectangle lies inside or nothing can be read.
+    /// </summary>
+    Texture2D? ReadScreenPixels(int x, int y, int width, int height);
     /// <summary>Frees the backend's copy of an asset (its GPU texture, buffers, atlas or sound); the asset stays usable.</summary>
     void Release(BackendAsset asset) { }
+}
+
+/// <summary>Clamping and cropping for reads of a rectangle of the screen.</summary>
+public static class ScreenArea
+{
+    /// <summary>The part of the rectangle inside a frame of the given size; false when none of it is.</summary>
+    public static bool Clamp(int x, int y, int width, int height, int frameWidth, int frameHeight,
+        out int clampedX, out int clampedY, out int clampedWidth, out int clampedHeight)
+    {
+        clampedX = Math.Max(x, 0); clampedY = Math.Max(y, 0);
+        // Long sums, so that a huge width cannot wrap around into a small one.
+        long right = Math.Min((long)x + Math.Max(width, 0), frameWidth), top = Math.Min((long)y + Math.Max(height, 0), frameHeight);
+        clampedWidth = (int)Math.Max(right - clampedX, 0); clampedHeight = (int)Math.Max(top - clampedY, 0);
+        return clampedWidth > 0 && clampedHeight > 0;
+    }
+
+    /// <summary>A copy of the rectangle of an image, clamped to it; null when none of it lies inside.</summary>
+    public static Texture2D? Crop(Texture2D image, int x, int y, int width, int height)
+    {
+        if (!Clamp(x, y, width, height, image.width, image.height, out int cx, out int cy, out int cw, out int ch)) return null;
+        var pixels = new byte[cw * ch * 4];
+        var source = image.rawPixels;
+        for (int row = 0; row < ch; row++)
+            source.Slice(((cy + row) * image.width + cx) * 4, cw * 4).CopyTo(pixels.AsSpan(row * cw * 4, cw * 4));
+        return Texture2D.FromRgba(cw, ch, pixels);
+    }
 }

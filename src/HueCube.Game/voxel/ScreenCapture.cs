@@ -11,26 +11,22 @@ public static class ScreenCapture
     /// </summary>
     public static bool CopyInto(Texture2D image, Rect area)
     {
-        var screen = EngineRuntime.Current.backend.ReadScreenPixels();
-        if (screen == null)
-        {
-            Log.Warning("capture: the screen could not be read");
-            return false;
-        }
         int x0 = (int)MathF.Floor(area.x), y0 = (int)MathF.Floor(area.y);
-        int cx0 = Math.Clamp(x0, 0, screen.width), cy0 = Math.Clamp(y0, 0, screen.height);
-        int cx1 = Math.Clamp(x0 + image.width, 0, screen.width), cy1 = Math.Clamp(y0 + image.height, 0, screen.height);
-        if (cx1 <= cx0 || cy1 <= cy0)
+        var backend = EngineRuntime.Current.backend;
+        // Only the rectangle is read: a full window read costs a long frame.
+        var part = backend.ReadScreenPixels(x0, y0, image.width, image.height);
+        if (part == null)
         {
-            Log.Warning($"capture: the area {area} lies outside the {screen.width}x{screen.height} window");
+            Log.Warning($"capture: the area {area} could not be read from the {backend.screenWidth}x{backend.screenHeight} window");
             return false;
         }
+        int cx0 = Math.Max(x0, 0), cy0 = Math.Max(y0, 0);
         image.Fill(Color.white);
-        for (int y = cy0; y < cy1; y++)
-            for (int x = cx0; x < cx1; x++)
+        for (int y = 0; y < part.height; y++)
+            for (int x = 0; x < part.width; x++)
             {
-                var (r, g, b, _) = screen.GetPixel32(x, y);
-                image.SetPixel32(x - x0, y - y0, r, g, b, 255);
+                var (r, g, b, _) = part.GetPixel32(x, y);
+                image.SetPixel32(cx0 + x - x0, cy0 + y - y0, r, g, b, 255);
             }
         image.Apply();
         return true;
