@@ -16,13 +16,8 @@ public static class FrameTimeBenchmark
     public static void Run(int frames)
     {
         var (c, p, _) = BenchContent.Largest();
-        var data = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
-        using var backend = new RaylibBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
-        var runtime = new EngineRuntime(backend);
-        var platform = DesktopPlatform.Create(data, BenchContent.Root);
-        platform.settings.SetInt(StoreLayout.IsLearning, 1);
-        HueCube.Game.Platform.Platform.Current = platform;
-        HueCubeGame.Start(runtime);
+        using var game = new BenchGame();
+        var runtime = game.runtime;
         runtime.Step(1f / 60f);
         if (!GameAutomation.TryOpen("picture", c, p, out var why)) throw new InvalidOperationException(why);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
@@ -45,9 +40,6 @@ public static class FrameTimeBenchmark
         Console.WriteLine($"closest, no labels:   median {closeWithout.median:0.000} ms, p95 {closeWithout.p95:0.000} ms");
         Console.WriteLine($"closest, on ÷ off:    {closeWith.median / closeWithout.median:0.000}");
         Console.WriteLine($"allocated per frame:  {perFrame} bytes");
-        (platform.analytics as IDisposable)?.Dispose();
-        (platform.settings as IDisposable)?.Dispose();
-        Directory.Delete(data, recursive: true);
     }
 
     /// <summary>Labels on and off in alternating blocks, so a busy machine weighs on both alike.</summary>

@@ -17,13 +17,8 @@ public static class OpeningBenchmark
     public static void Run(int visits)
     {
         var (c, p, _) = BenchContent.Largest();
-        var data = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
-        using var backend = new RaylibBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
-        var runtime = new EngineRuntime(backend);
-        var platform = DesktopPlatform.Create(data, BenchContent.Root);
-        platform.settings.SetInt(StoreLayout.IsLearning, 1);
-        HueCube.Game.Platform.Platform.Current = platform;
-        HueCubeGame.Start(runtime);
+        using var game = new BenchGame();
+        var runtime = game.runtime;
         for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
         // As the game does once its menu is up (on a background thread there).
         int prepared = HueCube.Desktop.Prejit.Run(typeof(HueCubeGame).Assembly, typeof(EngineRuntime).Assembly, typeof(RaylibBackend).Assembly);
@@ -45,9 +40,6 @@ public static class OpeningBenchmark
             last = Rss();
         }
         Console.WriteLine($"{visits} more visits: longest opening frame {longest:0.0} ms; resident memory after the first {first:0.0} MB, after the last {last:0.0} MB ({(last - first) / first * 100:+0.0;-0.0} %)");
-        (platform.analytics as IDisposable)?.Dispose();
-        (platform.settings as IDisposable)?.Dispose();
-        Directory.Delete(data, recursive: true);
     }
 
     static List<double> Open(EngineRuntime runtime, int c, int p)
