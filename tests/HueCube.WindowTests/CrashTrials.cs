@@ -23,15 +23,8 @@ public sealed class CrashTrials(GameProcess game)
 
     static int Env(string name, int fallback) => int.TryParse(Environment.GetEnvironmentVariable(name), out var n) && n > 0 ? n : fallback;
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     static Texture2D Content(string relative) =>
-        Texture2D.FromPng(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "Resources", relative + ".png")))!;
+        Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", relative + ".png")))!;
 
     [Fact]
     public void Killing_the_game_at_any_moment_of_a_leave_keeps_every_work_whole()
@@ -147,7 +140,7 @@ public sealed class CrashTrials(GameProcess game)
                 percent = PictureProgress.Percent(bitmap, layer!);
                 Assert.True(store.GetFloat(StoreLayout.PictureProgressKey(0, p), -1f) == percent,
                     $"{why}: picture {p} stores {store.GetFloat(StoreLayout.PictureProgressKey(0, p), -1f)} but its layer says {percent}");
-                var grey = File.Exists(Path.Combine(RepoRoot(), "content", "Resources", "List", "0", "Grey", p + ".png"))
+                var grey = File.Exists(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", "0", "Grey", p + ".png"))
                     ? Content($"List/0/Grey/{p}") : Content($"List/0/Grey/{p}n");
                 var combined = Texture2D.FromPng(File.ReadAllBytes(StoreLayout.CombinedPictureFile(data, 0, p)))!;
                 Assert.True(PictureProgress.Combine(layer!, grey).rawPixels.SequenceEqual(combined.rawPixels), $"{why}: combined picture of {p} is stale");

@@ -17,6 +17,14 @@ public sealed record RunResult(int exitCode, string stdout, string stderr, strin
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
+    /// <summary>The repository's root folder, found from the test's output folder.</summary>
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root");
+    }
+
     public string executable { get; }
     public string display { get; }
     Process? xvfb;

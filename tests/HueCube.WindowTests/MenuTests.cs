@@ -19,13 +19,6 @@ public sealed class MenuTests(GameProcess game)
         return (r, g, b);
     }
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     static int Q(byte v) => (int)Math.Round(MathF.Round(v / 255f * 10f, MidpointRounding.ToEven) / 10f * 255f);
 
     static bool Colourful((int r, int g, int b) c) => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 40;
@@ -100,7 +93,7 @@ public sealed class MenuTests(GameProcess game)
 
         // Every coloured cell of the thumbnail shows the picture's own colour for that cell, as the palette holds it.
         var data = Path.Combine(r.workDir, "data");
-        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "Resources", "List", "1", "Color", "1.png")))!;
+        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", "1", "Color", "1.png")))!;
         float scale = Math.Min(thumb.width / bitmap.width, thumb.height / bitmap.height);
         float left = thumb.x + (thumb.width - bitmap.width * scale) / 2, top = thumb.y + (thumb.height - bitmap.height * scale) / 2;
         int probed = 0;

@@ -13,13 +13,6 @@ public sealed class NumberGlyphTests(GameProcess game)
     const int Width = 720, Height = 1280;
     const float LayoutCameraSize = 15f;
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     /// <summary>The camera size the picture is fitted to at load.</summary>
     static float FittedSize(int w, int h)
     {
@@ -53,7 +46,7 @@ public sealed class NumberGlyphTests(GameProcess game)
     [InlineData(6)]
     public void Unpainted_cells_show_their_number_and_empty_cells_show_none(int wheelNotches)
     {
-        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "Resources", "List", "0", "Color", "0.png")))!;
+        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", "0", "Color", "0.png")))!;
         var lines = new List<string>
         {
             "wait-scene Main",

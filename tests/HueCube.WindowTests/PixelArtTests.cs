@@ -13,15 +13,8 @@ public sealed class PixelArtTests(GameProcess game)
     const int Width = 720, Height = 1280;
     const float LayoutCameraSize = 15f;
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     static Texture2D Bitmap(int c, int p) =>
-        Texture2D.FromPng(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "Resources", "List", c.ToString(), "Color", p + ".png")))!;
+        Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", c.ToString(), "Color", p + ".png")))!;
 
     /// <summary>Where the centre of a cell is drawn at the fitted view: the picture is centred and fitted as at load.</summary>
     static (float x, float y) CellCentre(Texture2D bitmap, int cx, int cy)

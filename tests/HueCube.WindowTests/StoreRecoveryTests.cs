@@ -32,13 +32,6 @@ public sealed class StoreRecoveryTests(GameProcess game)
         return (p.ExitCode, err.Result);
     }
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     [Theory]
     [InlineData("folder")]
     [InlineData("schema")]
@@ -82,7 +75,7 @@ public sealed class StoreRecoveryTests(GameProcess game)
         using var store = new SqliteSettingsStore(db);
         Assert.False(store.wasReset);
         Assert.Contains("0-3", WorkEntry.ParseList(store.GetString(StoreLayout.Progress)));
-        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(RepoRoot(), "content", "Resources", "List", "0", "Color", "3.png")))!;
+        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", "0", "Color", "3.png")))!;
         var layer = Texture2D.FromPng(layerBytes)!;
         Assert.Equal(PictureProgress.Percent(bitmap, layer), store.GetFloat(StoreLayout.PictureProgressKey(0, 3), -1f));
         Assert.True(store.GetFloat(StoreLayout.PictureProgressKey(0, 3)) > 0);

@@ -12,17 +12,10 @@ public sealed class VoxelTests(GameProcess game)
 {
     const string Root = "Voxel/character/[0]";
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HueCube.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     /// <summary>Cubes of colour 0 of model 0/0 that face the camera near the middle: the frontmost of their column.</summary>
     static List<int> FrontCubesOfColour0(int count)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "content", "StreamingAssets", "Json File", "0", "0.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameProcess.RepoRoot(), "content", "StreamingAssets", "Json File", "0", "0.json")));
         var cubes = new List<(float x, float y, float z, int colour, int index)>();
         int colour = 0;
         foreach (var info in doc.RootElement.GetProperty("info").EnumerateArray())
