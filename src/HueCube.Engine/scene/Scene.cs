@@ -38,7 +38,6 @@ public sealed class SceneManager
     internal SceneManager(EngineRuntime runtime) => this.runtime = runtime;
 
     public void Register(string sceneName, Action<Scene> layout) => layouts[sceneName] = layout;
-    public bool IsRegistered(string sceneName) => layouts.ContainsKey(sceneName);
 
     /// <summary>Number of loaded scenes, not counting objects kept alive across loads.</summary>
     public int sceneCount => loaded.Count;
