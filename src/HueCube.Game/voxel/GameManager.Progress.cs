@@ -219,43 +219,6 @@ public sealed partial class GameManager
     /// <summary>The save of the leave under way, until it is done; null otherwise.</summary>
     public VoxelSave? leaveSave => pendingSave;
 
-    /// <summary>Writes an image as an 8-bit RGB PNG to "folderName/fileName.png" under the data folder.</summary>
-    public void saveTextureToFile(Texture2D image, string folderName, string fileName)
-    {
-        var platform = HueCube.Game.Platform.Platform.Current;
-        var folder = platform.persistentDataPath + "/" + folderName;
-        if (!platform.files.DirectoryExists(folder)) platform.files.CreateDirectory(folder);
-        platform.files.WriteAllBytes(folder + "/" + fileName + ".png", image.EncodeToPNGRgb());
-    }
-
-    /// <summary>Moves the model to the end of the My Work list, or adds it when something is coloured.</summary>
-    public void progressRecord()
-    {
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
-        var s = settings;
-        if (GlobalValues.progressString == null)
-        {
-            // The menu normally loads the list at start; never overwrite a stored list that has not been read.
-            GlobalValues.trackList = WorkEntry.ParseList(s.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault));
-            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-        }
-        var id = StoreLayout.VoxelEntry(c, m);
-        if (GlobalValues.trackList.Contains(id))
-        {
-            GlobalValues.trackList.Remove(id);
-            GlobalValues.trackList.Add(id);
-            GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
-        }
-        else if (percent > 0f)
-        {
-            if (GlobalValues.trackList.Count > 0) GlobalValues.progressString += ",";
-            GlobalValues.progressString += id;
-            s.SetString(StoreLayout.Progress, GlobalValues.progressString);
-            GlobalValues.trackList.Add(id);
-        }
-    }
-
     /// <summary>Unloads the voxel screen and switches the menu's objects back on.</summary>
     public void moveToHomeScreen()
     {
