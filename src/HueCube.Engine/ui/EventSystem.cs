@@ -30,6 +30,7 @@ public sealed class EventSystem
     public bool wheelCaptured { get; private set; }
 
     readonly bool[] captured = new bool[3], releaseCaptured = new bool[3];
+    readonly List<IDragHandler> dragHandlers = new();
 
     public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
 
@@ -83,7 +84,14 @@ public sealed class EventSystem
                 foreach (var h in dragTarget.GetComponents<IBeginDragHandler>()) h.OnBeginDrag(pos);
                 ReleasePressedLook();
             }
-            if (dragging) foreach (var h in dragTarget.GetComponents<IDragHandler>()) h.OnDrag(pos, input.mouseDelta);
+            if (dragging)
+            {
+                // Every frame of a drag: the handlers go into a kept list rather than a new array each time.
+                dragHandlers.Clear();
+                foreach (var c in dragTarget.components) if (c is IDragHandler h && !c.destroyed) dragHandlers.Add(h);
+                foreach (var h in dragHandlers) h.OnDrag(pos, input.mouseDelta);
+                dragHandlers.Clear();
+            }
         }
         if (input.GetMouseButtonUp(0))
         {
