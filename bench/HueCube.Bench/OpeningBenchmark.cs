@@ -31,14 +31,17 @@ public static class OpeningBenchmark
             $"all textures {GpuResources.Bytes(GpuResources.Texture) / 1e6:0.00} MB");
         Leave(runtime);
 
-        double first = 0, last = 0, longest = 0;
+        double first = 0, last = 0, longest = 0, firstHeap = 0;
         for (int v = 1; v <= visits; v++)
         {
             longest = Math.Max(longest, Open(runtime, c, p).Max());
             Leave(runtime);
-            if (v == 1) first = Rss();
+            if (v == 1) { first = Rss(); firstHeap = Heap(); }
             last = Rss();
+            // Where the growth happens: early (caches filling up) or steadily (a leak).
+            if (v % 10 == 0) Console.Write($"  visit {v}: {last:0.0} MB (managed heap committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:0.0} MB)\n");
         }
+        Console.WriteLine($"managed heap in use after the first {firstHeap:0.0} MB, after the last {Heap():0.0} MB");
         Console.WriteLine($"{visits} more visits: longest opening frame {longest:0.0} ms; resident memory after the first {first:0.0} MB, after the last {last:0.0} MB ({(last - first) / first * 100:+0.0;-0.0} %)");
     }
 
@@ -65,6 +68,8 @@ public static class OpeningBenchmark
         for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
     }
+
+    static double Heap() => GC.GetGCMemoryInfo().HeapSizeBytes / 1e6;
 
     static double Rss()
     {

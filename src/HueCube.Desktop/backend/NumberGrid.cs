@@ -88,7 +88,7 @@ internal sealed unsafe class NumberGrid : IDisposable
         if (kLo > kHi) return;
         float atlasPixelsPerScreenPixel = 1f / MathF.Max(1e-6f, pixelsPerUnit * scale);
         // Rounded so that grids at the same zoom share the shader section.
-        float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)) * 16f) / 16f;
+        float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)));
         NumberShader.Use(font, scale, ascent, step, lod);
         var m = localToWorld;
         Rlgl.PushMatrix();
