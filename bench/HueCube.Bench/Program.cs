@@ -8,6 +8,7 @@ using HueCube.Bench;
 //        HueCube.Bench voxel [N] [DIR|-] [CUBES] — the largest voxel model batched against a bare mesh, picking; screenshots into DIR
 //        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
 //        HueCube.Bench open [N]   — opening the largest picture in a real window, then N visits and the memory after them
+//        HueCube.Bench leave [N]  — leaving the largest picture after painting, every frame of it, N times
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -25,6 +26,9 @@ switch (mode)
     case "open":
         OpeningBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
         break;
+    case "leave":
+        LeavingBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+        break;
     case "blank":
         BlankWindow.Run();
         break;
@@ -32,7 +36,7 @@ switch (mode)
         PickingBenchmark.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | blank");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | blank");
         return 2;
 }
 return 0;
