@@ -34,6 +34,8 @@ public sealed class SceneManager
     internal readonly Scene persistentScene = new("DontDestroyOnLoad") { isLoaded = true };
     readonly Scene looseScene = new("Loose") { isLoaded = true };
     readonly EngineRuntime runtime;
+    const int CollectDelayFrames = 3;
+    int collectAtFrame;
 
     internal SceneManager(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -75,6 +77,13 @@ public sealed class SceneManager
     /// <summary>Runs at the start of a frame: requests made on an earlier frame are carried out.</summary>
     internal void ProcessPending()
     {
+        if (collectAtFrame != 0 && runtime.time.frameCount >= collectAtFrame)
+        {
+            // A screen just went: collect its garbage now, in a quiet frame, so the heap does not keep growing into
+            // the budget of later screens.
+            collectAtFrame = 0;
+            GC.Collect();
+        }
         for (int i = 0; i < pending.Count; i++)
         {
             var (scene, op, unload, frame) = pending[i];
@@ -102,6 +111,7 @@ public sealed class SceneManager
     {
         foreach (var root in scene.roots.ToArray()) GameObject.Destroy(root);
         BackendAsset.ReleaseAll(scene.ownedAssets);
+        collectAtFrame = runtime.time.frameCount + CollectDelayFrames;
         scene.isLoaded = false;
         loaded.Remove(scene);
     }
