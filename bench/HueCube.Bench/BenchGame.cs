@@ -21,7 +21,7 @@ public sealed class BenchGame : IDisposable
     {
         data = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
         backend = new RaylibBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
-        runtime = new EngineRuntime(backend);
+        runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
         platform = DesktopPlatform.Create(data, BenchContent.Root);
         platform.settings.SetInt(StoreLayout.IsLearning, 1);
         HueCube.Game.Platform.Platform.Current = platform;

@@ -89,7 +89,7 @@ namespace HueCube.Desktop
             var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
-            var runtime = new EngineRuntime(backend);
+            var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = platformTask.GetAwaiter().GetResult();
             Game.Platform.Platform.Current = platform;
             var stats = new FrameStats();
@@ -142,7 +142,11 @@ namespace HueCube.Desktop
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
                 runtime.Step(dt);
-                if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
+                if (renderer.framesEnded == ended)
+                {
+                    if (runtime.drawEnabled && !runtime.lastFrameDrawn) renderer.KeepLastFrame();
+                    else renderer.PresentUndrawnFrame();
+                }
                 if (!options.uncapped)
                 {
                     double left = FrameBudgetMs - (clock.Elapsed.TotalMilliseconds - now);

@@ -121,7 +121,7 @@ public sealed class ScriptRunner
                 case "screenshot":
                     {
                         var file = Resolve(c.rest);
-                        yield return true;
+                        do yield return true; while (!runtime.lastFrameDrawn);
                         var shot = readScreen() ?? throw new ScriptException(c.line, "screenshot: the screen could not be read");
                         Write(c, file, shot.EncodeToPNG());
                         break;

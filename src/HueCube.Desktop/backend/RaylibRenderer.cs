@@ -69,6 +69,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         framesEnded++;
     }
 
+    /// <summary>Leaves the window showing the frame drawn last (the engine deferred this one's drawing); input still flows.</summary>
+    public void KeepLastFrame() => PollInputEvents();
+
     // ---- world ----
 
     public void BeginWorld(in CameraView view)

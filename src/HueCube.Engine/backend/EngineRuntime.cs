@@ -37,6 +37,14 @@ public sealed class EngineRuntime
     public double lastUpdateMs { get; private set; }
     public double lastDrawMs { get; private set; }
     public bool drawEnabled = true;
+    /// <summary>
+    /// When set, a frame that built a scene only updates and the next frame draws it: building a screen and drawing it
+    /// for the first time (texture uploads, first text layouts) then fall in two frames instead of one long one.
+    /// The backend keeps showing the last drawn frame meanwhile.
+    /// </summary>
+    public bool drawAfterSceneBuild;
+    /// <summary>Whether the last frame was drawn (false when it was left undrawn, see <see cref="drawAfterSceneBuild"/>).</summary>
+    public bool lastFrameDrawn { get; private set; }
 
     public EngineRuntime(IBackend backend)
     {
@@ -108,7 +116,8 @@ public sealed class EngineRuntime
         var mid = System.Diagnostics.Stopwatch.GetTimestamp();
         lastUpdateMs = (mid - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-        if (drawEnabled)
+        lastFrameDrawn = drawEnabled && !(drawAfterSceneBuild && scenes.builtThisFrame);
+        if (lastFrameDrawn)
         {
             frameRenderer.RefreshUi();
             frameRenderer.Draw(backend.renderer);

@@ -35,6 +35,8 @@ public sealed class SceneManager
     readonly Scene looseScene = new("Loose") { isLoaded = true };
     readonly EngineRuntime runtime;
     const int CollectDelayFrames = 3;
+    /// <summary>Whether this frame's pending requests built a scene.</summary>
+    internal bool builtThisFrame { get; private set; }
     int collectAtFrame;
 
     internal SceneManager(EngineRuntime runtime) => this.runtime = runtime;
@@ -77,6 +79,7 @@ public sealed class SceneManager
     /// <summary>Runs at the start of a frame: requests made on an earlier frame are carried out.</summary>
     internal void ProcessPending()
     {
+        builtThisFrame = false;
         if (collectAtFrame != 0 && runtime.time.frameCount >= collectAtFrame)
         {
             // A screen just went: collect its garbage now, in a quiet frame, so the heap does not keep growing into
@@ -89,7 +92,7 @@ public sealed class SceneManager
             var (scene, op, unload, frame) = pending[i];
             if (frame >= runtime.time.frameCount) continue;
             pending.RemoveAt(i--);
-            if (unload) Unload(scene); else Build(scene);
+            if (unload) Unload(scene); else { Build(scene); builtThisFrame = true; }
             op.isDone = true;
             op.completed?.Invoke(op);
         }

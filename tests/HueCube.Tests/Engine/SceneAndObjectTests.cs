@@ -46,6 +46,31 @@ public class SceneAndObjectTests
         Assert.NotNull(w.runtime.FindByPath("Menu/menuRoot"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_frame_that_builds_a_scene_is_drawn_by_the_next_one_when_asked(bool deferred)
+    {
+        using var w = new TestWorld();
+        w.runtime.drawAfterSceneBuild = deferred;
+        w.runtime.scenes.Register("Main", _ =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.orthographic = true;
+            new GameObject("picture").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(new Texture2D(2, 2), 1f);
+        });
+        w.Frames();
+        int before = w.backend.recorder.frames;
+        var op = w.runtime.scenes.LoadSceneAsync("Main");
+        w.Frames();
+        Assert.True(op.isDone);
+        Assert.Equal(!deferred, w.runtime.lastFrameDrawn);
+        Assert.Equal(before + (deferred ? 0 : 1), w.backend.recorder.frames);
+        w.Frames();
+        Assert.True(w.runtime.lastFrameDrawn);
+        Assert.Equal(1, w.backend.recorder.sprites);
+    }
+
     [Fact]
     public void Lifecycle_runs_awake_enable_start_update_and_skips_inactive_objects()
     {
