@@ -25,6 +25,9 @@ public static class HueCubeGame
         // The model files reach the data folder before any model can be opened.
         VoxelProject.MoveJSON.CopyModelFiles();
         runtime.scenes.LoadScene(MenuScene);
+        // A first visit to a picture opens the tutorial: its first clip is decoded while the menu is shown.
+        if (Platform.Platform.Current.settings.GetInt(State.StoreLayout.IsLearning, 0) == 0)
+            runtime.resources.PrefetchTexture(Layouts.TutorialLayout.ClipPath(0));
         State.SaveRecovery.Tell(recovery);
     }
 }

@@ -8,7 +8,28 @@ public sealed class Resources
 
     internal Resources(IContentLoader loader) => this.loader = loader;
 
-    public Texture2D? LoadTexture(string path) => Cached("tex:" + path, () => loader.LoadTexture(path));
+    public Texture2D? LoadTexture(string path) => Cached("tex:" + path, () =>
+        prefetching.Remove(path, out var decoding) ? decoding.GetAwaiter().GetResult() : loader.LoadTexture(path));
+
+    readonly Dictionary<string, Task<Texture2D?>> prefetching = new();
+
+    /// <summary>
+    /// Starts reading and decoding a texture on a worker, for a screen that will ask for it soon; the later
+    /// <see cref="LoadTexture"/> takes the result (waiting for it if it is not ready yet).
+    /// </summary>
+    public void PrefetchTexture(string path)
+    {
+        if (cache.ContainsKey("tex:" + path) || prefetching.ContainsKey(path)) return;
+        prefetching[path] = Task.Run(() =>
+        {
+            try { return loader.LoadTexture(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"content: {path} could not be read: {e.Message}");
+                return null;
+            }
+        });
+    }
 
     /// <summary>A whole-image sprite with a centred pivot, one pixel per unit unless told otherwise.</summary>
     public Sprite? LoadSprite(string path, float pixelsPerUnit = 1f)
