@@ -17,8 +17,9 @@ internal sealed unsafe class NumberGrid : IDisposable
 
     RTexture cells;
     public int columns, rows;
-    // Per line, the space widths from its first digit to the end of its last (empty lines: first > last).
-    int[] firstUnit = Array.Empty<int>(), endUnit = Array.Empty<int>();
+    // Runs of neighbouring cells with digits, in space widths from the first digit to the end of the last: line k owns
+    // runs runFirst[k] to runFirst[k + 1] - 1. Cells without a number between them (transparent, painted) get no quad.
+    int[] runStart = Array.Empty<int>(), runEnd = Array.Empty<int>(), runFirst = Array.Empty<int>();
 
     /// <summary>Reads the label's text into cells, or null when it is not a plain number grid in a font with even digits.</summary>
     public static NumberGrid? Build(TextLayout layout, LoadedFont font)
@@ -32,21 +33,23 @@ internal sealed unsafe class NumberGrid : IDisposable
             columns = Math.Max(columns, (Units(layout, k) + UnitsPerCell - 1) / UnitsPerCell);
         if (columns == 0 || columns > 8192 || layout.lineCount > 8192) return null;
         var data = new byte[columns * layout.lineCount * 4];
-        var first = new int[layout.lineCount];
-        var end = new int[layout.lineCount];
+        var starts = new List<int>();
+        var ends = new List<int>();
+        var lineRuns = new int[layout.lineCount + 1];
         for (int i = 0; i < data.Length; i += 4) { data[i] = data[i + 1] = data[i + 2] = NoDigit; data[i + 3] = 0; }
         for (int k = 0; k < layout.lineCount; k++)
         {
-            int u = 0, start = layout.lineStart[k];
-            first[k] = int.MaxValue; end[k] = 0;
+            int u = 0, start = layout.lineStart[k], lastCell = int.MinValue;
+            lineRuns[k] = starts.Count;
             for (int i = 0; i < layout.lineLength[k]; i++)
             {
                 int cp = layout.codepoints[start + i];
                 if (cp == ' ') { u++; continue; }
-                first[k] = Math.Min(first[k], u);
-                end[k] = u + UnitsPerDigit;
                 if (cp < '0' || cp > '9') return null;
                 int cell = u / UnitsPerCell, within = u % UnitsPerCell;
+                if (cell > lastCell + 1 || starts.Count == lineRuns[k]) { starts.Add(u); ends.Add(u + UnitsPerDigit); }
+                else ends[^1] = u + UnitsPerDigit;
+                lastCell = cell;
                 if (within + UnitsPerDigit > UnitsPerCell) return null; // a digit across two cells
                 int at = (k * columns + cell) * 4;
                 int slot = 0;
@@ -57,7 +60,8 @@ internal sealed unsafe class NumberGrid : IDisposable
                 u += UnitsPerDigit;
             }
         }
-        var grid = new NumberGrid { columns = columns, rows = layout.lineCount, firstUnit = first, endUnit = end };
+        lineRuns[layout.lineCount] = starts.Count;
+        var grid = new NumberGrid { columns = columns, rows = layout.lineCount, runStart = starts.ToArray(), runEnd = ends.ToArray(), runFirst = lineRuns };
         fixed (byte* p = data)
         {
             var img = new Image { Data = p, Width = columns, Height = layout.lineCount, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -95,22 +99,25 @@ internal sealed unsafe class NumberGrid : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&m);
         Rlgl.SetTexture(cells.Id);
-        Rlgl.CheckRenderBatchLimit(4 * (kHi - kLo + 1));
+        Rlgl.CheckRenderBatchLimit(4 * (runFirst[kHi + 1] - runFirst[kLo]));
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // One thin quad per line, over its digits' rows and its first to last digit, so the shader runs where glyphs can be.
+        // One thin quad per run of numbered cells, over its digits' rows, so the shader runs only where glyphs can be.
         // Texture coordinates carry the label-space position; the shader works out cell, digit and glyph pixel.
         for (int k = kLo; k <= kHi; k++)
         {
-            if (firstUnit[k] >= endUnit[k]) continue;
             float top = k * step + ascent;
             float ya = MathF.Max(y0, top - band.Y), yb = MathF.Min(y1, top - band.X);
-            float xa = MathF.Max(x0, firstUnit[k] * unit - unit), xb = MathF.Min(x1, endUnit[k] * unit + unit);
-            if (ya >= yb || xa >= xb) continue;
-            Rlgl.TexCoord2f(xa, ya); Rlgl.Vertex3f(xa, ya, 0);
-            Rlgl.TexCoord2f(xb, ya); Rlgl.Vertex3f(xb, ya, 0);
-            Rlgl.TexCoord2f(xb, yb); Rlgl.Vertex3f(xb, yb, 0);
-            Rlgl.TexCoord2f(xa, yb); Rlgl.Vertex3f(xa, yb, 0);
+            if (ya >= yb) continue;
+            for (int r = runFirst[k]; r < runFirst[k + 1]; r++)
+            {
+                float xa = MathF.Max(x0, runStart[r] * unit - unit), xb = MathF.Min(x1, runEnd[r] * unit + unit);
+                if (xa >= xb) continue;
+                Rlgl.TexCoord2f(xa, ya); Rlgl.Vertex3f(xa, ya, 0);
+                Rlgl.TexCoord2f(xb, ya); Rlgl.Vertex3f(xb, ya, 0);
+                Rlgl.TexCoord2f(xb, yb); Rlgl.Vertex3f(xb, yb, 0);
+                Rlgl.TexCoord2f(xa, yb); Rlgl.Vertex3f(xa, yb, 0);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
