@@ -184,7 +184,8 @@ public sealed partial class ListManager : Component
     protected override void Update()
     {
         var input = EngineRuntime.Current.input;
-        if (input.backKeyDown) backKey();
+        // The share panel answers the back key itself when it is up.
+        if (input.backKeyDown && !Sharing.SharePanel.TakesBackKey()) backKey();
         if (passage.isLoading || PanelIsOpen()) return;
         if (input.GetKeyDown("LEFT")) swipe(-1);
         else if (input.GetKeyDown("RIGHT")) swipe(1);

@@ -28,6 +28,24 @@ public class PanelTests
         Assert.False(m.manager.exitPanel.activeInHierarchy);
     }
 
+    [Fact]
+    public void Back_key_with_the_share_panel_up_closes_only_the_share_panel()
+    {
+        using var m = new MenuWorld();
+        var sheet = new HueCube.Game.Sharing.InGameShareSheet(new Sharing.FakeDesktopActions());
+        HueCube.Game.Platform.Platform.Current = Sharing.ShareWorld.PlatformWith(m.w, sheet);
+        m.manager.shareUs();
+        m.w.Frames(10);
+        Assert.True(sheet.Panel().isOpen);
+        m.Key("ESCAPE");
+        m.Settle();
+        Assert.False(sheet.Panel().isOpen);
+        Assert.False(m.manager.exitPanel.activeInHierarchy);
+        m.Key("ESCAPE");
+        m.Settle();
+        Assert.True(m.manager.exitPanel.activeInHierarchy);
+    }
+
     static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
 
     [Fact]
