@@ -33,6 +33,7 @@ public sealed class ScriptTests(GameProcess game)
             expect Menu/Main Camera tag MainCamera
             wait-scene Menu 1
             wait-scene !Voxel 1
+            wait-idle 5
             quit
             frames 5
             expect Menu/Canvas/header/title text never reached

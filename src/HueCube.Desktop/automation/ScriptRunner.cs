@@ -113,7 +113,7 @@ public sealed class ScriptRunner
                         while (!runtime.isIdle)
                         {
                             if (runtime.time.time - start >= limit)
-                                throw new ScriptException(c.line, $"still busy after {limit.ToString(CultureInfo.InvariantCulture)} s");
+                                throw new ScriptException(c.line, $"still busy after {limit.ToString(CultureInfo.InvariantCulture)} s: {runtime.DescribeBusy()}");
                             yield return true;
                         }
                         break;

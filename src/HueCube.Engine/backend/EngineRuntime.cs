@@ -61,8 +61,19 @@ public sealed class EngineRuntime
     public int screenWidth => backend.screenWidth;
     public int screenHeight => backend.screenHeight;
 
-    /// <summary>Whether any tween, routine, delayed call or scene load is still running.</summary>
-    public bool isIdle => tweens.runningCount == 0 && routines.runningCount == 0 && !scenes.isLoading;
+    /// <summary>
+    /// Whether any tween, routine, delayed call or scene load is still running; decorations that run for as long as
+    /// their object lives (tweens looping forever, routines and calls marked ambient) do not count.
+    /// </summary>
+    public bool isIdle => tweens.busyCount == 0 && routines.busyCount == 0 && !scenes.isLoading;
+
+    /// <summary>Why the engine is not idle: the routines, calls, tweens and scene loads still running.</summary>
+    public string DescribeBusy()
+    {
+        var busy = routines.Running().Concat(tweens.Running()).ToList();
+        if (scenes.isLoading) busy.Add("a scene load");
+        return busy.Count == 0 ? "nothing" : string.Join("; ", busy.Take(12)) + (busy.Count > 12 ? $"; and {busy.Count - 12} more" : "");
+    }
 
     internal void Register(Component c)
     {

@@ -50,7 +50,12 @@ public abstract class Component
     public void StopAllCoroutines() => EngineRuntime.Current.routines.StopAll(this);
 
     /// <summary>Calls the named method of this component after a delay in seconds.</summary>
-    public void Invoke(string methodName, float delaySeconds)
+    public void Invoke(string methodName, float delaySeconds) => Invoke(methodName, delaySeconds, ambient: false);
+
+    /// <summary>As <see cref="Invoke(string, float)"/>, for a decoration that reschedules itself for as long as the object lives.</summary>
+    public void InvokeAmbient(string methodName, float delaySeconds) => Invoke(methodName, delaySeconds, ambient: true);
+
+    void Invoke(string methodName, float delaySeconds, bool ambient)
     {
         var method = FindMethod(methodName);
         if (method == null)
@@ -58,7 +63,7 @@ public abstract class Component
             Log.Error($"{GetType().Name}.Invoke: no method named {methodName}");
             return;
         }
-        EngineRuntime.Current.routines.Invoke(this, methodName, method, delaySeconds);
+        EngineRuntime.Current.routines.Invoke(this, methodName, method, delaySeconds, ambient);
     }
 
     public void CancelInvoke(string methodName) => EngineRuntime.Current.routines.CancelInvoke(this, methodName);

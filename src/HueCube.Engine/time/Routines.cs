@@ -33,6 +33,8 @@ public sealed class Routine
     internal Func<bool>? until;
     internal AsyncOperation? waitOp;
     public bool isDone { get; internal set; }
+    /// <summary>A decoration that runs for its object's whole life (a colour cycle): nothing waits for it to end.</summary>
+    public bool ambient { get; set; }
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -55,11 +57,23 @@ public sealed class RoutineScheduler
         public required MethodInfo method;
         public double at;
         public bool cancelled;
+        public bool ambient;
     }
 
     internal RoutineScheduler(FrameClock clock) => this.clock = clock;
 
     public int runningCount => routines.Count(r => !r.isDone) + calls.Count(c => !c.cancelled);
+    /// <summary>Running routines and pending calls that are not ambient decorations: work that will come to an end.</summary>
+    public int busyCount => routines.Count(r => !r.isDone && !r.ambient) + calls.Count(c => !c.cancelled && !c.ambient);
+
+    /// <summary>What is still running, for messages: each routine's body and each pending call, with its object.</summary>
+    internal IEnumerable<string> Running()
+    {
+        foreach (var r in routines)
+            if (!r.isDone && r.stack.Count > 0) yield return $"routine {r.stack.Peek().GetType().Name} on {r.owner.name}{(r.ambient ? ", ambient" : "")}";
+        foreach (var c in calls)
+            if (!c.cancelled) yield return $"call {c.name} on {c.owner.name}{(c.ambient ? ", ambient" : "")}";
+    }
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -76,8 +90,8 @@ public sealed class RoutineScheduler
         foreach (var r in routines) if (r.owner == owner) r.isDone = true;
     }
 
-    internal void Invoke(Component owner, string name, MethodInfo method, float delay) =>
-        calls.Add(new DelayedCall { owner = owner, name = name, method = method, at = clock.time + Math.Max(0, delay) - 1e-9 });
+    internal void Invoke(Component owner, string name, MethodInfo method, float delay, bool ambient = false) =>
+        calls.Add(new DelayedCall { owner = owner, name = name, method = method, at = clock.time + Math.Max(0, delay) - 1e-9, ambient = ambient });
 
     internal void CancelInvoke(Component owner, string? name)
     {

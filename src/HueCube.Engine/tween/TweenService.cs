@@ -8,6 +8,17 @@ public sealed class TweenService
     readonly List<Tween> active = new();
 
     public int runningCount { get { int n = 0; foreach (var t in active) if (!t.isDone) n++; return n; } }
+    /// <summary>Running tweens that will end: one that loops forever is a decoration nothing waits for.</summary>
+    public int busyCount { get { int n = 0; foreach (var t in active) if (!t.isDone && !LoopsForever(t)) n++; return n; } }
+
+    static bool LoopsForever(Tween t) => t.loop != LoopType.None && t.loopsLeft < 0;
+
+    /// <summary>What is still running, for messages.</summary>
+    internal IEnumerable<string> Running()
+    {
+        foreach (var t in active)
+            if (!t.isDone) yield return $"tween {t.kind} on {t.target?.name ?? "nothing"}{(LoopsForever(t) ? ", looping" : "")}";
+    }
 
     public Tween Move(GameObject obj, Vector3 to, float time) => Add(obj, TweenKind.Move, to, time);
     public Tween MoveX(GameObject obj, float x, float time) => Axes(Add(obj, TweenKind.Move, new Vector3(x, 0, 0), time), true, false, false);

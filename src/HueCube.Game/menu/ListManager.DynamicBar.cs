@@ -9,7 +9,8 @@ public sealed partial class ListManager
     public const int DynamicBarPages = 6;
     public const int BannerCount = 4;
 
-    void ScheduleDynamicBar() => Invoke(nameof(dynamicBarAnimation), 10f + (float)random.NextDouble() * 15f);
+    // The bar turns its pages for as long as the menu lives: a decoration, not work anybody waits for.
+    void ScheduleDynamicBar() => InvokeAmbient(nameof(dynamicBarAnimation), 10f + (float)random.NextDouble() * 15f);
 
     /// <summary>One automatic turn, then the next one after a new random wait.</summary>
     public void dynamicBarAnimation()

@@ -16,7 +16,7 @@ public sealed class TitleAnimation : Component
     protected override void OnEnable()
     {
         text ??= GetComponent<Label>();
-        if (colorList.Count >= 2) StartCoroutine(Cycle());
+        if (colorList.Count >= 2) StartCoroutine(Cycle()).ambient = true;
     }
 
     IEnumerator Cycle()

@@ -129,4 +129,36 @@ public class TweenAndTimeTests
         Assert.Empty(host.resumedFrames);
         Assert.True(w.runtime.isIdle);
     }
+
+    public static TheoryData<string> Decorations() => new() { "looping tween", "ambient routine", "ambient call" };
+
+    [Theory]
+    [MemberData(nameof(Decorations))]
+    public void Decorations_that_run_for_the_object_life_do_not_keep_the_engine_busy(string kind)
+    {
+        using var w = new TestWorld();
+        var host = new GameObject("host").AddComponent<Host>();
+        switch (kind)
+        {
+            case "looping tween": w.runtime.tweens.RotateZ(host.gameObject, 90f, 1f).SetLoop(LoopType.Restart); break;
+            case "ambient routine": host.StartCoroutine(Forever()).ambient = true; break;
+            case "ambient call": host.InvokeAmbient(nameof(Host.Ping), 30f); break;
+        }
+        w.Frames(2);
+        Assert.True(w.runtime.isIdle, w.runtime.DescribeBusy());
+
+        // Work that ends still counts, next to the decoration.
+        w.runtime.tweens.Scale(host.gameObject, Vector3.One * 2, 0.5f);
+        host.StartCoroutine(host.WaitHalfSecond());
+        w.Frames(2);
+        Assert.False(w.runtime.isIdle);
+        Assert.Contains("tween Scale on host", w.runtime.DescribeBusy());
+        w.Frames(40);
+        Assert.True(w.runtime.isIdle, w.runtime.DescribeBusy());
+    }
+
+    static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
 }
