@@ -216,6 +216,7 @@ public static class VoxelBenchmark
         cam.fieldOfView = fov;
         var gm = scene.Controller();
         VoxelPaletteLayout.Build(scene.canvas, gm);
+        for (var samples = gm.loadPaintSamples(); samples.MoveNext();) { }
         gm.subscribeColorPicker();
         foreach (var (w, h, tag) in new[] { (720, 1280, "portrait"), (1280, 720, "landscape"), (480, 640, "small") })
         {
