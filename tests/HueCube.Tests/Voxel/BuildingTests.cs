@@ -87,6 +87,8 @@ public sealed class BuildingTests
         gm.convertRGB();
         Assert.False(GlobalValues.isGrayScale);
         Assert.NotNull(gm.greyMaterialList[0].mainTexture);
+        // Smoothed over a chain of smaller copies, so far numbers do not shimmer.
+        Assert.All(gm.greyMaterialList, m => Assert.True(m.mainTexture is { mipmaps: true, filterMode: FilterMode.Bilinear }));
         Assert.Equal(GameManager.SelectedNumberTint, gm.greyMaterialList[0].color);
         Assert.Equal(Color.white, gm.greyMaterialList[1].color);
 
