@@ -228,7 +228,7 @@ public sealed partial class GameManager
                 if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
                 buildSlices++;
                 yield return frame.Next();
-                // The last slice's collection is part of this frame's budget, so a frame's work stays within it.
+                // The collection after the slice before counts in this frame's budget, so a frame's work stays within it.
                 sliceStart = Stopwatch.GetTimestamp();
                 PromoteSlice();
             }
