@@ -3,6 +3,7 @@ using System.Numerics;
 using HueCube.Desktop.Backend;
 using HueCube.Desktop.Platform;
 using HueCube.Engine;
+using HueCube.Game;
 using HueCube.Game.Layouts;
 using HueCube.Game.State;
 using VoxelProject;
@@ -19,10 +20,17 @@ namespace HueCube.Bench;
 /// The largest voxel model in a real window: the batched cubes against a bare exposed-face mesh of the same cubes
 /// drawn by Raylib in the same run, frames while cubes change colour or pop, and the cost of picking a cube under a
 /// tap. With a folder argument it also writes screenshots of the model and of the palette in both orientations.
+/// Then the same model opened and left in the whole game, every frame of the leave printed.
 /// </summary>
 public static class VoxelBenchmark
 {
     public static void Run(int frames, string? shotFolder, int chunkSize = 0)
+    {
+        Batched(frames, shotFolder, chunkSize);
+        VoxelLeaveBenchmark.Run(5);
+    }
+
+    static void Batched(int frames, string? shotFolder, int chunkSize)
     {
         var (c, m, path) = LargestModel();
         var data = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
@@ -133,7 +141,7 @@ public static class VoxelBenchmark
     }
 
     /// <summary>(category, model, path) of the shipped model with the most cubes.</summary>
-    static (int c, int m, string path) LargestModel()
+    internal static (int c, int m, string path) LargestModel()
     {
         (int c, int m, string path, int cubes) best = (0, 0, "", -1);
         foreach (var file in Directory.GetFiles(Path.Combine(BenchContent.Root, "StreamingAssets", StoreLayout.ModelFolder), "*.json", SearchOption.AllDirectories))
@@ -208,6 +216,7 @@ public static class VoxelBenchmark
         cam.fieldOfView = fov;
         var gm = scene.Controller();
         VoxelPaletteLayout.Build(scene.canvas, gm);
+        for (var samples = gm.loadPaintSamples(); samples.MoveNext();) { }
         gm.subscribeColorPicker();
         foreach (var (w, h, tag) in new[] { (720, 1280, "portrait"), (1280, 720, "landscape"), (480, 640, "small") })
         {
@@ -232,6 +241,78 @@ public static class VoxelBenchmark
         var t = backend.ReadScreenPixels();
         if (t != null) File.WriteAllBytes(file, t.EncodeToPNGRgb());
         Console.WriteLine("wrote " + file);
+    }
+}
+
+/// <summary>
+/// The largest model opened from the menu and left with a save, as a player does it, in the whole game: the longest
+/// frame of each opening, then every frame of each leave from the back press until the menu is back, with the engine's
+/// update and draw split. The first visit is the one a player meets; the later ones show what stays once code is warm.
+/// </summary>
+internal static class VoxelLeaveBenchmark
+{
+    public static void Run(int visits)
+    {
+        var (c, m, _) = VoxelBenchmark.LargestModel();
+        using var game = new BenchGame();
+        var runtime = game.runtime;
+        for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
+        var opening = new List<double>();
+        var leaving = new List<double>();
+        for (int v = 1; v <= visits; v++)
+        {
+            var (frames, longest) = Open(runtime, c, m);
+            opening.Add(longest);
+            var gm = GameAutomation.FindVoxel()!;
+            // Some cubes coloured, so the leave has something to save: the selected colour filled by the bucket.
+            gm.paintbucket();
+            for (int i = 0; i < 600 && !runtime.isIdle; i++) runtime.Step(1f / 60f);
+            for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
+            var leave = Leave(runtime, gm);
+            leaving.Add(leave.Max(f => f.total));
+            Console.WriteLine($"visit {v}: opening {frames} frames, longest {longest:0.0} ms; leave {leave.Count} frames, longest {leave.Max(f => f.total):0.0} ms");
+            Console.WriteLine("  leave frames (total/update/draw ms): " + string.Join("  ", leave.Select(f => $"{f.total:0.0}/{f.update:0.0}/{f.draw:0.0}")));
+        }
+        opening.Sort(); leaving.Sort();
+        Console.WriteLine($"longest opening frame over {visits} visits: median {opening[visits / 2]:0.0} ms, max {opening[^1]:0.0} ms");
+        Console.WriteLine($"longest leave frame over {visits} visits: median {leaving[visits / 2]:0.0} ms, max {leaving[^1]:0.0} ms");
+    }
+
+    static (int frames, double longest) Open(EngineRuntime runtime, int c, int m)
+    {
+        if (!GameAutomation.TryOpen("voxel", c, m, out var why)) throw new InvalidOperationException(why);
+        var sw = new Stopwatch();
+        double longest = 0;
+        int n = 0;
+        // Until the model is built, its progress replayed, and a few frames after.
+        for (int settled = 0; n < 1200 && settled < 10; n++)
+        {
+            sw.Restart();
+            runtime.Step(1f / 60f);
+            longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
+            var gm = GameAutomation.FindVoxel();
+            if (gm is { isOpening: false, isVideoComplete: true }) settled++;
+        }
+        if (GameAutomation.FindVoxel() is not { isLoaded: true }) throw new InvalidOperationException("the model did not open");
+        return (n, longest);
+    }
+
+    static List<(double total, double update, double draw)> Leave(EngineRuntime runtime, GameManager gm)
+    {
+        var frames = new List<(double, double, double)>();
+        var sw = Stopwatch.StartNew();
+        gm.back();
+        int after = -1;
+        for (int i = 0; i < 600 && after < 10; i++)
+        {
+            runtime.Step(1f / 60f);
+            frames.Add((sw.Elapsed.TotalMilliseconds, runtime.lastUpdateMs, runtime.lastDrawMs));
+            sw.Restart();
+            if (after >= 0) after++;
+            else if (runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) == null) after = 0;
+        }
+        if (runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null) throw new InvalidOperationException("the voxel screen did not close");
+        return frames;
     }
 }
 

@@ -19,6 +19,7 @@ internal static unsafe class TextureCache
         public int width, height;
         public FilterMode? filter;
         public bool? repeat;
+        public bool mipmapped;
     }
 
     public static RTexture Get(ETexture t)
@@ -43,10 +44,20 @@ internal static unsafe class TextureCache
             }
             t.backendHandle = g;
             t.backendVersion = t.version;
+            // Fresh pixels need a fresh chain of smaller copies.
+            g.mipmapped = false;
+        }
+        if (t.mipmaps && !g.mipmapped)
+        {
+            GenTextureMipmaps(ref g.texture);
+            g.mipmapped = true;
+            GpuResources.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height, mipmaps: g.texture.Mipmaps > 1));
+            g.filter = null;
         }
         if (g.filter != t.filterMode)
         {
-            SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            var smooth = g.texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+            SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : smooth);
             g.filter = t.filterMode;
         }
         if (g.repeat != t.repeat)

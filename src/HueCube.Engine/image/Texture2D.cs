@@ -13,6 +13,9 @@ public sealed class Texture2D : BackendAsset
     public int height { get; private set; }
     public FilterMode filterMode = FilterMode.Point;
     public bool repeat;
+    /// <summary>The backend keeps smaller copies of the image too and, when smoothed, blends between them, so it stays
+    /// calm where it is drawn much smaller than its size.</summary>
+    public bool mipmaps;
     internal byte[] pixels;
     /// <summary>Bumped by every apply; the renderer re-uploads when it differs from what it holds.</summary>
     public int version { get; private set; }
@@ -108,7 +111,7 @@ public sealed class Texture2D : BackendAsset
 
     public Texture2D Copy()
     {
-        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, repeat = repeat };
+        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, repeat = repeat, mipmaps = mipmaps };
         Buffer.BlockCopy(pixels, 0, t.pixels, 0, pixels.Length);
         return t;
     }

@@ -30,7 +30,8 @@ public sealed class VoxelBatch : WorldRenderer
     readonly List<VoxelChunk> chunkList = new();
     readonly Dictionary<Material, List<VoxelChunk>> chunksByMaterial = new(ReferenceEqualityComparer.Instance);
     readonly List<VoxelChunk> dirty = new();
-    readonly CellGrid grid = new();
+    CellGrid grid = new();
+    bool dismissed;
     readonly List<MeshRenderer> adoptScratch = new();
 
     // The grid, taken from the first cube placed: its mesh, its rest transform and the box it fills.
@@ -56,6 +57,7 @@ public sealed class VoxelBatch : WorldRenderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        if (dismissed) return;
         // Cubes that were there before the batch came.
         adoptScratch.Clear();
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>()) if (r.effective && r.batched == null) adoptScratch.Add(r);
@@ -90,7 +92,7 @@ public sealed class VoxelBatch : WorldRenderer
         for (var p = r.gameObject.parent; p != null; p = p.parent)
         {
             var b = p.GetComponent<VoxelBatch>();
-            if (b != null && b.effective) { b.Adopt(r); return true; }
+            if (b != null && b.effective && !b.dismissed) { b.Adopt(r); return true; }
         }
         return false;
     }
@@ -109,6 +111,44 @@ public sealed class VoxelBatch : WorldRenderer
         if (c.queued || c.released) return;
         c.queued = true;
         queue.Add(c);
+    }
+
+    /// <summary>True once <see cref="Dismiss"/> has let go of the model.</summary>
+    public bool isDismissed => dismissed;
+
+    /// <summary>
+    /// Lets go of every cube at once for a model that is about to go: nothing of it is drawn any more, the chunks and
+    /// their meshes on the GPU are freed, and cubes destroyed afterwards cost the batch nothing. The cubes are not handed
+    /// back to their renderers, so they stay undrawn; the batch takes no cube again.
+    /// </summary>
+    public void Dismiss()
+    {
+        if (dismissed) return;
+        dismissed = true;
+        var world = EngineRuntime.Current.worldRenderers;
+        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.batched is not { } c || c.batch != this) continue;
+            c.released = true;
+            c.chunk = null;
+            if (c.solo) world.Remove(r);
+            r.batched = null;
+            if (r.transform.watcher == c) r.transform.watcher = null;
+        }
+        queue.Clear();
+        dirty.Clear();
+        foreach (var ch in chunkList)
+        {
+            ch.Clear();
+            ch.mesh.ReleaseBackendCopy();
+        }
+        chunkList.Clear();
+        chunksByMaterial.Clear();
+        grid = new CellGrid();
+        cubeCount = 0;
+        soloCount = 0;
+        hasFrame = false;
+        meshBoxes.Clear();
     }
 
     /// <summary>Hands every cube back to its own renderer.</summary>

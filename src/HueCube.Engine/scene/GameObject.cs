@@ -220,7 +220,13 @@ public sealed class GameObject
 
     void Detach()
     {
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null)
+        {
+            // Children taken away from the end, as a model is taken down, go without a search of the whole list.
+            var siblings = parent.children;
+            if (siblings.Count > 0 && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
+            else siblings.Remove(this);
+        }
         else ownScene?.roots.Remove(this);
         parent = null;
         ownScene = null;

@@ -98,6 +98,10 @@ public static class VoxelLayout
 
         // Controls.
         var canvas = Canvas("Canvas", sortingOrder: 10);
+        // Behind every control: the model's captured picture while its cubes are taken down on the way out.
+        var leavePicture = Rect(canvas, "leavePicture", Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
+        var leaveImage = AddImage(leavePicture, Color.white, Blank, raycast: false);
+        leavePicture.SetActive(false);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
         // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
         top.transform.anchorMin = new Vector2(0, 1); top.transform.anchorMax = new Vector2(1, 1);
@@ -164,6 +168,7 @@ public static class VoxelLayout
         gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
         gm.fontAwesome = iconFont;
         gm.unavailableMessage = messageLabel;
+        gm.leavePicture = leaveImage;
 
         ui.gameManager = gm;
         ui.backButton = backButton;

@@ -69,10 +69,11 @@ public static class VoxelPaletteLayout
             AddImage(choice, Color.clear);
             var button = choice.AddComponent<Button>();
             var sample = Rect(choice, "sample", new Vector2(0.5f, 1), new Vector2(0, -ChoiceSize / 2), new Vector2(ChoiceSize - 10, ChoiceSize - 10));
-            // Each sample shows its texture over the accent colour; the plain one is the accent alone.
-            var texture = i == 0 ? null : res.LoadTexture(StoreLayout.EffectTexture(name));
-            var look = AddImage(sample, accent, texture != null ? Sprite.Whole(texture) : ProceduralSprites.Rounded, raycast: false);
-            if (texture == null) look.type = ImageType.Sliced;
+            // Each sample shows its texture over the accent colour; the plain one is the accent alone. The textures are
+            // decoded once the model is up (see GameManager.loadPaintSamples), so opening the screen does not wait for them.
+            var look = AddImage(sample, accent, ProceduralSprites.Rounded, raycast: false);
+            look.type = ImageType.Sliced;
+            gm.paintSamples[i] = look;
             AddLabel(Rect(choice, "caption", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(ChoiceSize + 10, 40)), captions[i], 28, ink, uiFont);
             button.onClick.AddListener(() => gm.textureColorSelection(choice));
         }

@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
-    public const double FrameBudgetMs = 8;
+    public const double FrameBudgetMs = 5;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -79,6 +79,7 @@ public sealed partial class GameManager
         Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         AfterBuilding();
         if (buildSlices > 0) StartCoroutine(PromoteLastSlice());
+        StartCoroutine(loadPaintSamples());
     }
 
     void AfterBuilding()
@@ -225,10 +226,11 @@ public sealed partial class GameManager
                 cube.SetActive(true);
                 totalCells++;
                 if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
-                PromoteSlice();
                 buildSlices++;
                 yield return frame.Next();
+                // The collection after the slice before counts in this frame's budget, so a frame's work stays within it.
                 sliceStart = Stopwatch.GetTimestamp();
+                PromoteSlice();
             }
 
             var cubes = group.Children;
@@ -248,8 +250,13 @@ public sealed partial class GameManager
             colorMaterialList.Add(material);
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
-        // A model built in one frame is small; only one built over several frames is worth the collections.
-        if (buildSlices > 0) PromoteSlice();
+        // A model built in one frame is small; only one built over several frames is worth the collections, and the
+        // last one gets a frame of its own.
+        if (buildSlices > 0)
+        {
+            yield return frame.Next();
+            PromoteSlice();
+        }
     }
 
     /// <summary>

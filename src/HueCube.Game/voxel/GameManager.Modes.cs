@@ -27,8 +27,12 @@ public sealed partial class GameManager
         {
             var material = greyMaterialList[i];
             var number = resources.LoadTexture(StoreLayout.NumberTexture(i + 1));
-            // Smoothed, so small far cubes show soft numbers instead of a flicker of single pixels.
-            if (number != null) number.filterMode = FilterMode.Bilinear;
+            // Smoothed and mipmapped, so small far cubes show soft numbers instead of a flicker of single pixels.
+            if (number != null)
+            {
+                number.filterMode = FilterMode.Bilinear;
+                number.mipmaps = true;
+            }
             material.mainTexture = number;
             material.color = Color.white;
             if (i == colorIdentifer && !GlobalValues.isDone) material.color = Color.grey;

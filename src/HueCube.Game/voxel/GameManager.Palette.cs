@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using HueCube.Engine;
@@ -36,6 +37,25 @@ public sealed partial class GameManager
     static int category => GlobalValues.currentCategory;
     static int model => GlobalValues.currentVoxelModel;
     bool openedForBackground => colorPalleteOpener != null && colorPalleteOpener.name == BackgroundOpenerName;
+
+    /// <summary>Set by the layout: the picture of each paint texture in the drop-down, in <see cref="PaintTextures"/> order.</summary>
+    public Image?[] paintSamples = new Image?[PaintTextures.Length];
+
+    /// <summary>Gives each drop-down sample its texture, one a frame: each is a picture to decode.</summary>
+    public IEnumerator loadPaintSamples()
+    {
+        var frame = new FrameWait();
+        var resources = EngineRuntime.Current.resources;
+        for (int i = 1; i < PaintTextures.Length && i < paintSamples.Length; i++)
+        {
+            yield return frame.Next();
+            if (paintSamples[i] is not { } look) continue;
+            var texture = resources.LoadTexture(StoreLayout.EffectTexture(PaintTextures[i]));
+            if (texture == null) continue;
+            look.sprite = Sprite.Whole(texture);
+            look.type = ImageType.Simple;
+        }
+    }
 
     /// <summary>Applies the stored paint texture to the colour material template, before building.</summary>
     public void paintTextureSelection()

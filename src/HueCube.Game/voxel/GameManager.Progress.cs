@@ -185,22 +185,39 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// At the end of the frame: the picture from the screen; then the picture, the record, the percentage and My Work
-    /// are saved as one unit off the frame while frames go on, and the screen is left once that is done.
+    /// At the end of the frame: the model's part of the screen is read, and made into the picture on a worker. From the
+    /// next frame the picture, the record, the percentage and My Work are saved as one unit off the frame while frames
+    /// go on and the model is taken down, and the screen is left once both are done.
     /// </summary>
     public IEnumerator saveCustomizeScreenshot(int identifer, int sceneIdentifier)
     {
         yield return WaitForEndOfFrame.instance;
         int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
-        var picture = texture != null && ScreenCapture.CopyInto(texture, rect) ? texture : null;
+        var target = texture;
+        var part = target != null ? ScreenCapture.Read(target, rect) : null;
+        var composing = part != null ? Task.Run(() => ScreenCapture.Compose(part, target!)) : null;
+        var frame = new FrameWait();
+        yield return frame.Next();
+        // What was read stands in for the model from now on.
+        HideModel(part);
+        Texture2D? picture = null;
+        if (composing != null)
+        {
+            // Started a frame ago and a few milliseconds long: done by now, or nearly.
+            try { composing.Wait(); picture = target; }
+            catch (AggregateException e) { Log.Error($"voxel model {c}/{m}: the picture could not be made: {e.InnerException?.Message}"); }
+        }
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
         if (picture == null) GlobalValues.sprite = null;
         VoxelSave? save = null;
         try { save = VoxelSave.Start(c, m, picture, pendingRecord, percent); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
+        pendingSave = save;
+        // While the save runs, the cubes go a slice a frame.
+        do yield return frame.Next();
+        while (!TakeDownSlice(teardownBudgetMs));
         if (save != null)
         {
-            pendingSave = save;
             yield return new WaitUntil(() => save.isDone);
             pendingSave = null;
         }
@@ -229,6 +246,8 @@ public sealed partial class GameManager
         GlobalValues.isGestureUnlock = true;
         if (EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
             EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
+        // The scene goes at the start of the next frame; until then only the menu shows, not this screen's controls over it.
+        if (UiLayout.CanvasOf(topIcons) is { } canvas) canvas.gameObject.SetActive(false);
         GlobalValues.menuCameraObject?.SetActive(true);
         GlobalValues.menuCanvasObject?.SetActive(true);
         GlobalValues.menuEventObject?.SetActive(true);

@@ -64,7 +64,8 @@ public sealed class MouseListener : Component, IPointer3DHandler
     /// <summary>Colours this cube: its colour material, the pop, the sound and a burst, and one count less.</summary>
     public void changeColor(bool isLongPress)
     {
-        if (tracker == null || tag == Colored) return;
+        // Once a leave has taken the record, a cube coloured now would be lost; the model is going anyway.
+        if (tracker == null || tag == Colored || GameManager.Find() is { isLeaving: true }) return;
         HueCube.Game.Audio.MusicManager.controller?.colorVoxelSound();
         if (meshRenderer != null) meshRenderer.sharedMaterial = tracker.material;
         tag = Colored;

@@ -5,30 +5,47 @@ namespace VoxelProject;
 /// <summary>Reads a part of the frame just drawn into an image, clamped to what the window has now.</summary>
 public static class ScreenCapture
 {
+    /// <summary>What the window gave of a rectangle: opaque pixels, and where they sit in an image of the rectangle's size.</summary>
+    public sealed record Part(Texture2D pixels, int x, int y);
+
     /// <summary>
     /// Copies the frame inside the rectangle (pixels, lower-left origin) into the image at (0, 0); whatever falls outside
     /// the window stays white. False when nothing can be read.
     /// </summary>
     public static bool CopyInto(Texture2D image, Rect area)
     {
+        var part = Read(image, area);
+        if (part == null) return false;
+        Compose(part, image);
+        return true;
+    }
+
+    /// <summary>Reads the frame inside the rectangle, as much of an image of the given one's size as the window holds; null when nothing can be read.</summary>
+    public static Part? Read(Texture2D image, Rect area)
+    {
         int x0 = (int)MathF.Floor(area.x), y0 = (int)MathF.Floor(area.y);
         var backend = EngineRuntime.Current.backend;
         // Only the rectangle is read: a full window read costs a long frame.
-        var part = backend.ReadScreenPixels(x0, y0, image.width, image.height);
-        if (part == null)
+        var pixels = backend.ReadScreenPixels(x0, y0, image.width, image.height);
+        if (pixels == null)
         {
             Log.Warning($"capture: the area {area} could not be read from the {backend.screenWidth}x{backend.screenHeight} window");
-            return false;
+            return null;
         }
-        int cx0 = Math.Max(x0, 0), cy0 = Math.Max(y0, 0);
+        return new Part(pixels, Math.Max(x0, 0) - x0, Math.Max(y0, 0) - y0);
+    }
+
+    /// <summary>White, with the part read at its place, opaque. Touches nothing but the two images, so it may run on a worker.</summary>
+    public static void Compose(Part part, Texture2D image)
+    {
+        var pixels = part.pixels;
         image.Fill(Color.white);
-        for (int y = 0; y < part.height; y++)
-            for (int x = 0; x < part.width; x++)
+        for (int y = 0; y < pixels.height; y++)
+            for (int x = 0; x < pixels.width; x++)
             {
-                var (r, g, b, _) = part.GetPixel32(x, y);
-                image.SetPixel32(cx0 + x - x0, cy0 + y - y0, r, g, b, 255);
+                var (r, g, b, _) = pixels.GetPixel32(x, y);
+                image.SetPixel32(part.x + x, part.y + y, r, g, b, 255);
             }
         image.Apply();
-        return true;
     }
 }

@@ -87,6 +87,8 @@ public sealed class BuildingTests
         gm.convertRGB();
         Assert.False(GlobalValues.isGrayScale);
         Assert.NotNull(gm.greyMaterialList[0].mainTexture);
+        // Smoothed over a chain of smaller copies, so far numbers do not shimmer.
+        Assert.All(gm.greyMaterialList, m => Assert.True(m.mainTexture is { mipmaps: true, filterMode: FilterMode.Bilinear }));
         Assert.Equal(GameManager.SelectedNumberTint, gm.greyMaterialList[0].color);
         Assert.Equal(Color.white, gm.greyMaterialList[1].color);
 
@@ -109,5 +111,20 @@ public sealed class BuildingTests
         Assert.All(v.Group(1).Children, c => Assert.Equal("empty", c.tag));
         Assert.All(gm.buttonList.Children, b => Assert.True(b.GetComponent<Button>()!.interactable));
         Assert.True(gm.paintBucket.GetComponent<Button>()!.interactable);
+    }
+    [Fact]
+    public void The_paint_texture_samples_are_decoded_one_a_frame_once_the_model_is_up()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((3, Orange)));
+        var gm = v.Open();
+        var resources = v.w.runtime.resources;
+        var textures = GameManager.PaintTextures.Skip(1).Select(n => resources.LoadTexture(StoreLayout.EffectTexture(n))).ToList();
+        Assert.All(textures, Assert.NotNull);
+        // Not in the frame that opened the screen: that one only builds.
+        Assert.All(gm.paintSamples.Skip(1), s => Assert.DoesNotContain(s!.sprite!.texture, textures));
+        v.w.Frames(GameManager.PaintTextures.Length);
+        Assert.Equal(textures, gm.paintSamples.Skip(1).Select(s => s!.sprite!.texture));
+        Assert.DoesNotContain(gm.paintSamples[0]!.sprite!.texture, textures);
     }
 }

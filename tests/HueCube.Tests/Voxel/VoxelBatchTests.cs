@@ -294,4 +294,34 @@ public class VoxelBatchTests
         Assert.True(m.batch.IsSolo(odd));
         Assert.Equal(2, w.backend.recorder.meshes);
     }
+
+    [Fact]
+    public void A_dismissed_batch_draws_nothing_frees_its_meshes_and_takes_no_cube_again()
+    {
+        using var w = new TestWorld();
+        var m = NewModel(chunkSize: 8);
+        m.Block(3);
+        var popping = m.cubes[(1, 2, 1)];
+        w.runtime.tweens.Scale(popping.gameObject, new Vector3(120), 5f);
+        w.Frames(2);
+        Assert.True(m.batch.IsSolo(popping));
+        var meshes = m.batch.chunks.Select(c => c.mesh).ToList();
+        Assert.All(meshes, mesh => Assert.True(mesh.hasBackendCopy));
+
+        m.batch.Dismiss();
+        w.Frames();
+        Assert.Equal(0, w.backend.recorder.meshes); // neither the chunks nor the popping cube
+        Assert.Empty(m.batch.chunks);
+        Assert.Equal(0, m.batch.cubeCount);
+        Assert.All(meshes, mesh => Assert.False(mesh.hasBackendCopy));
+
+        // Changes and destruction afterwards reach the batch no more; a new cube draws itself.
+        m.cubes[(0, 0, 0)].sharedMaterial = m.colour;
+        GameObject.Destroy(m.cubes[(2, 2, 2)].gameObject);
+        var late = m.Add(5, 5, 5);
+        w.Frames();
+        Assert.Null(m.batch.ChunkOf(late));
+        Assert.Empty(m.batch.chunks);
+        Assert.Equal(1, w.backend.recorder.meshes);
+    }
 }
