@@ -78,24 +78,30 @@ namespace HueCube.Desktop
         static int Run(CommandLine options, List<ScriptCommand>? script)
         {
             var processStart = Process.GetCurrentProcess().StartTime;
+            StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
+            StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
-            // The code is compiled on a background thread while the window comes up, drawing first, then the game.
-            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
-                typeof(StbImageSharp.ImageResult).Assembly);
-            // The settings database and the other services open while the window comes up; neither needs the other.
-            var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
+            // The main thread goes straight to the window; the rest of start-up runs beside it. The code is compiled
+            // ahead on a thread of its own, drawing first, then the game.
+            var work = StartupWork.Begin(dataDir, contentRoot, loader, compileAhead: () =>
+                Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
+                    typeof(StbImageSharp.ImageResult).Assembly));
+            StartupTrace.Mark("window opening");
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
+            StartupTrace.Mark("window open");
             var runtime = new EngineRuntime(backend);
-            var platform = platformTask.GetAwaiter().GetResult();
+            var platform = work.WaitForPlatform();
+            StartupTrace.Mark("platform ready");
             Game.Platform.Platform.Current = platform;
             var stats = new FrameStats();
             try
             {
                 Game.HueCubeGame.Start(runtime);
+                StartupTrace.Mark("menu built");
                 return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader));
             }
             finally
@@ -141,8 +147,11 @@ namespace HueCube.Desktop
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
+                double warmMs = clock.Elapsed.TotalMilliseconds - now;
                 runtime.Step(dt);
                 if (renderer.framesEnded == ended) renderer.PresentUndrawnFrame();
+                if (StartupTrace.enabled && stats.frames < 40)
+                    StartupTrace.Mark($"frame {stats.frames}: warm-up {warmMs:0.0}, update {runtime.lastUpdateMs:0.0}, draw {runtime.lastDrawMs:0.0}, all {clock.Elapsed.TotalMilliseconds - now:0.0}");
                 if (!options.uncapped)
                 {
                     double left = FrameBudgetMs - (clock.Elapsed.TotalMilliseconds - now);

@@ -17,6 +17,16 @@ public static class HueCubeGame
         runtime.scenes.Register(VoxelScene, VoxelLayout.Build);
     }
 
+    /// <summary>
+    /// Shipped pictures the menu loads for its first frame that are costly to decode (the promotion banners), as the
+    /// store remembers them: a backend may read them ahead while its window opens. Only reads the store.
+    /// </summary>
+    public static IEnumerable<string> FirstFrameTextures(Platform.ISettingsStore settings)
+    {
+        for (int slot = 0; slot < Menu.ListManager.PromotionSlots; slot++)
+            yield return State.StoreLayout.Banner(Menu.ListManager.BannerOf(settings, slot));
+    }
+
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {

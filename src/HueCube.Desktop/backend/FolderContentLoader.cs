@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using HueCube.Engine;
 
 namespace HueCube.Desktop.Backend;
@@ -13,7 +14,33 @@ public sealed class FolderContentLoader : IContentLoader
 
     public FolderContentLoader(string resourcesRoot) => root = Path.GetFullPath(resourcesRoot);
 
+    // Pictures being read and decoded on the thread pool; each is handed over once, to the first load that asks.
+    readonly ConcurrentDictionary<string, Task<Texture2D?>> prefetched = new(StringComparer.Ordinal);
+
     public Texture2D? LoadTexture(string path)
+    {
+        if (prefetched.TryRemove(path, out var early)) return early.GetAwaiter().GetResult();
+        return ReadTexture(path);
+    }
+
+    /// <summary>
+    /// Starts reading and decoding pictures on the thread pool, so that their first load only waits for what is left.
+    /// Any thread may call it; a path already on its way is not read twice.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> texturePaths)
+    {
+        foreach (var path in texturePaths)
+        {
+            if (prefetched.ContainsKey(path)) continue;
+            var task = new Task<Texture2D?>(() => ReadTexture(path));
+            if (prefetched.TryAdd(path, task)) task.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>How many prefetched pictures no load has taken yet.</summary>
+    public int prefetchedWaiting => prefetched.Count;
+
+    Texture2D? ReadTexture(string path)
     {
         var file = Find(path, ".png");
         if (file == null) return null;
@@ -30,6 +57,13 @@ public sealed class FolderContentLoader : IContentLoader
         foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
             if (fontExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
                 yield return "Fonts/" + Path.GetFileNameWithoutExtension(file);
+    }
+
+    /// <summary>The files of the shipped fonts, as <see cref="LoadFont"/> names them.</summary>
+    public IEnumerable<string> FontFiles()
+    {
+        foreach (var path in FontPaths())
+            if (LoadFont(path) is { } font) yield return font.path;
     }
 
     public TextAsset? LoadText(string path)

@@ -1,0 +1,46 @@
+using HueCube.Desktop.Backend;
+using HueCube.Engine;
+
+namespace HueCube.Desktop;
+
+/// <summary>
+/// What start-up does beside the window, on a thread of its own so that the main thread goes straight to opening the
+/// window: it starts whatever compiles the code ahead, reads and rasterises the shipped fonts, opens the platform services
+/// (the settings database and the rest), then reads ahead the pictures the first frame shows, as the store remembers
+/// them. Nothing here touches the engine or GL; the main thread takes the platform when it needs it.
+/// </summary>
+internal sealed class StartupWork
+{
+    readonly TaskCompletionSource<Game.Platform.Platform> platform = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    StartupWork() { }
+
+    /// <param name="compileAhead">run first on the start-up thread; it should only start its own thread</param>
+    public static StartupWork Begin(string dataDir, string contentRoot, FolderContentLoader loader, Action? compileAhead = null)
+    {
+        var work = new StartupWork();
+        new Thread(() => work.Run(dataDir, contentRoot, loader, compileAhead)) { IsBackground = true, Name = "startup" }.Start();
+        return work;
+    }
+
+    /// <summary>The platform services once they are open; rethrows what stopped them from opening.</summary>
+    public Game.Platform.Platform WaitForPlatform() => platform.Task.GetAwaiter().GetResult();
+
+    void Run(string dataDir, string contentRoot, FolderContentLoader loader, Action? compileAhead)
+    {
+        try
+        {
+            compileAhead?.Invoke();
+            // Reading ahead only saves time: when it fails, the loads that need the files read them and report.
+            try { FontFiles.Prefetch(loader.FontFiles()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"fonts not read ahead: {e.Message}"); }
+            var created = Platform.DesktopPlatform.Create(dataDir, contentRoot);
+            StartupTrace.Mark("platform open");
+            // Read before the main thread has the store, so the two never use it at once.
+            loader.Prefetch(Game.HueCubeGame.FirstFrameTextures(created.settings).ToArray());
+            platform.SetResult(created);
+        }
+        // Whatever stops the services from opening is the main thread's to report, as if it had opened them itself.
+        catch (Exception e) { platform.TrySetException(e); }
+    }
+}

@@ -1,0 +1,65 @@
+using HueCube.Desktop;
+using HueCube.Desktop.Backend;
+using HueCube.Game.State;
+using HueCube.Tests.Support;
+using Xunit;
+
+namespace HueCube.Tests.Startup;
+
+/// <summary>The platform opened beside the window reaches the main thread with its first pictures already on their way.</summary>
+public sealed class StartupWorkTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "huecube-startup-" + Guid.NewGuid().ToString("N"));
+
+    public StartupWorkTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        // The shipped fonts read ahead are nobody's here: free them.
+        foreach (var file in new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources")).FontFiles())
+            FontFiles.Take(file)?.GetAwaiter().GetResult()?.image?.Free();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_platform_is_handed_over_with_the_remembered_banners_on_their_way()
+    {
+        var data = Path.Combine(folder, "data");
+        var first = Open(data);
+        first.settings.SetInt(StoreLayout.AdKey(0), 3);
+        Close(first);
+
+        var loader = new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources"));
+        bool compiled = false;
+        var work = StartupWork.Begin(data, ContentPaths.Content, loader, compileAhead: () => compiled = true);
+        var platform = work.WaitForPlatform();
+        try
+        {
+            Assert.True(compiled);
+            Assert.Equal(3, platform.settings.GetInt(StoreLayout.AdKey(0), -1));
+            // Both banners were asked for before the platform was handed over.
+            Assert.Equal(2, loader.prefetchedWaiting);
+            Assert.Equal("Banner/3", loader.LoadTexture("Banner/3")!.name);
+            Assert.Equal("Banner/1", loader.LoadTexture("Banner/1")!.name);
+            Assert.Equal(0, loader.prefetchedWaiting);
+        }
+        finally { Close(platform); }
+    }
+
+    [Fact]
+    public void A_platform_that_cannot_open_fails_the_wait_with_its_own_error()
+    {
+        var notAFolder = Path.Combine(folder, "file");
+        File.WriteAllText(notAFolder, "in the way");
+        var work = StartupWork.Begin(notAFolder, ContentPaths.Content, new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources")));
+        Assert.ThrowsAny<IOException>(() => work.WaitForPlatform());
+    }
+
+    static HueCube.Game.Platform.Platform Open(string data) => HueCube.Desktop.Platform.DesktopPlatform.Create(data, ContentPaths.Content);
+
+    static void Close(HueCube.Game.Platform.Platform p)
+    {
+        (p.analytics as IDisposable)?.Dispose();
+        (p.settings as IDisposable)?.Dispose();
+    }
+}
