@@ -5,9 +5,10 @@ namespace HueCube.Desktop;
 
 /// <summary>
 /// What start-up does beside the window, on a thread of its own so that the main thread goes straight to opening the
-/// window: it starts whatever compiles the code ahead, reads and rasterises the shipped fonts, opens the platform services
-/// (the settings database and the rest), then reads ahead the pictures the first frame shows, as the store remembers
-/// them. Nothing here touches the engine or GL; the main thread takes the platform when it needs it.
+/// window: it starts whatever compiles the code ahead and the drawing of the menu's procedural pictures, reads and
+/// rasterises the shipped fonts, opens the platform services (the settings database and the rest), then reads ahead
+/// the pictures the first frame shows, as the store remembers them. Nothing here touches the engine or GL; the main
+/// thread takes the platform when it needs it.
 /// </summary>
 internal sealed class StartupWork
 {
@@ -31,6 +32,8 @@ internal sealed class StartupWork
         try
         {
             compileAhead?.Invoke();
+            // The menu's procedural pictures are drawn on the pool meanwhile; a failure there shows when the menu asks.
+            Task.Run(Game.HueCubeGame.DrawSpritesAhead);
             // Reading ahead only saves time: when it fails, the loads that need the files read them and report.
             try { FontFiles.Prefetch(loader.FontFiles()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"fonts not read ahead: {e.Message}"); }

@@ -27,6 +27,13 @@ public static class HueCubeGame
             yield return State.StoreLayout.Banner(Menu.ListManager.BannerOf(settings, slot));
     }
 
+    /// <summary>Draws the layouts' procedural pictures ahead, so the menu's build only copies them; safe on any thread.</summary>
+    public static void DrawSpritesAhead()
+    {
+        Layouts.ProceduralSprites.DrawAhead();
+        Layouts.MenuSprites.DrawAhead();
+    }
+
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {
