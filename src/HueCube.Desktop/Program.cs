@@ -81,10 +81,15 @@ namespace HueCube.Desktop
             StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
             StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
+            StartupTrace.Mark("TMP datadir");
             var (contentRoot, resources) = ContentFolders();
+            StartupTrace.Mark("TMP content folders");
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
+            StartupTrace.Mark("TMP exists");
             var loader = new FolderContentLoader(resources);
+            loader.StartRecording();
+            StartupTrace.Mark("TMP loader");
             // The main thread goes straight to the window; the rest of start-up runs beside it. The code is compiled
             // ahead on a thread of its own, drawing first, then the game.
             var work = StartupWork.Begin(dataDir, contentRoot, loader, compileAhead: () =>
@@ -102,7 +107,16 @@ namespace HueCube.Desktop
             {
                 Game.HueCubeGame.Start(runtime);
                 StartupTrace.Mark("menu built");
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader));
+                // What the first frame loaded is kept for the next start to read ahead; what was read ahead and not
+                // asked for is let go.
+                void AfterFirstFrame()
+                {
+                    var shown = loader.StopRecording();
+                    loader.DropPrefetched();
+                    var kept = work.rememberedPictures;
+                    Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
+                }
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame);
             }
             finally
             {
@@ -119,7 +133,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -164,6 +178,7 @@ namespace HueCube.Desktop
                 {
                     first = false;
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+                    afterFirstFrame();
                     if (options.openKind != null &&
                         !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
                     {

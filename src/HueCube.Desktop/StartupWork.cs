@@ -7,8 +7,8 @@ namespace HueCube.Desktop;
 /// What start-up does beside the window, on a thread of its own so that the main thread goes straight to opening the
 /// window: it starts whatever compiles the code ahead and the drawing of the menu's procedural pictures, reads and
 /// rasterises the shipped fonts, opens the platform services (the settings database and the rest), then reads ahead
-/// the pictures the first frame shows, as the store remembers them. Nothing here touches the engine or GL; the main
-/// thread takes the platform when it needs it.
+/// the pictures the first frame shows: the banners the store remembers and what the last start's first frame loaded.
+/// Nothing here touches the engine or GL; the main thread takes the platform when it needs it.
 /// </summary>
 internal sealed class StartupWork
 {
@@ -23,6 +23,9 @@ internal sealed class StartupWork
         new Thread(() => work.Run(dataDir, contentRoot, loader, compileAhead)) { IsBackground = true, Name = "startup" }.Start();
         return work;
     }
+
+    /// <summary>What the last start's first frame loaded, as kept in the data folder; read before the platform is handed over.</summary>
+    public IReadOnlyList<string> rememberedPictures { get; private set; } = Array.Empty<string>();
 
     /// <summary>The platform services once they are open; rethrows what stopped them from opening.</summary>
     public Game.Platform.Platform WaitForPlatform() => platform.Task.GetAwaiter().GetResult();
@@ -39,8 +42,11 @@ internal sealed class StartupWork
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"fonts not read ahead: {e.Message}"); }
             var created = Platform.DesktopPlatform.Create(dataDir, contentRoot);
             StartupTrace.Mark("platform open");
-            // Read before the main thread has the store, so the two never use it at once.
+            // Read before the main thread has the store, so the two never use it at once; then what the last start's
+            // first frame loaded (the grid's first thumbnails, mostly).
             loader.Prefetch(Game.HueCubeGame.FirstFrameTextures(created.settings).ToArray());
+            rememberedPictures = StartupPictures.Read(created.persistentDataPath);
+            loader.Prefetch(rememberedPictures);
             platform.SetResult(created);
         }
         // Whatever stops the services from opening is the main thread's to report, as if it had opened them itself.

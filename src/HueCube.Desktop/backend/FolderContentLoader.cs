@@ -19,9 +19,39 @@ public sealed class FolderContentLoader : IContentLoader
 
     public Texture2D? LoadTexture(string path)
     {
+        Note(path);
         if (prefetched.TryRemove(path, out var early)) return early.GetAwaiter().GetResult();
         return ReadTexture(path);
     }
+
+    readonly object recordGate = new();
+    List<string>? recorded;
+
+    /// <summary>Starts noting, in order, the pictures loads ask for (each once).</summary>
+    public void StartRecording()
+    {
+        lock (recordGate) recorded = new List<string>();
+    }
+
+    /// <summary>The pictures asked for since <see cref="StartRecording"/>; noting stops.</summary>
+    public IReadOnlyList<string> StopRecording()
+    {
+        lock (recordGate)
+        {
+            var list = (IReadOnlyList<string>?)recorded ?? Array.Empty<string>();
+            recorded = null;
+            return list;
+        }
+    }
+
+    void Note(string path)
+    {
+        lock (recordGate)
+            if (recorded != null && !recorded.Contains(path, StringComparer.Ordinal)) recorded.Add(path);
+    }
+
+    /// <summary>Forgets the pictures read ahead that no load took; they are read again if asked for.</summary>
+    public void DropPrefetched() => prefetched.Clear();
 
     /// <summary>
     /// Starts reading and decoding pictures on the thread pool, so that their first load only waits for what is left.

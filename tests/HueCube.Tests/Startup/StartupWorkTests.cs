@@ -47,6 +47,59 @@ public sealed class StartupWorkTests : IDisposable
     }
 
     [Fact]
+    public void What_the_last_first_frame_loaded_is_read_ahead_and_kept_anew_only_when_it_changed()
+    {
+        var data = Path.Combine(folder, "data");
+        Close(Open(data));
+        StartupPictures.Save(data, new[] { "List/0/Grey/1", "Images/0/0" }, Array.Empty<string>());
+
+        var loader = new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources"));
+        var work = StartupWork.Begin(data, ContentPaths.Content, loader);
+        var platform = work.WaitForPlatform();
+        Close(platform);
+        Assert.Equal(new[] { "List/0/Grey/1", "Images/0/0" }, work.rememberedPictures);
+        // The two banners and the two remembered pictures.
+        Assert.Equal(4, loader.prefetchedWaiting);
+
+        loader.StartRecording();
+        foreach (var p in new[] { "Banner/0", "List/0/Grey/1", "Banner/0", "List/0/Grey/2" }) loader.LoadTexture(p);
+        var shown = loader.StopRecording();
+        Assert.Equal(new[] { "Banner/0", "List/0/Grey/1", "List/0/Grey/2" }, shown);
+        loader.DropPrefetched();
+        Assert.Equal(0, loader.prefetchedWaiting);
+
+        var file = StartupPictures.PathIn(data);
+        StartupPictures.Save(data, shown, work.rememberedPictures);
+        Assert.Equal(shown, StartupPictures.Read(data));
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddHours(-1));
+        StartupPictures.Save(data, shown, shown);
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
+    }
+
+    [Theory]
+    [InlineData("", new string[0])]
+    [InlineData("Banner/0\n\nBanner/0\r\n  List/0/Grey/1  \n", new[] { "Banner/0", "List/0/Grey/1" })]
+    public void A_kept_list_reads_as_distinct_trimmed_paths(string text, string[] expected)
+    {
+        Assert.Equal(expected, StartupPictures.Parse(System.Text.RegularExpressions.Regex.Unescape(text)));
+    }
+
+    [Fact]
+    public void A_kept_list_that_names_files_outside_the_content_only_costs_a_refused_read()
+    {
+        var data = Path.Combine(folder, "data");
+        Close(Open(data));
+        File.WriteAllText(StartupPictures.PathIn(data), "../../etc/passwd\n/etc/passwd\nList/0/Grey/1\n");
+        var loader = new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources"));
+        var work = StartupWork.Begin(data, ContentPaths.Content, loader);
+        Close(work.WaitForPlatform());
+        Assert.Null(loader.LoadTexture("../../etc/passwd"));
+        Assert.Null(loader.LoadTexture("/etc/passwd"));
+        Assert.NotNull(loader.LoadTexture("List/0/Grey/1"));
+    }
+
+    [Fact]
     public void A_platform_that_cannot_open_fails_the_wait_with_its_own_error()
     {
         var notAFolder = Path.Combine(folder, "file");
