@@ -81,15 +81,11 @@ namespace HueCube.Desktop
             StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
             StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
-            StartupTrace.Mark("TMP datadir");
             var (contentRoot, resources) = ContentFolders();
-            StartupTrace.Mark("TMP content folders");
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
-            StartupTrace.Mark("TMP exists");
             var loader = new FolderContentLoader(resources);
             loader.StartRecording();
-            StartupTrace.Mark("TMP loader");
             // The main thread goes straight to the window; the rest of start-up runs beside it. The code is compiled
             // ahead on a thread of its own, drawing first, then the game.
             var work = StartupWork.Begin(dataDir, contentRoot, loader, compileAhead: () =>

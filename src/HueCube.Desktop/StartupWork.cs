@@ -7,8 +7,9 @@ namespace HueCube.Desktop;
 /// What start-up does beside the window, on a thread of its own so that the main thread goes straight to opening the
 /// window: it starts whatever compiles the code ahead and the drawing of the menu's procedural pictures, reads and
 /// rasterises the shipped fonts, opens the platform services (the settings database and the rest), then reads ahead
-/// the pictures the first frame shows: the banners the store remembers and what the last start's first frame loaded.
-/// Nothing here touches the engine or GL; the main thread takes the platform when it needs it.
+/// the pictures the first frame shows (the banners the store remembers, what the last start's first frame loaded) and
+/// brings the data folder up to date. Nothing here touches the engine or GL; the main thread takes the platform when it
+/// needs it.
 /// </summary>
 internal sealed class StartupWork
 {
@@ -47,6 +48,10 @@ internal sealed class StartupWork
             loader.Prefetch(Game.HueCubeGame.FirstFrameTextures(created.settings).ToArray());
             rememberedPictures = StartupPictures.Read(created.persistentDataPath);
             loader.Prefetch(rememberedPictures);
+            // A first start copies the shipped models into the data folder: here, beside the window, so that the
+            // game's own start finds nothing left to copy. The main thread takes the platform only after this.
+            Game.Platform.Platform.Current = created;
+            Game.HueCubeGame.PrepareDataFolder();
             platform.SetResult(created);
         }
         // Whatever stops the services from opening is the main thread's to report, as if it had opened them itself.

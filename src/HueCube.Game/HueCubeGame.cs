@@ -34,13 +34,20 @@ public static class HueCubeGame
         Layouts.MenuSprites.DrawAhead();
     }
 
+    /// <summary>
+    /// Brings the data folder up to this version: the shipped models are copied where there is no working copy yet.
+    /// Works on <see cref="Platform.Platform.Current"/>; cheap once done, so a backend may run it ahead, off the main
+    /// thread, before it hands the platform over.
+    /// </summary>
+    public static void PrepareDataFolder() => VoxelProject.MoveJSON.CopyModelFiles();
+
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
         var recovery = State.SaveRecovery.Run(Platform.Platform.Current, runtime.resources);
         // The model files reach the data folder before any model can be opened.
-        VoxelProject.MoveJSON.CopyModelFiles();
+        PrepareDataFolder();
         runtime.scenes.LoadScene(MenuScene);
         State.SaveRecovery.Tell(recovery);
     }

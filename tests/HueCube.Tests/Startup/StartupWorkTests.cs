@@ -100,6 +100,21 @@ public sealed class StartupWorkTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_has_the_shipped_models_copied_before_the_platform_is_handed_over()
+    {
+        var data = Path.Combine(folder, "fresh");
+        var work = StartupWork.Begin(data, ContentPaths.Content, new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources")));
+        var platform = work.WaitForPlatform();
+        try
+        {
+            Assert.Same(platform, HueCube.Game.Platform.Platform.Current);
+            Assert.True(File.Exists(Path.Combine(data, StoreLayout.ModelFile(0, 0))));
+            Assert.True(platform.settings.GetFloat(StoreLayout.AppVersion, 0f) > 0f);
+        }
+        finally { Close(platform); }
+    }
+
+    [Fact]
     public void A_platform_that_cannot_open_fails_the_wait_with_its_own_error()
     {
         var notAFolder = Path.Combine(folder, "file");
