@@ -26,15 +26,22 @@ public static class Prejit
     public static int Run(params Assembly[] assemblies)
     {
         var types = assemblies.SelectMany(TypesOf).Where(t => !t.IsGenericTypeDefinition && !t.IsInterface).ToArray();
-        // The library generics first, found by reading our code and compiled as they are found, on a few threads:
-        // they are what the first frame would otherwise wait for.
+        // The library generics first, found by reading our code and compiled as they are found, on a few threads of
+        // their own (not the pool's, which the reads ahead of start-up need): they are what the first frame would
+        // otherwise wait for.
         var seen = new ConcurrentDictionary<MethodBase, byte>();
-        int prepared = 0;
-        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = GenericThreads }, type =>
+        int prepared = 0, next = -1;
+        void Work()
         {
-            foreach (var m in MethodsOf(type))
-                foreach (var callee in GenericCallees(m)) Interlocked.Add(ref prepared, PrepareGeneric(callee, seen, 1));
-        });
+            for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next))
+                foreach (var m in MethodsOf(types[i]))
+                    foreach (var callee in GenericCallees(m)) Interlocked.Add(ref prepared, PrepareGeneric(callee, seen, 1));
+        }
+        int helpers = Math.Clamp(Environment.ProcessorCount - 2, 0, GenericThreads - 1);
+        var threads = Enumerable.Range(0, helpers).Select(k => new Thread(Work) { IsBackground = true, Name = "prejit " + (k + 1) }).ToArray();
+        foreach (var t in threads) t.Start();
+        Work();
+        foreach (var t in threads) t.Join();
         StartupTrace.Mark($"prejit: {prepared} library generics prepared");
         foreach (var type in types)
             foreach (var m in MethodsOf(type))
