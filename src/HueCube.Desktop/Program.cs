@@ -78,25 +78,41 @@ namespace HueCube.Desktop
         static int Run(CommandLine options, List<ScriptCommand>? script)
         {
             var processStart = Process.GetCurrentProcess().StartTime;
+            StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
+            StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
-            // The code is compiled on a background thread while the window comes up, drawing first, then the game.
-            Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
-                typeof(StbImageSharp.ImageResult).Assembly);
-            // The settings database and the other services open while the window comes up; neither needs the other.
-            var platformTask = Task.Run(() => Platform.DesktopPlatform.Create(dataDir, contentRoot));
             var loader = new FolderContentLoader(resources);
+            loader.StartRecording();
+            // The main thread goes straight to the window; the rest of start-up runs beside it. The code is compiled
+            // ahead on a thread of its own, drawing first, then the game.
+            var work = StartupWork.Begin(dataDir, contentRoot, loader, compileAhead: () =>
+                Prejit.Start(typeof(Program).Assembly, typeof(EngineRuntime).Assembly, typeof(Game.HueCubeGame).Assembly,
+                    typeof(StbImageSharp.ImageResult).Assembly));
+            StartupTrace.Mark("window opening");
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
+            StartupTrace.Mark("window open");
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
-            var platform = platformTask.GetAwaiter().GetResult();
+            var platform = work.WaitForPlatform();
+            StartupTrace.Mark("platform ready");
             Game.Platform.Platform.Current = platform;
             var stats = new FrameStats();
             try
             {
                 Game.HueCubeGame.Start(runtime);
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader));
+                StartupTrace.Mark("menu built");
+                // What the first frame loaded is kept for the next start to read ahead; what was read ahead and not
+                // asked for is let go.
+                void AfterFirstFrame()
+                {
+                    var shown = loader.StopRecording();
+                    loader.DropPrefetched();
+                    var kept = work.rememberedPictures;
+                    Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
+                }
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame);
             }
             finally
             {
@@ -113,7 +129,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -141,12 +157,15 @@ namespace HueCube.Desktop
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
+                double warmMs = clock.Elapsed.TotalMilliseconds - now;
                 runtime.Step(dt);
                 if (renderer.framesEnded == ended)
                 {
                     if (runtime.drawEnabled && !runtime.lastFrameDrawn) renderer.KeepLastFrame();
                     else renderer.PresentUndrawnFrame();
                 }
+                if (StartupTrace.enabled && stats.frames < 40)
+                    StartupTrace.Mark($"frame {stats.frames}: warm-up {warmMs:0.0}, update {runtime.lastUpdateMs:0.0}, draw {runtime.lastDrawMs:0.0}, all {clock.Elapsed.TotalMilliseconds - now:0.0}");
                 if (!options.uncapped)
                 {
                     double left = FrameBudgetMs - (clock.Elapsed.TotalMilliseconds - now);
@@ -159,6 +178,7 @@ namespace HueCube.Desktop
                 {
                     first = false;
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+                    afterFirstFrame();
                     if (options.openKind != null &&
                         !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
                     {

@@ -17,13 +17,37 @@ public static class HueCubeGame
         runtime.scenes.Register(VoxelScene, VoxelLayout.Build);
     }
 
+    /// <summary>
+    /// Shipped pictures the menu loads for its first frame that are costly to decode (the promotion banners), as the
+    /// store remembers them: a backend may read them ahead while its window opens. Only reads the store.
+    /// </summary>
+    public static IEnumerable<string> FirstFrameTextures(Platform.ISettingsStore settings)
+    {
+        for (int slot = 0; slot < Menu.ListManager.PromotionSlots; slot++)
+            yield return State.StoreLayout.Banner(Menu.ListManager.BannerOf(settings, slot));
+    }
+
+    /// <summary>Draws the layouts' procedural pictures ahead, so the menu's build only copies them; safe on any thread.</summary>
+    public static void DrawSpritesAhead()
+    {
+        Layouts.ProceduralSprites.DrawAhead();
+        Layouts.MenuSprites.DrawAhead();
+    }
+
+    /// <summary>
+    /// Brings the data folder up to this version: the shipped models are copied where there is no working copy yet.
+    /// Works on <see cref="Platform.Platform.Current"/>; cheap once done, so a backend may run it ahead, off the main
+    /// thread, before it hands the platform over.
+    /// </summary>
+    public static void PrepareDataFolder() => VoxelProject.MoveJSON.CopyModelFiles();
+
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
         var recovery = State.SaveRecovery.Run(Platform.Platform.Current, runtime.resources);
         // The model files reach the data folder before any model can be opened.
-        VoxelProject.MoveJSON.CopyModelFiles();
+        PrepareDataFolder();
         runtime.scenes.LoadScene(MenuScene);
         // A first visit to a picture opens the tutorial: its first clip is decoded while the menu is shown.
         if (Platform.Platform.Current.settings.GetInt(State.StoreLayout.IsLearning, 0) == 0)

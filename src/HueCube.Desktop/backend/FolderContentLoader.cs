@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using HueCube.Engine;
 
 namespace HueCube.Desktop.Backend;
@@ -13,7 +14,63 @@ public sealed class FolderContentLoader : IContentLoader
 
     public FolderContentLoader(string resourcesRoot) => root = Path.GetFullPath(resourcesRoot);
 
+    // Pictures being read and decoded on the thread pool; each is handed over once, to the first load that asks.
+    readonly ConcurrentDictionary<string, Task<Texture2D?>> prefetched = new(StringComparer.Ordinal);
+
     public Texture2D? LoadTexture(string path)
+    {
+        Note(path);
+        if (prefetched.TryRemove(path, out var early)) return early.GetAwaiter().GetResult();
+        return ReadTexture(path);
+    }
+
+    readonly object recordGate = new();
+    List<string>? recorded;
+
+    /// <summary>Starts noting, in order, the pictures loads ask for (each once).</summary>
+    public void StartRecording()
+    {
+        lock (recordGate) recorded = new List<string>();
+    }
+
+    /// <summary>The pictures asked for since <see cref="StartRecording"/>; noting stops.</summary>
+    public IReadOnlyList<string> StopRecording()
+    {
+        lock (recordGate)
+        {
+            var list = (IReadOnlyList<string>?)recorded ?? Array.Empty<string>();
+            recorded = null;
+            return list;
+        }
+    }
+
+    void Note(string path)
+    {
+        lock (recordGate)
+            if (recorded != null && !recorded.Contains(path, StringComparer.Ordinal)) recorded.Add(path);
+    }
+
+    /// <summary>Forgets the pictures read ahead that no load took; they are read again if asked for.</summary>
+    public void DropPrefetched() => prefetched.Clear();
+
+    /// <summary>
+    /// Starts reading and decoding pictures on the thread pool, so that their first load only waits for what is left.
+    /// Any thread may call it; a path already on its way is not read twice.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> texturePaths)
+    {
+        foreach (var path in texturePaths)
+        {
+            if (prefetched.ContainsKey(path)) continue;
+            var task = new Task<Texture2D?>(() => ReadTexture(path));
+            if (prefetched.TryAdd(path, task)) task.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>How many prefetched pictures no load has taken yet.</summary>
+    public int prefetchedWaiting => prefetched.Count;
+
+    Texture2D? ReadTexture(string path)
     {
         var file = Find(path, ".png");
         if (file == null) return null;
@@ -30,6 +87,13 @@ public sealed class FolderContentLoader : IContentLoader
         foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
             if (fontExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
                 yield return "Fonts/" + Path.GetFileNameWithoutExtension(file);
+    }
+
+    /// <summary>The files of the shipped fonts, as <see cref="LoadFont"/> names them.</summary>
+    public IEnumerable<string> FontFiles()
+    {
+        foreach (var path in FontPaths())
+            if (LoadFont(path) is { } font) yield return font.path;
     }
 
     public TextAsset? LoadText(string path)

@@ -36,10 +36,10 @@ internal sealed unsafe class LoadedFont
     /// <summary>Bumped whenever the atlas is rebuilt with more glyphs; caches of glyph places compare it.</summary>
     public int generation { get; private set; }
 
-    internal static LoadedFont? Create(byte[] data, TrueTypeInfo? info, int size, IEnumerable<int> codepoints, float digitSpaces)
+    /// <summary>Puts a rasterised atlas on the GPU (the image is consumed either way); null when there is none.</summary>
+    internal static LoadedFont? Create(byte[] data, TrueTypeInfo? info, int size, int[] cps, FontImage? image, float digitSpaces)
     {
-        var cps = codepoints.ToArray();
-        var f = RaylibFonts.Rasterise(data, size, cps);
+        var f = image == null ? null : RaylibFonts.Upload(image);
         if (f == null) return null;
         var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces };
         foreach (var c in cps) loaded.have.Add(c);
@@ -194,45 +194,64 @@ public sealed unsafe class RaylibFonts : IFontMetrics
 
     static LoadedFont? Load(string path, float digitSpaces)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException e) { Log.Warning($"font {path}: {e.Message}"); return null; }
-        var info = TrueTypeInfo.Read(bytes);
-        bool icons = false;
-        if (info != null)
-            for (int c = 0xF000; c <= 0xF2E0 && !icons; c++) icons = info.Has(c);
-        // Plain ASCII now; accented letters and icons are added when a text first uses them.
-        var codepoints = new List<int>();
-        for (int c = 32; c <= 126; c++) if (info == null || info.Has(c) || c == ' ') codepoints.Add(c);
-        var loaded = LoadedFont.Create(bytes, info, icons ? IconBaseSize : TextBaseSize, codepoints, digitSpaces);
+        var early = FontFiles.Take(path);
+        var prepared = early != null ? early.GetAwaiter().GetResult() : FontFiles.Prepare(path, quiet: true);
+        if (prepared == null) return null;
+        var loaded = LoadedFont.Create(prepared.bytes, prepared.info, prepared.size, prepared.codepoints, prepared.image, digitSpaces);
         if (loaded == null) Log.Warning($"font {path} could not be loaded; using the default font");
         return loaded;
     }
 
+    /// <summary>The pixel size a font's atlas is made at: icon fonts smaller, their glyphs are drawn small.</summary>
+    internal static int BaseSizeFor(TrueTypeInfo? info)
+    {
+        bool icons = false;
+        if (info != null)
+            for (int c = 0xF000; c <= 0xF2E0 && !icons; c++) icons = info.Has(c);
+        return icons ? IconBaseSize : TextBaseSize;
+    }
+
     /// <summary>
     /// Rasterises glyphs into an atlas with its mipmaps made on the CPU (they keep small world-space numbers legible
-    /// when the view is zoomed out); null when the file gives no glyphs.
+    /// when the view is zoomed out) and puts it on the GPU; null when the file gives no glyphs.
     /// </summary>
     internal static RFont? Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        var image = RasteriseToImage(data, size, codepoints);
+        return image == null ? null : Upload(image);
+    }
+
+    /// <summary>
+    /// The CPU half of <see cref="Rasterise"/>: glyphs and their atlas image with mipmaps, in Raylib's memory. Touches no
+    /// GL, so it may run on any thread; with <paramref name="quiet"/> it silences Raylib's log while it runs, which only
+    /// the main thread may do.
+    /// </summary>
+    internal static FontImage? RasteriseToImage(byte[] data, int size, int[] codepoints, bool quiet = true)
     {
         const int Padding = 4;
         if (codepoints.Length == 0) return null;
         GlyphInfo* glyphs;
         // Icon glyphs overflow the nominal size, which Raylib reports once per glyph; that is expected.
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        if (quiet) SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (quiet) SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (glyphs == null) return null;
         var atlas = PackAtlas(glyphs, codepoints.Length, Padding, out var recs);
         ImageMipmaps(&atlas);
+        return new FontImage(glyphs, recs, atlas, size, codepoints.Length, Padding);
+    }
+
+    /// <summary>Makes the GPU texture of a rasterised atlas and frees the image; main thread only.</summary>
+    internal static RFont? Upload(FontImage image)
+    {
         var font = new RFont
         {
-            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
-            Texture = LoadTextureFromImage(atlas),
+            BaseSize = image.size, GlyphCount = image.count, GlyphPadding = image.padding, Glyphs = image.glyphs, Recs = image.recs,
+            Texture = LoadTextureFromImage(image.atlas),
         };
-        UnloadImage(atlas);
+        UnloadImage(image.atlas);
         if (font.Texture.Id == 0) { UnloadFont(font); return null; }
         SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         return font;

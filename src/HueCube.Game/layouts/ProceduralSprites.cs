@@ -3,50 +3,57 @@ using HueCube.Engine;
 
 namespace HueCube.Game.Layouts;
 
-/// <summary>Simple shapes drawn once at start-up for the layouts: round swatches, rings, rounded panels, the grid cell.</summary>
+/// <summary>
+/// Simple shapes drawn once for the layouts: round swatches, rings, rounded panels, the grid cell. Each is drawn on
+/// whichever thread asks first (see <see cref="DrawAhead"/>), and shared after that.
+/// </summary>
 public static class ProceduralSprites
 {
-    static Sprite? circle, ring, rounded, gridCell;
+    static readonly Lazy<Sprite> circle = new(() => Make(128, (x, y, r) => Coverage(r - Dist(x, y, 64, 64)), "circle"));
+    static readonly Lazy<Sprite> ring = new(() => Make(128, (x, y, r) => Math.Min(Coverage(r - Dist(x, y, 64, 64)), Coverage(Dist(x, y, 64, 64) - (r - 12))), "ring"));
+    static readonly Lazy<Sprite> rounded = new(MakeRounded);
+    static readonly Lazy<Sprite> gridCell = new(MakeGridCell);
 
-    /// <summary>A filled white disc with a soft edge.</summary>
-    public static Sprite Circle => circle ??= Make(128, (x, y, r) => Coverage(r - Dist(x, y, 64, 64)), "circle");
-
-    /// <summary>A white ring, for markers.</summary>
-    public static Sprite Ring => ring ??= Make(128, (x, y, r) => Math.Min(Coverage(r - Dist(x, y, 64, 64)), Coverage(Dist(x, y, 64, 64) - (r - 12))), "ring");
-
-    /// <summary>A white rounded rectangle, drawn nine-sliced so corners keep their shape at any size.</summary>
-    public static Sprite Rounded
+    /// <summary>Draws every shape now, so the first layout that uses them does not; safe on any thread.</summary>
+    public static void DrawAhead()
     {
-        get
-        {
-            if (rounded != null) return rounded;
-            var s = Make(96, (x, y, _) =>
-            {
-                float cx = Math.Clamp(x, 32f, 64f), cy = Math.Clamp(y, 32f, 64f);
-                return Coverage(32f - Dist(x, y, cx, cy));
-            }, "rounded");
-            s.border = new Vector4(32, 32, 32, 32);
-            return rounded = s;
-        }
+        _ = circle.Value; _ = ring.Value; _ = rounded.Value; _ = gridCell.Value;
     }
 
+    /// <summary>A filled white disc with a soft edge.</summary>
+    public static Sprite Circle => circle.Value;
+
+    /// <summary>A white ring, for markers.</summary>
+    public static Sprite Ring => ring.Value;
+
+    /// <summary>A white rounded rectangle, drawn nine-sliced so corners keep their shape at any size.</summary>
+    public static Sprite Rounded => rounded.Value;
+
     /// <summary>One grid cell: thin lines on its left and bottom edges, repeated once per cell.</summary>
-    public static Texture2D GridCell
+    public static Texture2D GridCell => gridCell.Value.texture;
+
+    static Sprite MakeRounded()
     {
-        get
+        var s = Make(96, (x, y, _) =>
         {
-            if (gridCell != null) return gridCell.texture;
-            var t = new Texture2D(32, 32) { filterMode = FilterMode.Bilinear, repeat = true, name = "grid" };
-            for (int y = 0; y < 32; y++)
-                for (int x = 0; x < 32; x++)
-                {
-                    byte a = (byte)(x == 0 || y == 0 ? 150 : 0);
-                    t.SetPixel32(x, y, 90, 90, 100, a);
-                }
-            t.Apply();
-            gridCell = Sprite.Whole(t, 32);
-            return t;
-        }
+            float cx = Math.Clamp(x, 32f, 64f), cy = Math.Clamp(y, 32f, 64f);
+            return Coverage(32f - Dist(x, y, cx, cy));
+        }, "rounded");
+        s.border = new Vector4(32, 32, 32, 32);
+        return s;
+    }
+
+    static Sprite MakeGridCell()
+    {
+        var t = new Texture2D(32, 32) { filterMode = FilterMode.Bilinear, repeat = true, name = "grid" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                byte a = (byte)(x == 0 || y == 0 ? 150 : 0);
+                t.SetPixel32(x, y, 90, 90, 100, a);
+            }
+        t.Apply();
+        return Sprite.Whole(t, 32);
     }
 
     static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));

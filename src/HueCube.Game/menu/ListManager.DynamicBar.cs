@@ -1,4 +1,5 @@
 using HueCube.Engine;
+using HueCube.Game.Platform;
 using HueCube.Game.State;
 
 namespace HueCube.Game.Menu;
@@ -27,12 +28,18 @@ public sealed partial class ListManager
     {
         for (int i = 0; i < adsCellRecord.Count; i++)
         {
-            adsCellRecord[i] = Math.Clamp(settings.GetInt(StoreLayout.AdKey(i), i), 0, BannerCount - 1);
+            adsCellRecord[i] = BannerOf(settings, i);
             ShowBanner(i);
         }
         appUrls.Clear();
         appUrls.AddRange(PromotedApps);
     }
+
+    /// <summary>The banner a promotion slot shows, as the store remembers it (slot k starts with banner k).</summary>
+    public static int BannerOf(ISettingsStore store, int slot) => Math.Clamp(store.GetInt(StoreLayout.AdKey(slot), slot), 0, BannerCount - 1);
+
+    /// <summary>How many promotion slots the bar has.</summary>
+    public const int PromotionSlots = 2;
 
     void ShowBanner(int slot)
     {
