@@ -52,7 +52,9 @@ internal sealed class FrameRenderer
         if (g != null && g.enabled)
         {
             uiItems.Add((g, p)); clipOfItem.Add(clip);
-            uiDraws.Add(new UiDraw(g, p, 0, default));
+            // A picture wholly outside its mask (a page scrolled away) is not drawn, nor uploaded for nothing.
+            if (!(g is Image && clip is Rect shown && !Overlaps(UiLayout.ScreenRectTopLeft(p, runtime.screenHeight), shown)))
+                uiDraws.Add(new UiDraw(g, p, 0, default));
         }
         bool masks = o.GetComponent<RectMask>() is { enabled: true } && o.children.Count > 0;
         if (masks)
@@ -65,6 +67,8 @@ internal sealed class FrameRenderer
         foreach (var child in o.children) Visit(child, p, clip);
         if (masks) uiDraws.Add(new UiDraw(null, p, 2, default));
     }
+
+    static bool Overlaps(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     static Rect Intersect(Rect a, Rect b)
     {

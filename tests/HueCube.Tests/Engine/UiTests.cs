@@ -38,6 +38,27 @@ public class UiTests
     }
 
     [Fact]
+    public void Pictures_wholly_outside_their_mask_are_not_drawn_until_they_come_into_it()
+    {
+        using var w = new TestWorld();
+        var canvas = UiBuilder.Canvas("Canvas");
+        var window = UiBuilder.Rect(canvas, "window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        window.AddComponent<RectMask>();
+        var inside = UiBuilder.Rect(window, "inside", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var half = UiBuilder.Rect(window, "half", new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(100, 100));
+        var away = UiBuilder.Rect(window, "away", new Vector2(0.5f, 0.5f), new Vector2(900, 0), new Vector2(100, 100));
+        foreach (var o in new[] { inside, half, away }) UiBuilder.AddImage(o, Color.white);
+        var outsideAnyMask = UiBuilder.Rect(canvas, "free", new Vector2(0.5f, 0.5f), new Vector2(900, 0), new Vector2(100, 100));
+        UiBuilder.AddImage(outsideAnyMask, Color.white);
+        w.Frames();
+        Assert.Equal(3, w.backend.recorder.screenImages);
+
+        away.transform.localPosition = new Vector3(100, 0, 0);
+        w.Frames();
+        Assert.Equal(4, w.backend.recorder.screenImages);
+    }
+
+    [Fact]
     public void A_click_runs_the_handler_and_the_selection_follows_the_pointer()
     {
         using var w = new TestWorld();
