@@ -138,6 +138,8 @@ public sealed partial class ListManager
         string entry;
         if (voxel)
         {
+            // The kept record first: a model picture without one is never brought back after a store reset.
+            DeleteIfPresent(VoxelSaveNote.KeptPathFor(data, c, n));
             DeleteIfPresent(StoreLayout.VoxelPictureFile(data, c, n));
             p.settings.DeleteKey(StoreLayout.VoxelProgressKey(c, n));
             p.settings.DeleteKey(StoreLayout.VoxelRecordKey(c, n));

@@ -188,6 +188,8 @@ public static class SaveRecovery
             files.Delete(notePath);
             return false;
         }
+        // The picture is the new one: the kept copy of the record goes beside it, as the save would have left it.
+        files.WriteAllBytes(VoxelSaveNote.KeptPathFor(platform.persistentDataPath, c, m), noteBytes);
         var settings = platform.settings;
         if (settings.HasKey(StoreLayout.Progress) && settings.GetString(StoreLayout.Progress, Unreadable) == Unreadable)
             settings.RunInTransaction(() =>
@@ -207,8 +209,9 @@ public static class SaveRecovery
 
     /// <summary>
     /// Keeps the unreadable value aside, then stores the valid entries followed by every picture with a colour layer on
-    /// disk that the list misses, with its percentage recomputed from the layer when the store has none. Returns how
-    /// many works on disk were added to the list.
+    /// disk that the list misses, with its percentage recomputed from the layer when the store has none, and every voxel
+    /// model whose record was kept beside its picture, with that record and percentage. Returns how many works on disk
+    /// were added to the list.
     /// </summary>
     static int Rebuild(HueCube.Game.Platform.Platform platform, Resources resources, List<string> valid, string storedText, string? why)
     {
@@ -237,9 +240,27 @@ public static class SaveRecovery
                 if (present.Add(id)) { list.Add(id); added++; }
             }
         }
+        var models = new List<(int c, int m, VoxelSaveNote kept)>();
+        for (int c = 0; c < GlobalValues.totalModels.Length; c++)
+        {
+            foreach (var png in files.ListPng(StoreLayout.VoxelPictureFolder(data, c)))
+            {
+                var kept = KeptRecord(files, data, c, png);
+                if (kept == null) continue;
+                var (m, note) = kept.Value;
+                if (!settings.HasKey(StoreLayout.VoxelRecordKey(c, m)) || settings.wasReset) models.Add((c, m, note));
+                var id = StoreLayout.VoxelEntry(c, m);
+                if (note.percent > 0 && present.Add(id)) { list.Add(id); added++; }
+            }
+        }
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         settings.RunInTransaction(() =>
         {
+            foreach (var (c, m, kept) in models)
+            {
+                settings.SetString(StoreLayout.VoxelRecordKey(c, m), kept.record);
+                settings.SetFloat(StoreLayout.VoxelProgressKey(c, m), kept.percent);
+            }
             if (why != null)
             {
                 var aside = UnreadableProgressPrefix + stamp;
@@ -252,6 +273,25 @@ public static class SaveRecovery
         });
         if (added > 0) Log.Info($"recovery: {added} saved pictures were added back to My Work");
         return added;
+    }
+
+    /// <summary>The record kept beside a model picture, when it is readable and was written with this very picture.</summary>
+    static (int m, VoxelSaveNote note)? KeptRecord(IFileSystem files, string data, int c, string picturePath)
+    {
+        if (!WorkEntry.TryParse("V" + c.ToString(CultureInfo.InvariantCulture) + "-" + Path.GetFileNameWithoutExtension(picturePath), out var entry))
+            return null;
+        int m = entry.number;
+        var keptPath = VoxelSaveNote.KeptPathFor(data, c, m);
+        if (!files.FileExists(keptPath)) return null;
+        var text = files.ReadAllBytesAtMost(keptPath, VoxelSaveNote.MaxRecordLength + 256);
+        var picture = files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes);
+        if (text == null || picture == null || !VoxelSaveNote.TryParse(System.Text.Encoding.UTF8.GetString(text), out var note) ||
+            note.pictureHash != SaveJournal.Hash(picture))
+        {
+            StoredValueWarnings.Warn("recovery-voxel-record", $"recovery: {keptPath} is unreadable or not that of the model picture; left out");
+            return null;
+        }
+        return (m, note);
     }
 
     static float? Recompute(IFileSystem files, Resources resources, string layerPath, int c, int p)

@@ -17,6 +17,15 @@ public readonly record struct VoxelSaveNote(string pictureHash, float percent, s
     public static string PathFor(string data, int c, int m) =>
         StoreLayout.VoxelPictureFolder(data, c) + "/" + m.ToString(CultureInfo.InvariantCulture) + SaveJournal.Suffix;
 
+    /// <summary>
+    /// "List/c/Voxel/m.record": the same text, kept beside the model picture once it is written. The per-cube record
+    /// otherwise lives only in the settings store; after a store reset the model is found again from this file.
+    /// </summary>
+    public static string KeptPathFor(string data, int c, int m) =>
+        StoreLayout.VoxelPictureFolder(data, c) + "/" + m.ToString(CultureInfo.InvariantCulture) + KeptSuffix;
+
+    public const string KeptSuffix = ".record";
+
     public string Format() => Magic + "\n" + pictureHash + "\n" + percent.ToString("R", CultureInfo.InvariantCulture) + "\n" + record + "\n";
 
     public byte[] ToBytes() => Encoding.UTF8.GetBytes(Format());
@@ -121,8 +130,10 @@ public sealed class VoxelSave
             if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
             var png = picture.EncodeToPNGRgb();
             var note = VoxelSaveNote.PathFor(data, c, m);
-            files.WriteAllBytes(note, new VoxelSaveNote(SaveJournal.Hash(png), percent, record).ToBytes());
+            var noteBytes = new VoxelSaveNote(SaveJournal.Hash(png), percent, record).ToBytes();
+            files.WriteAllBytes(note, noteBytes);
             files.WriteAllBytes(StoreLayout.VoxelPictureFile(data, c, m), png);
+            files.WriteAllBytes(VoxelSaveNote.KeptPathFor(data, c, m), noteBytes);
             Store(platform.settings, c, m, record, percent, list);
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -83,4 +83,51 @@ public class VoxelSaveTests
         Assert.Equal(100f, w.settings.GetFloat("V1-1"));
         Assert.Equal("V1-1", w.settings.GetString(StoreLayout.Progress));
     }
+
+    [Fact]
+    public void After_the_store_was_reset_saved_models_are_found_again_with_their_record_and_progress()
+    {
+        using var w = new TestWorld();
+        GlobalValues.trackList = new List<string>();
+        GlobalValues.progressString = "";
+        Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
+        Save(w, 3, 1, Picture(90), "0-1,1", 60f);
+        Save(w, 3, 2, Picture(40), "0", 0f);
+        // A model whose picture changed after its record was kept (not this game's doing): its record is not trusted.
+        Save(w, 4, 0, Picture(70), "1-1", 100f);
+        File.WriteAllBytes(StoreLayout.VoxelPictureFile(w.dataFolder, 4, 0), Picture(71).EncodeToPNGRgb());
+
+        w.settings.values.Clear();
+        w.settings.reset = true;
+        GlobalValues.progressString = null;
+        var report = SaveRecovery.Run(w.platform, w.runtime.resources);
+
+        Assert.Equal(2, report.worksFound);
+        Assert.Equal("1-1,0:2-0,0", w.settings.GetString("S2-5"));
+        Assert.Equal(25f, w.settings.GetFloat("V2-5"));
+        Assert.Equal("0-1,1", w.settings.GetString("S3-1"));
+        Assert.Equal(60f, w.settings.GetFloat("V3-1"));
+        // Nothing coloured: the record comes back, the model stays out of My Work as it was.
+        Assert.Equal("0", w.settings.GetString("S3-2"));
+        Assert.False(w.settings.HasKey("S4-0"));
+        Assert.Equal(new[] { "V2-5", "V3-1" }, WorkEntry.ParseList(w.settings.GetString(StoreLayout.Progress)).OrderBy(e => e));
+    }
+
+    [Fact]
+    public void Deleting_a_model_from_my_work_removes_its_kept_record_so_a_reset_does_not_bring_it_back()
+    {
+        using var w = new TestWorld();
+        GlobalValues.trackList = new List<string>();
+        GlobalValues.progressString = "";
+        Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
+        Assert.True(File.Exists(VoxelSaveNote.KeptPathFor(w.dataFolder, 2, 5)));
+        HueCube.Game.Menu.ListManager.EraseWork(voxel: true, 2, 5);
+        Assert.False(File.Exists(VoxelSaveNote.KeptPathFor(w.dataFolder, 2, 5)));
+
+        w.settings.values.Clear();
+        w.settings.reset = true;
+        var report = SaveRecovery.Run(w.platform, w.runtime.resources);
+        Assert.Equal(0, report.worksFound);
+        Assert.False(w.settings.HasKey("S2-5"));
+    }
 }
