@@ -49,11 +49,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
         worldPass = 0;
     }
 
-    public void EndFrame()
+    public void FinishDrawing()
     {
         if (inWorld) EndWorld();
         if (clips.Count > 0) { clips.Clear(); EndScissorMode(); }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    public void EndFrame()
+    {
+        FinishDrawing();
         Rlgl.EnableBackfaceCulling();
         EndDrawing();
         frameOpen = false;

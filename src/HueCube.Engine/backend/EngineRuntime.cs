@@ -134,7 +134,8 @@ public sealed class EngineRuntime
             frameRenderer.Draw(backend.renderer);
         }
         lastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - mid) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        routines.RunEndOfFrame();
+        // A drawn frame ran them between its drawing and its showing.
+        if (!lastFrameDrawn) routines.RunEndOfFrame();
         if (destroyedCount > 64 || destroyedCount > updaters.Count / 4) Compact();
     }
 

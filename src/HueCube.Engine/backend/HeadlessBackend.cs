@@ -106,7 +106,10 @@ public sealed class RecordingRenderer : IRenderer
     }
     public void PushClip(Rect screen) { }
     public void PopClip() { }
-    public void EndFrame() { }
+    /// <summary>Frames whose drawing was finished, and frames shown.</summary>
+    public int finished, shown;
+    public void FinishDrawing() => finished++;
+    public void EndFrame() => shown++;
 }
 
 /// <summary>No sound device: sources remember that they play until stopped or their clip would have ended.</summary>

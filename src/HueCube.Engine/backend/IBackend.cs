@@ -24,6 +24,11 @@ public interface IRenderer
     void DrawScreenText(Label label, Vector2 topLeft, float pixelSize, float boxWidth, Color color);
     void PushClip(Rect screen);
     void PopClip();
+    /// <summary>
+    /// Draws all that is queued, so the frame's pixels can be read before it is shown; the end-of-frame routines run
+    /// between this and <see cref="EndFrame"/>, which shows the frame.
+    /// </summary>
+    void FinishDrawing() { }
     void EndFrame();
 }
 

@@ -48,5 +48,6 @@ internal sealed class ClaimingRenderer : IRenderer
         inner.DrawScreenText(label, topLeft, pixelSize, boxWidth, color);
     public void PushClip(Rect screen) => inner.PushClip(screen);
     public void PopClip() => inner.PopClip();
+    public void FinishDrawing() => inner.FinishDrawing();
     public void EndFrame() => inner.EndFrame();
 }

@@ -132,6 +132,10 @@ internal sealed class FrameRenderer
             else g.DrawUi(r, d.p, h);
         }
         claiming.user = null;
+        // Routines waiting for the end of the frame read what was drawn before it is shown: once shown, what is left
+        // behind in the drawing buffer is up to the graphics driver.
+        r.FinishDrawing();
+        runtime.routines.RunEndOfFrame();
         r.EndFrame();
     }
 

@@ -161,4 +161,30 @@ public class TweenAndTimeTests
     {
         while (true) yield return null;
     }
+
+    sealed class FrameReader : Component
+    {
+        public readonly List<(int finished, int shown)> seen = new();
+        public IEnumerator ReadAtEndOfFrame(HeadlessBackend backend)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                yield return WaitForEndOfFrame.instance;
+                seen.Add((backend.recorder.finished, backend.recorder.shown));
+            }
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_routines_read_the_frame_after_its_drawing_and_before_it_is_shown()
+    {
+        using var w = new TestWorld();
+        new GameObject("cam").AddComponent<Camera>();
+        var reader = new GameObject("reader").AddComponent<FrameReader>();
+        w.Frames();
+        int shownBefore = w.backend.recorder.shown;
+        reader.StartCoroutine(reader.ReadAtEndOfFrame(w.backend));
+        w.Frames(3);
+        Assert.Equal(new[] { (shownBefore + 1, shownBefore), (shownBefore + 2, shownBefore + 1) }, reader.seen);
+    }
 }
