@@ -121,8 +121,11 @@ public sealed class ScriptRunner
                 case "screenshot":
                     {
                         var file = Resolve(c.rest);
-                        do yield return true; while (!runtime.lastFrameDrawn);
-                        var shot = readScreen() ?? throw new ScriptException(c.line, "screenshot: the screen could not be read");
+                        Texture2D? shot = null;
+                        bool read = false;
+                        runtime.ReadNextDrawnFrame(() => { shot = readScreen(); read = true; });
+                        do yield return true; while (!read);
+                        if (shot == null) throw new ScriptException(c.line, "screenshot: the screen could not be read");
                         Write(c, file, shot.EncodeToPNG());
                         break;
                     }

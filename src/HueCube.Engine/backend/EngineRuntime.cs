@@ -43,6 +43,21 @@ public sealed class EngineRuntime
     /// The backend keeps showing the last drawn frame meanwhile.
     /// </summary>
     public bool drawAfterSceneBuild;
+    /// <summary>
+    /// Called once, at the end of the next frame that is drawn, after its drawing and before it is shown: the moment
+    /// its pixels can be read (a screenshot).
+    /// </summary>
+    public void ReadNextDrawnFrame(Action read) => frameReaders.Add(read);
+    readonly List<Action> frameReaders = new();
+
+    internal void RunFrameReaders()
+    {
+        if (frameReaders.Count == 0) return;
+        var readers = frameReaders.ToArray();
+        frameReaders.Clear();
+        foreach (var read in readers) read();
+    }
+
     /// <summary>Whether the last frame was drawn (false when it was left undrawn, see <see cref="drawAfterSceneBuild"/>).</summary>
     public bool lastFrameDrawn { get; private set; }
 

@@ -136,6 +136,7 @@ internal sealed class FrameRenderer
         // behind in the drawing buffer is up to the graphics driver.
         r.FinishDrawing();
         runtime.routines.RunEndOfFrame();
+        runtime.RunFrameReaders();
         r.EndFrame();
     }
 
