@@ -82,10 +82,10 @@ public sealed class SceneManager
         builtThisFrame = false;
         if (collectAtFrame != 0 && runtime.time.frameCount >= collectAtFrame)
         {
-            // A screen just went: collect its garbage now, in a quiet frame, so the heap does not keep growing into
-            // the budget of later screens.
+            // A screen just went: collect its garbage now, so the heap does not keep growing into the budget of later
+            // screens. In the background: after the largest model a blocking collection took 11 ms of one frame.
             collectAtFrame = 0;
-            GC.Collect();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         for (int i = 0; i < pending.Count; i++)
         {
