@@ -18,8 +18,11 @@ public sealed class UIManager : Component
     public GameObject bottomIcons = null!;
     public GameManager gameManager = null!;
     public Color currentColor;
-    public Texture2D texture = null!;
+    /// <summary>The last picture taken of the screen; made at the first capture (a window's worth of pixels).</summary>
+    public Texture2D? texture;
     public Rect rect;
+
+    Texture2D CaptureTexture => texture ??= new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height)) { name = "voxel capture" };
 
     bool capturing;
     static MusicManager? music => MusicManager.controller;
@@ -28,7 +31,6 @@ public sealed class UIManager : Component
     {
         var rt = EngineRuntime.Current;
         rect = new Rect(0, 0, rt.screenWidth, rt.screenHeight);
-        texture = new Texture2D(Math.Max(1, rt.screenWidth), Math.Max(1, rt.screenHeight)) { name = "voxel capture" };
     }
 
     protected override void Update()
@@ -73,7 +75,7 @@ public sealed class UIManager : Component
     public IEnumerator saveCustomizeScreenshot(int identifer)
     {
         yield return WaitForEndOfFrame.instance;
-        bool captured = ScreenCapture.CopyInto(texture, rect);
+        bool captured = ScreenCapture.CopyInto(CaptureTexture, rect);
         apperUIAfterScreenshot();
         capturing = false;
         if (!captured)
@@ -81,13 +83,13 @@ public sealed class UIManager : Component
             HueCube.Game.Menu.Toast.current?.Show("The picture could not be taken", 1.5f);
             yield break;
         }
-        if (identifer == 0) Sharing.sharing?.ShareScreenshotWithText(texture, false);
+        if (identifer == 0) Sharing.sharing?.ShareScreenshotWithText(CaptureTexture, false);
         else if (identifer == 1) savetoGallery();
-        else if (identifer == 2) Sharing.sharing?.ShareScreenshotWithText(texture, true);
+        else if (identifer == 2) Sharing.sharing?.ShareScreenshotWithText(CaptureTexture, true);
     }
 
-    public void savetoGallery() => GallerySave.savetoGallery(this, () => texture);
-    public void downloadToGallery() => GallerySave.downloadToGallery(this, () => texture);
+    public void savetoGallery() => GallerySave.savetoGallery(this, () => CaptureTexture);
+    public void downloadToGallery() => GallerySave.downloadToGallery(this, () => CaptureTexture);
 
     public void disapperUIbeforeScreenshot()
     {
