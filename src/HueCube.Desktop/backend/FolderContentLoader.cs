@@ -26,11 +26,19 @@ public sealed class FolderContentLoader : IContentLoader
 
     readonly object recordGate = new();
     List<string>? recorded;
+    int recordingThread;
 
-    /// <summary>Starts noting, in order, the pictures loads ask for (each once).</summary>
+    /// <summary>
+    /// Starts noting, in order, the pictures the calling thread's loads ask for (each once): the frame's own loads, not
+    /// what a worker reads ahead for later (the tutorial's clip).
+    /// </summary>
     public void StartRecording()
     {
-        lock (recordGate) recorded = new List<string>();
+        lock (recordGate)
+        {
+            recorded = new List<string>();
+            recordingThread = Environment.CurrentManagedThreadId;
+        }
     }
 
     /// <summary>The pictures asked for since <see cref="StartRecording"/>; noting stops.</summary>
@@ -47,7 +55,8 @@ public sealed class FolderContentLoader : IContentLoader
     void Note(string path)
     {
         lock (recordGate)
-            if (recorded != null && !recorded.Contains(path, StringComparer.Ordinal)) recorded.Add(path);
+            if (recorded != null && Environment.CurrentManagedThreadId == recordingThread && !recorded.Contains(path, StringComparer.Ordinal))
+                recorded.Add(path);
     }
 
     /// <summary>Forgets the pictures read ahead that no load took; they are read again if asked for.</summary>

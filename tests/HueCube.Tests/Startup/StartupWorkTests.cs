@@ -63,6 +63,10 @@ public sealed class StartupWorkTests : IDisposable
 
         loader.StartRecording();
         foreach (var p in new[] { "Banner/0", "List/0/Grey/1", "Banner/0", "List/0/Grey/2" }) loader.LoadTexture(p);
+        // A worker reading ahead for a later screen is not what the frame loaded.
+        var worker = new Thread(() => loader.LoadTexture("Tutorial/0"));
+        worker.Start();
+        worker.Join();
         var shown = loader.StopRecording();
         Assert.Equal(new[] { "Banner/0", "List/0/Grey/1", "List/0/Grey/2" }, shown);
         loader.DropPrefetched();
