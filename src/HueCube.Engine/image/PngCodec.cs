@@ -20,7 +20,8 @@ public readonly record struct PngLimits(int maxWidth, int maxHeight, long maxPix
     /// <summary>The largest file worth reading for these limits: 16-bit RGBA stored without compression, plus slack for chunks.</summary>
     public long maxFileBytes => Math.Min((long)maxWidth * maxHeight, maxPixels) * 8 + (long)maxHeight * 2 + 1024 * 1024;
 
-    internal PngLimits Capped() => new(Math.Min(maxWidth, AbsoluteSide), Math.Min(maxHeight, AbsoluteSide), Math.Min(maxPixels, AbsolutePixels));
+    // Imported photos may ask for up to the full square of the side; the colour layers keep AbsolutePixels.
+    internal PngLimits Capped() => new(Math.Min(maxWidth, AbsoluteSide), Math.Min(maxHeight, AbsoluteSide), Math.Min(maxPixels, (long)AbsoluteSide * AbsoluteSide));
 }
 
 /// <summary>PNG encode and decode; pixels are RGBA with row 0 at the bottom, as images keep them.</summary>

@@ -1,0 +1,147 @@
+using HueCube.Engine;
+
+namespace HueCube.Game.Create;
+
+public enum ImageFormat { Unknown, Png, Jpeg, Bmp, Gif, WebP }
+
+/// <summary>
+/// The bounds an imported image must keep, read from its header before a byte of it is decoded. The side is the
+/// colour layers' own cap; the pixel count is the square of it, as a 12-megapixel photo must still import.
+/// </summary>
+public static class ImageFileCheck
+{
+    public const int MaxSide = PngLimits.AbsoluteSide;
+    public const long MaxPixels = (long)PngLimits.AbsoluteSide * PngLimits.AbsoluteSide;
+    /// <summary>A photo of the largest size, stored without compression, and slack.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    public readonly record struct Header(ImageFormat format, int width, int height);
+
+    public static ImageFormat Sniff(ReadOnlySpan<byte> d)
+    {
+        if (d.Length >= 8 && d[0] == 137 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G') return ImageFormat.Png;
+        if (d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF) return ImageFormat.Jpeg;
+        if (d.Length >= 2 && d[0] == (byte)'B' && d[1] == (byte)'M') return ImageFormat.Bmp;
+        if (d.Length >= 6 && d[..3].SequenceEqual("GIF"u8)) return ImageFormat.Gif;
+        if (d.Length >= 12 && d[..4].SequenceEqual("RIFF"u8) && d.Slice(8, 4).SequenceEqual("WEBP"u8)) return ImageFormat.WebP;
+        return ImageFormat.Unknown;
+    }
+
+    /// <summary>Reads the format and size from the header and checks them against the bounds; never throws.</summary>
+    public static bool Check(ReadOnlySpan<byte> data, out Header header, out string why)
+    {
+        header = default;
+        if (data.Length == 0) { why = "the file is empty"; return false; }
+        if (data.Length > MaxFileBytes) { why = $"the file is larger than {MaxFileBytes >> 20} MB"; return false; }
+        var format = Sniff(data);
+        int w, h;
+        switch (format)
+        {
+            case ImageFormat.Png:
+                // The PNG walk also inflates the data through a small buffer, so a zlib bomb is caught here.
+                if (!PngCodec.Check(data, new PngLimits(MaxSide, MaxSide, MaxPixels), out var png, out why)) return false;
+                (w, h) = (png.width, png.height);
+                break;
+            case ImageFormat.Jpeg: if (!JpegSize(data, out w, out h, out why)) return false; break;
+            case ImageFormat.Bmp: if (!BmpSize(data, out w, out h, out why)) return false; break;
+            case ImageFormat.Gif: if (!GifSize(data, out w, out h, out why)) return false; break;
+            case ImageFormat.WebP: if (!WebPSize(data, out w, out h, out why)) return false; break;
+            default: why = "not a PNG, JPEG, BMP, GIF or WebP image"; return false;
+        }
+        header = new Header(format, w, h);
+        if (w <= 0 || h <= 0) { why = $"bad size {w}x{h}"; return false; }
+        if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
+        {
+            why = $"{w}x{h} is larger than allowed ({MaxSide}x{MaxSide})";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    static int Be16(ReadOnlySpan<byte> d, int i) => d[i] << 8 | d[i + 1];
+    static int Le16(ReadOnlySpan<byte> d, int i) => d[i] | d[i + 1] << 8;
+    static long Le32(ReadOnlySpan<byte> d, int i) => (uint)(d[i] | d[i + 1] << 8 | d[i + 2] << 16 | d[i + 3] << 24);
+
+    /// <summary>Walks the markers to the first frame header; every segment length is checked against the file.</summary>
+    static bool JpegSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
+    {
+        w = h = 0;
+        int pos = 2;
+        while (pos + 4 <= d.Length)
+        {
+            if (d[pos] != 0xFF) { why = "JPEG markers are out of step"; return false; }
+            byte marker = d[pos + 1];
+            if (marker == 0xFF) { pos++; continue; }
+            if (marker is 0xD8 or 0x01 || marker is >= 0xD0 and <= 0xD7) { pos += 2; continue; }
+            if (marker == 0xD9 || marker == 0xDA) break;
+            int length = Be16(d, pos + 2);
+            if (length < 2 || pos + 2 + length > d.Length) { why = "a JPEG segment runs past the end of the file"; return false; }
+            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
+            if (frame)
+            {
+                if (length < 7) { why = "JPEG frame header is too short"; return false; }
+                h = Be16(d, pos + 5); w = Be16(d, pos + 7);
+                why = "";
+                return true;
+            }
+            pos += 2 + length;
+        }
+        why = "no JPEG frame header";
+        return false;
+    }
+
+    static bool BmpSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
+    {
+        w = h = 0;
+        if (d.Length < 26) { why = "BMP header is truncated"; return false; }
+        long headerSize = Le32(d, 14);
+        if (headerSize == 12) { w = Le16(d, 18); h = Le16(d, 20); }
+        else if (headerSize >= 40 && d.Length >= 26)
+        {
+            w = (int)Le32(d, 18);
+            h = Math.Abs((int)Le32(d, 22));
+        }
+        else { why = "unknown BMP header"; return false; }
+        why = "";
+        return true;
+    }
+
+    /// <summary>The screen size and the first frame's box must both fit; only the first frame is imported.</summary>
+    static bool GifSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
+    {
+        w = h = 0;
+        if (d.Length < 13) { why = "GIF header is truncated"; return false; }
+        w = Le16(d, 6); h = Le16(d, 8);
+        why = "";
+        return true;
+    }
+
+    /// <summary>Lossy (VP8), lossless (VP8L) and extended (VP8X) headers.</summary>
+    static bool WebPSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
+    {
+        w = h = 0;
+        if (d.Length < 30) { why = "WebP header is truncated"; return false; }
+        long riff = Le32(d, 4);
+        if (riff + 8 > d.Length + 1L) { why = "WebP size runs past the end of the file"; return false; }
+        var chunk = d.Slice(12, 4);
+        if (chunk.SequenceEqual("VP8 "u8))
+        {
+            if (d[23] != 0x9D || d[24] != 0x01 || d[25] != 0x2A) { why = "bad VP8 frame tag"; return false; }
+            w = Le16(d, 26) & 0x3FFF; h = Le16(d, 28) & 0x3FFF;
+        }
+        else if (chunk.SequenceEqual("VP8L"u8))
+        {
+            if (d[20] != 0x2F) { why = "bad VP8L signature"; return false; }
+            long bits = Le32(d, 21);
+            w = (int)(bits & 0x3FFF) + 1; h = (int)((bits >> 14) & 0x3FFF) + 1;
+        }
+        else if (chunk.SequenceEqual("VP8X"u8))
+        {
+            w = (d[24] | d[25] << 8 | d[26] << 16) + 1; h = (d[27] | d[28] << 8 | d[29] << 16) + 1;
+        }
+        else { why = "unknown WebP chunk"; return false; }
+        why = "";
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+namespace HueCube.Game.Create;
+
+/// <summary>The OKLab perceptual colour space: equal distances look about equally different.</summary>
+public static class Oklab
+{
+    static readonly float[] linear = BuildLinear();
+
+    static float[] BuildLinear()
+    {
+        var t = new float[256];
+        for (int i = 0; i < 256; i++)
+        {
+            double c = i / 255.0;
+            t[i] = (float)(c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4));
+        }
+        return t;
+    }
+
+    public static (float L, float a, float b) FromBytes(byte r8, byte g8, byte b8)
+    {
+        float r = linear[r8], g = linear[g8], b = linear[b8];
+        float l = MathF.Cbrt(0.4122214708f * r + 0.5363325363f * g + 0.0514459929f * b);
+        float m = MathF.Cbrt(0.2119034982f * r + 0.6806995451f * g + 0.1073969566f * b);
+        float s = MathF.Cbrt(0.0883024619f * r + 0.2817188376f * g + 0.6299787005f * b);
+        return (0.2104542553f * l + 0.7936177850f * m - 0.0040720468f * s,
+                1.9779984951f * l - 2.4285922050f * m + 0.4505937099f * s,
+                0.0259040371f * l + 0.7827717662f * m - 0.8086757660f * s);
+    }
+
+    public static (byte r, byte g, byte b) ToBytes(float L, float A, float B)
+    {
+        float l = L + 0.3963377774f * A + 0.2158037573f * B;
+        float m = L - 0.1055613458f * A - 0.0638541728f * B;
+        float s = L - 0.0894841775f * A - 1.2914855480f * B;
+        l = l * l * l; m = m * m * m; s = s * s * s;
+        float r = 4.0767416621f * l - 3.3077115913f * m + 0.2309699292f * s;
+        float g = -1.2684380046f * l + 2.6097574011f * m - 0.3413193965f * s;
+        float b = -0.0041960863f * l - 0.7034186147f * m + 1.7076147010f * s;
+        return (Encode(r), Encode(g), Encode(b));
+    }
+
+    static byte Encode(float c)
+    {
+        c = Math.Clamp(c, 0f, 1f);
+        double v = c <= 0.0031308 ? 12.92 * c : 1.055 * Math.Pow(c, 1 / 2.4) - 0.055;
+        return (byte)Math.Clamp((int)Math.Round(v * 255), 0, 255);
+    }
+
+    public static float DistanceSquared((float L, float a, float b) x, (float L, float a, float b) y)
+    {
+        float dl = x.L - y.L, da = x.a - y.a, db = x.b - y.b;
+        return dl * dl + da * da + db * db;
+    }
+}
