@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? openKind;
     public int openCategory, openNumber;
     public bool version;
+    public string? importPath;
 
     /// <summary>A script always runs on fixed steps so that its timings replay the same.</summary>
     public bool useFixedStep => fixedStep || scriptPath != null;
@@ -57,6 +58,7 @@ public sealed class CommandLine
                         c.openKind = kind;
                         break;
                     }
+                case "--import": c.importPath = Path.GetFullPath(Value("a file")); break;
                 case "--version": c.version = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
@@ -77,6 +79,7 @@ public sealed class CommandLine
           --frame-stats FILE    at exit, write frame statistics as JSON
           --open picture C P    after the menu has started, open pixel-art picture P of category C
           --open voxel C M      the same for voxel model M of category C
+          --import FILE         import a picture (PNG, JPEG, BMP, GIF) or a .vox model and open it
           --version             print the version and exit
         """;
 }

@@ -101,6 +101,7 @@ namespace HueCube.Desktop
             var stats = new FrameStats();
             try
             {
+                if (options.importPath != null) Game.Create.CreateFlow.Request(options.importPath);
                 Game.HueCubeGame.Start(runtime);
                 StartupTrace.Mark("menu built");
                 // What the first frame loaded is kept for the next start to read ahead; what was read ahead and not

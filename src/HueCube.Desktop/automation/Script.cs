@@ -45,6 +45,7 @@ public static class Script
         ["screenshot"] = (1, -1), ["dump"] = (1, -1),
         ["expect"] = (2, -1), ["quit"] = (0, 0),
         ["frame-stats"] = (1, -1), ["open"] = (3, 3), ["rss"] = (0, 0), ["resources"] = (1, -1),
+        ["drop-file"] = (1, -1),
     };
 
     public static List<ScriptCommand> Parse(string text)

@@ -73,6 +73,15 @@ public sealed class ScriptRunner
                 case "rmove": input.pointer = new Vector2(c.Number(0), c.Number(1)); yield return true; break;
                 case "rup": input.right = false; yield return true; break;
                 case "wheel": input.wheel = c.Number(0); yield return true; break;
+                case "drop-file":
+                    {
+                        // The window system hands over full paths; the backend passes the drop on once.
+                        var file = Resolve(c.rest);
+                        if (!File.Exists(file)) throw new ScriptException(c.line, $"drop-file: {file} does not exist");
+                        input.droppedFiles.Add(file);
+                        yield return true;
+                        break;
+                    }
                 case "key":
                     {
                         var name = c.args[0].ToUpperInvariant();

@@ -58,13 +58,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public void PollInput(RawInput into)
     {
         into.keysDown.Clear();
+        into.droppedFiles.Clear();
         if (scriptedInput is { } s)
         {
             into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
             into.wheel = s.wheel; into.wheelX = s.wheelX; into.backPressed = s.backPressed;
             foreach (var k in s.keysDown) into.keysDown.Add(k);
+            // A drop is delivered once, as the window system does.
+            into.droppedFiles.AddRange(s.droppedFiles);
+            s.droppedFiles.Clear();
             return;
         }
+        if (IsFileDropped()) DroppedFiles.Take(into.droppedFiles);
         into.pointer = GetMousePosition();
         into.left = IsMouseButtonDown(MouseButton.Left);
         into.right = IsMouseButtonDown(MouseButton.Right);

@@ -37,7 +37,8 @@ public sealed class HeadlessBackend : IBackend
         into.wheel = nextInput.wheel; into.wheelX = nextInput.wheelX; into.backPressed = nextInput.backPressed;
         into.keysDown.Clear(); foreach (var k in nextInput.keysDown) into.keysDown.Add(k);
         into.extraTouches.Clear(); into.extraTouches.AddRange(nextInput.extraTouches);
-        nextInput.wheel = 0; nextInput.wheelX = 0; nextInput.backPressed = false; // one-frame events
+        into.droppedFiles.Clear(); into.droppedFiles.AddRange(nextInput.droppedFiles);
+        nextInput.wheel = 0; nextInput.wheelX = 0; nextInput.backPressed = false; nextInput.droppedFiles.Clear(); // one-frame events
     }
 
     /// <summary>What a screen read returns; tests that capture the screen set it. Nothing can be read when unset.</summary>

@@ -18,6 +18,8 @@ public sealed class RawInput
     public bool backPressed;
     /// <summary>Touches beyond the primary one (a touch screen, or a test); positions in window pixels.</summary>
     public readonly List<Vector2> extraTouches = new();
+    /// <summary>Full paths of the files dropped onto the window since the last frame.</summary>
+    public readonly List<string> droppedFiles = new();
 }
 
 /// <summary>
@@ -41,6 +43,10 @@ public sealed class InputState
     public float mouseScrollDeltaX { get; private set; }
     public bool backKeyDown { get; private set; }
     public int screenHeight { get; private set; }
+
+    readonly List<string> dropped = new();
+    /// <summary>Files dropped onto the window this frame, as full paths; empty on most frames.</summary>
+    public IReadOnlyList<string> droppedFiles => dropped;
 
     public bool GetMouseButton(int b) => held[b];
     public bool GetMouseButtonDown(int b) => held[b] && !prev[b];
@@ -67,6 +73,8 @@ public sealed class InputState
         mouseScrollDelta = raw.wheel;
         mouseScrollDeltaX = raw.wheelX;
         backKeyDown = raw.backPressed || GetKeyDown("ESCAPE");
+        dropped.Clear();
+        dropped.AddRange(raw.droppedFiles);
 
         // The held left button is the one touch; it is reported on the frame it is released too, as ended.
         if (held[0])

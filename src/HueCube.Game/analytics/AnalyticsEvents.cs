@@ -13,7 +13,7 @@ public static class AnalyticsEvents
 {
     static string P => AppInfo.productName;
     static string V => AppInfo.version;
-    static string C => GlobalValues.categories[GlobalValues.currentCategory];
+    static string C => (uint)GlobalValues.currentCategory < (uint)GlobalValues.categories.Length ? GlobalValues.categories[GlobalValues.currentCategory] : "Created";
     static string M => GlobalValues.currentModel.ToString(CultureInfo.InvariantCulture);
     static string VM => GlobalValues.currentVoxelModel.ToString(CultureInfo.InvariantCulture);
     static IAnalytics client => Platform.Platform.Current.analytics;

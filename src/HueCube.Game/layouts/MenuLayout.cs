@@ -78,6 +78,11 @@ public static partial class MenuLayout
         frame.sideArt = side;
         frame.scroller = demo.scroller;
 
+        var create = new GameObject("CreateFlow").AddComponent<Create.CreateFlow>();
+        create.listManager = manager;
+        create.passage = passage;
+        create.myWorkButton = modes.transform.Find("MyWork")?.gameObject;
+
         BuildPanels(canvas, manager);
         passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas);
     }

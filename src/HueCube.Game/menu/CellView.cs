@@ -109,7 +109,7 @@ public sealed class CellView : Component
                 cell.GetChild(3).SetActive(true);
                 if (progress > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, e.category, e.number));
             }
-            else if (progress == 100f) SetThumb(thumb, resources.LoadSprite(StoreLayout.ColorBitmap(e.category, e.number)));
+            else if (progress == 100f) SetThumb(thumb, Create.CreatedWorks.ColourSprite(resources, e.category, e.number));
             else if (progress > 0) FromFile(i, StoreLayout.CombinedPictureFile(data, e.category, e.number));
         }
     }

@@ -49,7 +49,7 @@ public sealed partial class ListManager
                     thumb.sprite = GlobalValues.sprite;
                     Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), GlobalValues.sprite);
                 }
-                else if (v == 100f) thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.ColorBitmap(c, GlobalValues.currentModel));
+                else if (v == 100f) thumb.sprite = Create.CreatedWorks.ColourSprite(EngineRuntime.Current.resources, c, GlobalValues.currentModel);
             }
             currentCell.GetChild(2).SetActive(false);
             return;

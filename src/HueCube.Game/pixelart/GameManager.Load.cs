@@ -53,8 +53,20 @@ public sealed partial class GameManager
             tutorial.GetComponent<VideoTutorial>()?.openTutorialPanel();
         }
 
-        var greySprite = resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
-        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        Sprite? greySprite;
+        Texture2D? bitmap;
+        if (HueCube.Game.Create.CreatedWorks.IsCreated(c))
+        {
+            // The player's own pictures live in the data folder, in the same format as the shipped ones.
+            var grey = HueCube.Game.Create.CreatedWorks.LoadPictureLayer(p, grey: true);
+            greySprite = grey == null ? null : Sprite.Whole(grey, 1f);
+            bitmap = HueCube.Game.Create.CreatedWorks.LoadPictureLayer(p, grey: false);
+        }
+        else
+        {
+            greySprite = resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
+            bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        }
         if (greySprite == null || bitmap == null)
         {
             ShowUnavailable($"picture {p} of category {c} is missing its {(bitmap == null ? "colour bitmap" : "grey picture")}");

@@ -34,6 +34,20 @@ public interface IFileSystem
     /// </summary>
     byte[]? ReadAllBytesAtMost(string path, long maxBytes) => new FileInfo(path).Length > maxBytes ? null : ReadAllBytes(path);
 
+    /// <summary>
+    /// A file the player chose to import, wherever it is (reading only): its bytes, or null when it is longer than
+    /// <paramref name="maxBytes"/> or not a plain file.
+    /// </summary>
+    byte[]? ReadImportAtMost(string path, long maxBytes)
+    {
+        if (!File.Exists(path)) return null;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > maxBytes) return null;
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
     /// <summary>The files directly in a folder whose names end with <paramref name="suffix"/>, as full paths, in name order.</summary>
     IReadOnlyList<string> ListFiles(string folder, string suffix) =>
         Directory.Exists(folder)

@@ -139,7 +139,7 @@ public static class SaveRecovery
         }
         var data = platform.persistentDataPath;
         var layerPath = StoreLayout.ColorLayerFile(data, c, p);
-        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        var bitmap = Create.CreatedWorks.ColourBitmap(resources, c, p);
         var limits = bitmap != null ? PngLimits.Fitting(bitmap.width, bitmap.height) : PngLimits.Default;
         var layerBytes = files.FileExists(layerPath) ? files.ReadAllBytesAtMost(layerPath, limits.maxFileBytes) : null;
         if (layerBytes == null || SaveJournal.Hash(layerBytes) != journal.layerHash)
@@ -148,7 +148,7 @@ public static class SaveRecovery
             files.Delete(notePath);
             return false;
         }
-        var grey = resources.LoadTexture(StoreLayout.GreyPicture(c, p)) ?? resources.LoadTexture(StoreLayout.GreyPictureNew(c, p));
+        var grey = Create.CreatedWorks.GreyPicture(resources, c, p);
         var layer = bitmap != null ? PictureProgress.DecodeLayer(layerBytes, bitmap.width, bitmap.height, out _) : null;
         if (layer != null && grey != null)
             files.WriteAllBytes(StoreLayout.CombinedPictureFile(data, c, p), PictureProgress.Combine(layer, grey).EncodeToPNG());
@@ -296,7 +296,7 @@ public static class SaveRecovery
 
     static float? Recompute(IFileSystem files, Resources resources, string layerPath, int c, int p)
     {
-        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        var bitmap = Create.CreatedWorks.ColourBitmap(resources, c, p);
         if (bitmap == null) return null;
         var bytes = files.ReadAllBytesAtMost(layerPath, PngLimits.Fitting(bitmap.width, bitmap.height).maxFileBytes);
         if (bytes == null || bytes.Length == 0) return null;

@@ -81,6 +81,13 @@ public static class StoreLayout
     public static string DatedCaptureName(DateTime localTime, string shareName) =>
         localTime.ToString("dd-MM-yyyy_HH:mm:ss", CultureInfo.InvariantCulture) + "_" + shareName;
 
+    // Works the player made: category CreatedCategory, beside the shipped eight.
+    public const int CreatedCategory = 8;
+    public static string CreatedIndexFile(string data) => data + "/Created/works.json";
+    public static string CreatedColorFile(string data, int n) => data + "/List/" + N(CreatedCategory) + "/Color/" + N(n) + ".png";
+    public static string CreatedGreyFile(string data, int n) => data + "/List/" + N(CreatedCategory) + "/Grey/" + N(n) + ".png";
+    public static string CreatedPreviewFile(string data, int n) => data + "/List/" + N(CreatedCategory) + "/Preview/" + N(n) + ".png";
+
     // Shipped resources, loaded by path without extension.
     public static string ColorBitmap(int c, int p) => "List/" + N(c) + "/Color/" + N(p);
     public static string GreyPicture(int c, int p) => "List/" + N(c) + "/Grey/" + N(p);

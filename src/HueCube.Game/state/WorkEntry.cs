@@ -2,7 +2,7 @@ namespace HueCube.Game.State;
 
 /// <summary>
 /// A My Work entry: c + "-" + p for a picture, "V" + c + "-" + m for a voxel model. Parsing is strict, because entries come
-/// back from the settings store and end up in file paths: category 0 to 7, decimal numbers without sign or leading zeros.
+/// back from the settings store and end up in file paths: category 0 to 7 (8 for works the player made), decimal numbers without sign or leading zeros.
 /// </summary>
 public readonly record struct WorkEntry(bool isVoxel, int category, int number)
 {
@@ -17,7 +17,7 @@ public readonly record struct WorkEntry(bool isVoxel, int category, int number)
         if (s.IsEmpty) return false;
         bool voxel = s[0] == 'V';
         if (voxel) s = s[1..];
-        if (s.Length < 3 || s[1] != '-' || s[0] < '0' || s[0] > '7') return false;
+        if (s.Length < 3 || s[1] != '-' || s[0] < '0' || s[0] > '8') return false;
         var digits = s[2..];
         if (digits.Length > MaxDigits || (digits.Length > 1 && digits[0] == '0')) return false;
         int n = 0;

@@ -10,6 +10,8 @@ public class StoreLayoutTests
     [InlineData("V0-4", true, 0, 4)]
     [InlineData("7-0", false, 7, 0)]
     [InlineData("V7-139", true, 7, 139)]
+    [InlineData("8-1", false, 8, 1)]   // works the player made
+    [InlineData("V8-0", true, 8, 0)]
     public void Well_formed_entries_parse(string text, bool voxel, int category, int number)
     {
         Assert.True(WorkEntry.TryParse(text, out var e));
@@ -21,9 +23,9 @@ public class StoreLayoutTests
     [InlineData("../1")]
     [InlineData("01-2")]
     [InlineData("-1-2")]
-    [InlineData("V8-0")]
+    [InlineData("V9-0")]
     [InlineData("3-")]
-    [InlineData("8-1")]
+    [InlineData("9-1")]
     [InlineData("3-01")]
     [InlineData("3-+1")]
     [InlineData("3-1/..")]

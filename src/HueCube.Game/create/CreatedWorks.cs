@@ -1,0 +1,184 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using HueCube.Engine;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+using VoxelProject;
+
+namespace HueCube.Game.Create;
+
+/// <summary>One work the player made. Only the number ever reaches a path; the name is shown and nothing else.</summary>
+public sealed class CreatedWork
+{
+    public int number { get; set; }
+    public bool voxel { get; set; }
+    public string name { get; set; } = "";
+}
+
+[JsonSerializable(typeof(List<CreatedWork>))]
+internal sealed partial class CreatedWorksJsonContext : JsonSerializerContext { }
+
+/// <summary>
+/// The player's own pictures and models in the data folder: an index of numbers, kinds and names, and per work the
+/// files the screens read (a picture's colour and grey bitmaps, a model's model file and a preview). Every write
+/// goes through the platform's atomic writes; the index is written last, so a work is listed only once it is whole.
+/// </summary>
+public static class CreatedWorks
+{
+    public const int Category = StoreLayout.CreatedCategory;
+    public const int MaxNameLength = 40;
+    const long MaxIndexBytes = 1 << 20;
+    const int MaxNumber = 999_999;
+
+    static Platform.Platform platform => Platform.Platform.Current;
+    static string data => platform.persistentDataPath;
+
+    public static bool IsCreated(int category) => category == Category;
+
+    /// <summary>The works in the order they were made; a damaged index is logged and read as empty.</summary>
+    public static List<CreatedWork> List()
+    {
+        var path = StoreLayout.CreatedIndexFile(data);
+        try
+        {
+            if (!platform.files.FileExists(path)) return new();
+            var bytes = platform.files.ReadAllBytesAtMost(path, MaxIndexBytes);
+            if (bytes == null) { Log.Error($"created works: {path} is too large; ignoring it"); return new(); }
+            var list = JsonSerializer.Deserialize(bytes, CreatedWorksJsonContext.Default.ListCreatedWork) ?? new();
+            var seen = new HashSet<(bool, int)>();
+            return list.Where(w => w != null && w.number is >= 0 and <= MaxNumber && seen.Add((w.voxel, w.number)))
+                .Select(w => new CreatedWork { number = w.number, voxel = w.voxel, name = CleanName(w.name) }).ToList();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"created works: {path} could not be read ({e.Message}); showing none");
+            return new();
+        }
+    }
+
+    static void Store(List<CreatedWork> list)
+    {
+        var path = StoreLayout.CreatedIndexFile(data);
+        platform.files.CreateDirectory(Path.GetDirectoryName(path)!);
+        platform.files.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(list, CreatedWorksJsonContext.Default.ListCreatedWork));
+    }
+
+    /// <summary>Printable characters only, trimmed and cut to <see cref="MaxNameLength"/>; "Untitled" when nothing is left.</summary>
+    public static string CleanName(string? name)
+    {
+        var chars = (name ?? "").Where(ch => !char.IsControl(ch) && !char.IsSurrogate(ch)).Take(MaxNameLength).ToArray();
+        var s = new string(chars).Trim();
+        return s.Length == 0 ? "Untitled" : s;
+    }
+
+    /// <summary>The display name an imported file gives its work: the file name without its folder and extension.</summary>
+    public static string NameFromPath(string path) => CleanName(Path.GetFileNameWithoutExtension(path));
+
+    static int NextNumber(List<CreatedWork> list, bool voxel) =>
+        list.Where(w => w.voxel == voxel).Select(w => w.number + 1).DefaultIfEmpty(0).Max();
+
+    /// <summary>Stores a made picture and lists it; throws IOException when the data folder cannot be written.</summary>
+    public static CreatedWork AddPicture(ReducedPicture picture, string name)
+    {
+        var list = List();
+        var work = new CreatedWork { number = NextNumber(list, voxel: false), voxel = false, name = CleanName(name) };
+        var colour = StoreLayout.CreatedColorFile(data, work.number);
+        var grey = StoreLayout.CreatedGreyFile(data, work.number);
+        platform.files.CreateDirectory(Path.GetDirectoryName(colour)!);
+        platform.files.CreateDirectory(Path.GetDirectoryName(grey)!);
+        // Left-over progress of a deleted work with this number never belongs to the new one.
+        ClearProgress(work);
+        platform.files.WriteAllBytes(colour, PictureFiles.ColourPng(picture));
+        platform.files.WriteAllBytes(grey, PictureFiles.GreyPng(picture));
+        list.Add(work);
+        Store(list);
+        return work;
+    }
+
+    /// <summary>Stores a made model (its model file and a front-view preview) and lists it.</summary>
+    public static CreatedWork AddModel(parentInfo model, byte[] previewPng, string name)
+    {
+        var list = List();
+        var work = new CreatedWork { number = NextNumber(list, voxel: true), voxel = true, name = CleanName(name) };
+        platform.files.CreateDirectory(data + "/" + StoreLayout.ModelCategoryFolder(Category));
+        var preview = StoreLayout.CreatedPreviewFile(data, work.number);
+        platform.files.CreateDirectory(Path.GetDirectoryName(preview)!);
+        ClearProgress(work);
+        platform.files.WriteAllText(data + "/" + StoreLayout.ModelFile(Category, work.number), ModelFile.Serialize(model));
+        platform.files.WriteAllBytes(preview, previewPng);
+        list.Add(work);
+        Store(list);
+        return work;
+    }
+
+    public static bool Rename(CreatedWork work, string name)
+    {
+        var list = List();
+        var found = list.FirstOrDefault(w => w.voxel == work.voxel && w.number == work.number);
+        if (found == null) return false;
+        found.name = work.name = CleanName(name);
+        Store(list);
+        return true;
+    }
+
+    /// <summary>Removes the work from the list first, then its progress and every file of it.</summary>
+    public static void Delete(CreatedWork work)
+    {
+        var list = List();
+        list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
+        Store(list);
+        ClearProgress(work);
+        if (work.voxel)
+        {
+            Menu.ListManager.DeleteIfPresent(data + "/" + StoreLayout.ModelFile(Category, work.number));
+            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedPreviewFile(data, work.number));
+        }
+        else
+        {
+            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedColorFile(data, work.number));
+            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedGreyFile(data, work.number));
+        }
+    }
+
+    static void ClearProgress(CreatedWork work)
+    {
+        Menu.ListManager.EraseWork(work.voxel, Category, work.number);
+        if (!work.voxel) return;
+        platform.settings.DeleteKey(StoreLayout.PaintTextureKey(Category, work.number));
+        // A model has at most one colour a palette entry of its file.
+        for (int i = 0; i < 256; i++) platform.settings.DeleteKey(StoreLayout.CustomColorKey(Category, work.number, i));
+    }
+
+    /// <summary>A created picture's bitmap or grey picture, checked against the import bounds before it is decoded.</summary>
+    public static Texture2D? LoadPictureLayer(int n, bool grey)
+    {
+        var path = grey ? StoreLayout.CreatedGreyFile(data, n) : StoreLayout.CreatedColorFile(data, n);
+        var limits = new PngLimits(ReductionOptions.MaxCells, ReductionOptions.MaxCells, (long)ReductionOptions.MaxCells * ReductionOptions.MaxCells);
+        try
+        {
+            if (!platform.files.FileExists(path)) return null;
+            var bytes = platform.files.ReadAllBytesAtMost(path, limits.maxFileBytes);
+            if (bytes == null) { Log.Error($"created picture {path} is larger than a picture can be"); return null; }
+            var t = Texture2D.FromPng(bytes, limits, out var why, path);
+            if (t == null) Log.Error($"created picture {path} refused: {why}");
+            else t.filterMode = FilterMode.Point;
+            return t;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"created picture {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The colour bitmap of any picture: a created one from the data folder, a shipped one from the content.</summary>
+    public static Texture2D? ColourBitmap(Resources resources, int c, int p) =>
+        IsCreated(c) ? LoadPictureLayer(p, grey: false) : resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+
+    /// <summary>The grey picture of any picture, as <see cref="ColourBitmap"/>.</summary>
+    public static Texture2D? GreyPicture(Resources resources, int c, int p) =>
+        IsCreated(c) ? LoadPictureLayer(p, grey: true) : resources.LoadTexture(StoreLayout.GreyPicture(c, p)) ?? resources.LoadTexture(StoreLayout.GreyPictureNew(c, p));
+
+    public static Sprite? ColourSprite(Resources resources, int c, int p) =>
+        IsCreated(c) ? (ColourBitmap(resources, c, p) is { } t ? Sprite.Whole(t, 1f) : null) : resources.LoadSprite(StoreLayout.ColorBitmap(c, p));
+}
