@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using HueCube.Engine;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace HueCube.WindowTests;
+
+/// <summary>The player's own files in the real window: a dropped photo and a dropped voxel model, coloured and kept.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CreateTests(GameProcess game)
+{
+    static string Fixture(string name, byte[] bytes)
+    {
+        var dir = Directory.CreateTempSubdirectory("huecube-drop-").FullName;
+        var path = Path.Combine(dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>A 24-bit BMP of three vertical bands: red, white, blue (left to right).</summary>
+    static byte[] FlagBmp(int w = 90, int h = 60)
+    {
+        int stride = (w * 3 + 3) & ~3;
+        var f = new byte[54 + stride * h];
+        f[0] = (byte)'B'; f[1] = (byte)'M';
+        BitConverter.TryWriteBytes(f.AsSpan(2), f.Length);
+        BitConverter.TryWriteBytes(f.AsSpan(10), 54);
+        BitConverter.TryWriteBytes(f.AsSpan(14), 40);
+        BitConverter.TryWriteBytes(f.AsSpan(18), w);
+        BitConverter.TryWriteBytes(f.AsSpan(22), h);
+        BitConverter.TryWriteBytes(f.AsSpan(26), (short)1);
+        BitConverter.TryWriteBytes(f.AsSpan(28), (short)24);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int o = 54 + y * stride + x * 3;
+                (byte r, byte g, byte b) c = x < w / 3 ? ((byte)220, (byte)30, (byte)30) : x < 2 * w / 3 ? ((byte)250, (byte)250, (byte)250) : ((byte)30, (byte)60, (byte)210);
+                (f[o], f[o + 1], f[o + 2]) = (c.b, c.g, c.r);
+            }
+        return f;
+    }
+
+    /// <summary>A flat 4 × 1 × 3 voxel file (one layer facing the viewer), red below and blue on top.</summary>
+    static byte[] FlatVox()
+    {
+        static byte[] Chunk(string id, byte[] content)
+        {
+            var b = new List<byte>(Encoding.ASCII.GetBytes(id));
+            b.AddRange(BitConverter.GetBytes(content.Length));
+            b.AddRange(BitConverter.GetBytes(0));
+            b.AddRange(content);
+            return b.ToArray();
+        }
+        var voxels = new List<byte>(BitConverter.GetBytes(12));
+        for (byte x = 0; x < 4; x++) for (byte z = 0; z < 3; z++) voxels.AddRange(new[] { x, (byte)0, z, (byte)(z == 2 ? 2 : 1) });
+        var palette = new byte[1024];
+        (palette[0], palette[1], palette[2], palette[3]) = (220, 40, 40, 255);
+        (palette[4], palette[5], palette[6], palette[7]) = (40, 60, 220, 255);
+        var children = Chunk("SIZE", new[] { 4, 1, 3 }.SelectMany(BitConverter.GetBytes).ToArray())
+            .Concat(Chunk("XYZI", voxels.ToArray())).Concat(Chunk("RGBA", palette)).ToArray();
+        var main = new List<byte>(Encoding.ASCII.GetBytes("MAIN"));
+        main.AddRange(BitConverter.GetBytes(0));
+        main.AddRange(BitConverter.GetBytes(children.Length));
+        main.AddRange(children);
+        return Encoding.ASCII.GetBytes("VOX ").Concat(BitConverter.GetBytes(150)).Concat(main).ToArray();
+    }
+
+    static object? Setting(string data, string key)
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(data, "settings.db")};Pooling=False;Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM settings WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return cmd.ExecuteScalar();
+    }
+
+    [Fact]
+    public void A_dropped_photo_becomes_a_picture_to_paint_and_is_found_in_My_Work()
+    {
+        var photo = Fixture("flag.bmp", FlagBmp());
+        var script = string.Join('\n',
+            "frames 3",
+            $"drop-file {photo}",
+            "wait-scene Main 20",
+            "frames 5",
+            "click-object Main/TutorialCanvas/background/videoPlayer/panel/close",
+            "seconds 0.6",
+            // Colour 0 is selected at the start: the first opaque cell in scan order, the red band.
+            "click-cell 1 1",
+            "seconds 0.8",
+            "key ESCAPE",
+            "wait-scene !Main 5",
+            "frames 3",
+            "dump menu.json",
+            "quit");
+        var r = game.Run(script);
+        Assert.True(r.exitCode == 0, r.ToString());
+        var data = Path.Combine(r.workDir, "data");
+        var colour = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(data, "List", "8", "Color", "0.png")))!;
+        Assert.Equal(64, Math.Max(colour.width, colour.height));
+        var layer = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(data, "List", "8", "0c.png")))!;
+        Assert.True(layer.GetPixel32(1, 1).a > 127, "the painted cell is not in the saved layer");
+        Assert.True(Convert.ToDouble(Setting(data, "P8-0"), CultureInfo.InvariantCulture) > 0);
+        Assert.Equal("8-0", Setting(data, "Progress"));
+        // Back in the menu, My Work is shown and holds the work.
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(r.File("menu.json")));
+        var cells = dump.RootElement.EnumerateArray().Where(o => o.GetProperty("path").GetString()!.StartsWith("Menu/Canvas/gridArea", StringComparison.Ordinal)
+            && o.GetProperty("name").GetString() == "0" && o.GetProperty("activeInHierarchy").GetBoolean()).ToList();
+        Assert.NotEmpty(cells);
+    }
+
+    [Fact]
+    public void A_dropped_voxel_model_opens_and_a_coloured_cube_is_kept()
+    {
+        var model = Fixture("wall.vox", FlatVox());
+        var script = string.Join('\n',
+            "frames 3",
+            $"drop-file {model}",
+            "wait-scene Voxel 20",
+            "seconds 1",
+            "click-object Voxel/character/[0]/[0]/[0]",
+            "seconds 0.8",
+            "dump tapped.json",
+            "key ESCAPE",
+            "wait-scene !Voxel 5",
+            "frames 2",
+            "quit");
+        var r = game.Run(script);
+        Assert.True(r.exitCode == 0, r.ToString());
+        using (var dump = JsonDocument.Parse(File.ReadAllBytes(r.File("tapped.json"))))
+        {
+            var cubes = dump.RootElement.EnumerateArray().Where(o => o.GetProperty("path").GetString()!.StartsWith("Voxel/character/", StringComparison.Ordinal)
+                && o.GetProperty("path").GetString()!.Count(ch => ch == '/') == 4 && o.GetProperty("tag").GetString() is "color" or "grey" or "empty").ToList();
+            Assert.Equal(12, cubes.Count);
+            Assert.Single(cubes, c => c.GetProperty("tag").GetString() == "color");
+        }
+        var data = Path.Combine(r.workDir, "data");
+        Assert.True(File.Exists(Path.Combine(data, "Json File", "8", "0.json")));
+        Assert.True(Convert.ToDouble(Setting(data, "V8-0"), CultureInfo.InvariantCulture) > 0);
+        Assert.Equal("V8-0", Setting(data, "Progress"));
+    }
+}
