@@ -97,11 +97,11 @@ namespace HueCube.Desktop
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
             StartupTrace.Mark("platform ready");
-            Game.Platform.Platform.Current = platform;
+            Game.GameContext.Install(runtime, platform);
             var stats = new FrameStats();
             try
             {
-                if (options.importPath != null) Game.Create.CreateFlow.Request(options.importPath);
+                if (options.importPath != null) runtime.services.Set(new Game.Create.ImportRequest(options.importPath));
                 Game.HueCubeGame.Start(runtime);
                 StartupTrace.Mark("menu built");
                 // What the first frame loaded is kept for the next start to read ahead; what was read ahead and not
@@ -181,7 +181,7 @@ namespace HueCube.Desktop
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
                     afterFirstFrame();
                     if (options.openKind != null &&
-                        !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
+                        !Game.GameAutomation.TryOpen(runtime, options.openKind, options.openCategory, options.openNumber, out var why))
                     {
                         Console.Error.WriteLine($"{AppInfo.productName}: --open {options.openKind} {options.openCategory} {options.openNumber}: {why}");
                         return ExitScriptFailed;

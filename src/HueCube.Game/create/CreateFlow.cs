@@ -4,15 +4,16 @@ using HueCube.Game.State;
 
 namespace HueCube.Game.Create;
 
+/// <summary>A file to import as soon as the menu is up (the command line's --import), offered as a runtime service.</summary>
+public sealed record ImportRequest(string path);
+
 /// <summary>
 /// The way in for the player's own files: a drop onto the window, the create entry or --import. It runs the import
 /// off the frame, stores the work and opens it. It lives on a root of its own in the menu scene, so that it hears
 /// drops while a screen covers the menu (and says where to drop instead).
 /// </summary>
-public sealed class CreateFlow : Component
+public sealed class CreateFlow : GameComponent
 {
-    static readonly Queue<string> requested = new();
-
     public ListManager listManager = null!;
     public ScreenPassage passage = null!;
     /// <summary>The My Work mode button: a made work opens from My Work, where it is found again afterwards.</summary>
@@ -20,69 +21,62 @@ public sealed class CreateFlow : Component
 
     ImportJob? job;
     Task<ReducedPicture>? reducing;
-    public static CreateFlow? current { get; private set; }
 
     /// <summary>What a made picture starts with when it opens without the panel (the middle preset).</summary>
     public static ReductionOptions defaultOptions => new(ReductionOptions.Presets[1].cells, ReductionOptions.Presets[1].colours, false);
 
-    /// <summary>Imports a file as soon as the menu is up (the command line's --import).</summary>
-    public static void Request(string path) => requested.Enqueue(path);
-
     public bool busy => job != null || reducing != null;
     public float progress => job is { isDone: false } ? job.progress * 0.6f : reducing != null ? 0.8f : 0f;
 
-    protected override void Awake() => current = this;
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
-
     protected override void Update()
     {
-        var dropped = EngineRuntime.Current.input.droppedFiles;
+        var dropped = input.droppedFiles;
         if (dropped.Count > 0) OnDrop(dropped[0]);
-        else if (requested.Count > 0 && CanStart()) Begin(requested.Dequeue());
+        else if (runtime.services.Find<ImportRequest>() is { } request && CanStart())
+        {
+            runtime.services.Remove(request);
+            Begin(request.path);
+        }
         if (job is { isDone: true }) Finish(job);
         if (reducing is { IsCompleted: true }) FinishPicture();
         if (opened && !passage.isLoading && !screenOpen)
         {
             // The menu only refreshes a grid cell it opened from; a made work came from none, so My Work is read again.
             opened = false;
-            if (GlobalValues.myWork) listManager.StartCoroutine(listManager.loadData());
+            if (globals.myWork) listManager.StartCoroutine(listManager.loadData());
         }
     }
 
     bool opened;
 
-    bool screenOpen => EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null ||
-                       EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null;
+    bool screenOpen => runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null ||
+                       runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null;
 
     bool CanStart() => !busy && !passage.isLoading && !screenOpen;
 
     void OnDrop(string path)
     {
-        if (screenOpen) { Toast.current?.Show("Go back to the menu to import a file", 2f); return; }
-        if (!CanStart()) { Toast.current?.Show("An import is already running", 2f); return; }
+        if (screenOpen) { toast?.Show("Go back to the menu to import a file", 2f); return; }
+        if (!CanStart()) { toast?.Show("An import is already running", 2f); return; }
         Begin(path);
     }
 
     public void Begin(string path)
     {
         Log.Info($"import: {path}");
-        Toast.current?.Show("Importing…", 1.5f);
-        job = ImportJob.Start(path);
+        toast?.Show("Importing…", 1.5f);
+        job = ImportJob.Start(platform.files, path);
     }
 
     void Finish(ImportJob done)
     {
         job = null;
-        if (done.error != null) { Toast.current?.Show(done.error, 3f); return; }
+        if (done.error != null) { toast?.Show(done.error, 3f); return; }
         if (done.model != null)
         {
-            if (Store(() => CreatedWorks.AddModel(done.model, done.modelPreview!, done.name)) is { } work)
+            if (Store(() => CreatedWorks.AddModel(runtime, done.model, done.modelPreview!, done.name)) is { } work)
             {
-                if (done.note != null) Toast.current?.Show(done.note, 3f);
+                if (done.note != null) toast?.Show(done.note, 3f);
                 Open(work);
             }
             return;
@@ -98,20 +92,20 @@ public sealed class CreateFlow : Component
     {
         var task = reducing!;
         reducing = null;
-        if (task.IsFaulted) { Log.Error($"import: reduction failed: {task.Exception}"); Toast.current?.Show("The picture could not be made", 2f); return; }
+        if (task.IsFaulted) { Log.Error($"import: reduction failed: {task.Exception}"); toast?.Show("The picture could not be made", 2f); return; }
         var picture = task.Result;
-        if (picture.palette.Length == 0) { Toast.current?.Show("The picture has nothing left to colour", 2f); return; }
-        if (Store(() => CreatedWorks.AddPicture(picture, pendingName)) is { } work) Open(work);
+        if (picture.palette.Length == 0) { toast?.Show("The picture has nothing left to colour", 2f); return; }
+        if (Store(() => CreatedWorks.AddPicture(runtime, picture, pendingName)) is { } work) Open(work);
     }
 
     /// <summary>Stores a work; a full or read-only data folder is told and nothing is listed.</summary>
-    static CreatedWork? Store(Func<CreatedWork> add)
+    CreatedWork? Store(Func<CreatedWork> add)
     {
         try { return add(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"import: the work could not be stored: {e.Message}");
-            Toast.current?.Show("The work could not be saved", 2f);
+            toast?.Show("The work could not be saved", 2f);
             return null;
         }
     }
@@ -119,9 +113,9 @@ public sealed class CreateFlow : Component
     /// <summary>Opens a made work from My Work, so that leaving it comes back there.</summary>
     public void Open(CreatedWork work)
     {
-        if (!GlobalValues.myWork && myWorkButton != null) listManager.myWork(myWorkButton);
-        GlobalValues.currentCategory = CreatedWorks.Category;
-        if (work.voxel) GlobalValues.currentVoxelModel = work.number; else GlobalValues.currentModel = work.number;
+        if (!globals.myWork && myWorkButton != null) listManager.myWork(myWorkButton);
+        globals.currentCategory = CreatedWorks.Category;
+        if (work.voxel) globals.currentVoxelModel = work.number; else globals.currentModel = work.number;
         opened = passage.Open(work.voxel ? HueCubeGame.VoxelScene : HueCubeGame.PixelArtScene);
     }
 }

@@ -30,15 +30,13 @@ public static class CreatedWorks
     const long MaxIndexBytes = 1 << 20;
     const int MaxNumber = 999_999;
 
-    static Platform.Platform platform => Platform.Platform.Current;
-    static string data => platform.persistentDataPath;
 
     public static bool IsCreated(int category) => category == Category;
 
     /// <summary>The works in the order they were made; a damaged index is logged and read as empty.</summary>
-    public static List<CreatedWork> List()
+    public static List<CreatedWork> List(Platform.Platform platform)
     {
-        var path = StoreLayout.CreatedIndexFile(data);
+        var path = StoreLayout.CreatedIndexFile(platform.persistentDataPath);
         try
         {
             if (!platform.files.FileExists(path)) return new();
@@ -56,9 +54,9 @@ public static class CreatedWorks
         }
     }
 
-    static void Store(List<CreatedWork> list)
+    static void Store(Platform.Platform platform, List<CreatedWork> list)
     {
-        var path = StoreLayout.CreatedIndexFile(data);
+        var path = StoreLayout.CreatedIndexFile(platform.persistentDataPath);
         platform.files.CreateDirectory(Path.GetDirectoryName(path)!);
         platform.files.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(list, CreatedWorksJsonContext.Default.ListCreatedWork));
     }
@@ -78,71 +76,78 @@ public static class CreatedWorks
         list.Where(w => w.voxel == voxel).Select(w => w.number + 1).DefaultIfEmpty(0).Max();
 
     /// <summary>Stores a made picture and lists it; throws IOException when the data folder cannot be written.</summary>
-    public static CreatedWork AddPicture(ReducedPicture picture, string name)
+    public static CreatedWork AddPicture(EngineRuntime runtime, ReducedPicture picture, string name)
     {
-        var list = List();
+        var platform = runtime.platform;
+        var data = platform.persistentDataPath;
+        var list = List(platform);
         var work = new CreatedWork { number = NextNumber(list, voxel: false), voxel = false, name = CleanName(name) };
         var colour = StoreLayout.CreatedColorFile(data, work.number);
         var grey = StoreLayout.CreatedGreyFile(data, work.number);
         platform.files.CreateDirectory(Path.GetDirectoryName(colour)!);
         platform.files.CreateDirectory(Path.GetDirectoryName(grey)!);
         // Left-over progress of a deleted work with this number never belongs to the new one.
-        ClearProgress(work);
+        ClearProgress(runtime, work);
         platform.files.WriteAllBytes(colour, PictureFiles.ColourPng(picture));
         platform.files.WriteAllBytes(grey, PictureFiles.GreyPng(picture));
         list.Add(work);
-        Store(list);
+        Store(platform, list);
         return work;
     }
 
     /// <summary>Stores a made model (its model file and a front-view preview) and lists it.</summary>
-    public static CreatedWork AddModel(parentInfo model, byte[] previewPng, string name)
+    public static CreatedWork AddModel(EngineRuntime runtime, parentInfo model, byte[] previewPng, string name)
     {
-        var list = List();
+        var platform = runtime.platform;
+        var data = platform.persistentDataPath;
+        var list = List(platform);
         var work = new CreatedWork { number = NextNumber(list, voxel: true), voxel = true, name = CleanName(name) };
         platform.files.CreateDirectory(data + "/" + StoreLayout.ModelCategoryFolder(Category));
         var preview = StoreLayout.CreatedPreviewFile(data, work.number);
         platform.files.CreateDirectory(Path.GetDirectoryName(preview)!);
-        ClearProgress(work);
+        ClearProgress(runtime, work);
         platform.files.WriteAllText(data + "/" + StoreLayout.ModelFile(Category, work.number), ModelFile.Serialize(model));
         platform.files.WriteAllBytes(preview, previewPng);
         list.Add(work);
-        Store(list);
+        Store(platform, list);
         return work;
     }
 
-    public static bool Rename(CreatedWork work, string name)
+    public static bool Rename(Platform.Platform platform, CreatedWork work, string name)
     {
-        var list = List();
+        var list = List(platform);
         var found = list.FirstOrDefault(w => w.voxel == work.voxel && w.number == work.number);
         if (found == null) return false;
         found.name = work.name = CleanName(name);
-        Store(list);
+        Store(platform, list);
         return true;
     }
 
     /// <summary>Removes the work from the list first, then its progress and every file of it.</summary>
-    public static void Delete(CreatedWork work)
+    public static void Delete(EngineRuntime runtime, CreatedWork work)
     {
-        var list = List();
+        var platform = runtime.platform;
+        var data = platform.persistentDataPath;
+        var list = List(platform);
         list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
-        Store(list);
-        ClearProgress(work);
+        Store(platform, list);
+        ClearProgress(runtime, work);
         if (work.voxel)
         {
-            Menu.ListManager.DeleteIfPresent(data + "/" + StoreLayout.ModelFile(Category, work.number));
-            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedPreviewFile(data, work.number));
+            Menu.ListManager.DeleteIfPresent(platform.files, data + "/" + StoreLayout.ModelFile(Category, work.number));
+            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedPreviewFile(data, work.number));
         }
         else
         {
-            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedColorFile(data, work.number));
-            Menu.ListManager.DeleteIfPresent(StoreLayout.CreatedGreyFile(data, work.number));
+            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedColorFile(data, work.number));
+            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedGreyFile(data, work.number));
         }
     }
 
-    static void ClearProgress(CreatedWork work)
+    static void ClearProgress(EngineRuntime runtime, CreatedWork work)
     {
-        Menu.ListManager.EraseWork(work.voxel, Category, work.number);
+        var platform = runtime.platform;
+        Menu.ListManager.EraseWork(runtime, work.voxel, Category, work.number);
         if (!work.voxel) return;
         platform.settings.DeleteKey(StoreLayout.PaintTextureKey(Category, work.number));
         // A model has at most one colour a palette entry of its file.
@@ -150,8 +155,9 @@ public static class CreatedWorks
     }
 
     /// <summary>A created picture's bitmap or grey picture, checked against the import bounds before it is decoded.</summary>
-    public static Texture2D? LoadPictureLayer(int n, bool grey)
+    public static Texture2D? LoadPictureLayer(Platform.Platform platform, int n, bool grey)
     {
+        var data = platform.persistentDataPath;
         var path = grey ? StoreLayout.CreatedGreyFile(data, n) : StoreLayout.CreatedColorFile(data, n);
         var limits = new PngLimits(ReductionOptions.MaxCells, ReductionOptions.MaxCells, (long)ReductionOptions.MaxCells * ReductionOptions.MaxCells);
         try
@@ -172,13 +178,13 @@ public static class CreatedWorks
     }
 
     /// <summary>The colour bitmap of any picture: a created one from the data folder, a shipped one from the content.</summary>
-    public static Texture2D? ColourBitmap(Resources resources, int c, int p) =>
-        IsCreated(c) ? LoadPictureLayer(p, grey: false) : resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+    public static Texture2D? ColourBitmap(Platform.Platform platform, Resources resources, int c, int p) =>
+        IsCreated(c) ? LoadPictureLayer(platform, p, grey: false) : resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
 
     /// <summary>The grey picture of any picture, as <see cref="ColourBitmap"/>.</summary>
-    public static Texture2D? GreyPicture(Resources resources, int c, int p) =>
-        IsCreated(c) ? LoadPictureLayer(p, grey: true) : resources.LoadTexture(StoreLayout.GreyPicture(c, p)) ?? resources.LoadTexture(StoreLayout.GreyPictureNew(c, p));
+    public static Texture2D? GreyPicture(Platform.Platform platform, Resources resources, int c, int p) =>
+        IsCreated(c) ? LoadPictureLayer(platform, p, grey: true) : resources.LoadTexture(StoreLayout.GreyPicture(c, p)) ?? resources.LoadTexture(StoreLayout.GreyPictureNew(c, p));
 
-    public static Sprite? ColourSprite(Resources resources, int c, int p) =>
-        IsCreated(c) ? (ColourBitmap(resources, c, p) is { } t ? Sprite.Whole(t, 1f) : null) : resources.LoadSprite(StoreLayout.ColorBitmap(c, p));
+    public static Sprite? ColourSprite(Platform.Platform platform, Resources resources, int c, int p) =>
+        IsCreated(c) ? (ColourBitmap(platform, resources, c, p) is { } t ? Sprite.Whole(t, 1f) : null) : resources.LoadSprite(StoreLayout.ColorBitmap(c, p));
 }

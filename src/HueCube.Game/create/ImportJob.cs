@@ -35,7 +35,7 @@ public sealed class ImportJob
         task = Task.Run(() => Run(read));
     }
 
-    public static ImportJob Start(string path) => new(path, (p, max) => Platform.Platform.Current.files.ReadImportAtMost(p, max));
+    public static ImportJob Start(Platform.IFileSystem files, string path) => new(path, files.ReadImportAtMost);
 
     /// <summary>For tests and the benchmark: the same work with a reader of their own.</summary>
     public static ImportJob Start(string path, Func<string, long, byte[]?> read) => new(path, read);

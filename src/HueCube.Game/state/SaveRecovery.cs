@@ -93,21 +93,21 @@ public static class SaveRecovery
     /// Shows the report's message on the toast, if any, as soon as the toast is up (it starts with the menu's first
     /// frame); call after the menu scene is loaded.
     /// </summary>
-    public static void Tell(Report report)
+    public static void Tell(EngineRuntime runtime, Report report)
     {
         if (report.message == null) return;
-        new GameObject("RecoveryNotice").AddComponent<Notice>().message = report.message;
+        new GameObject("RecoveryNotice", runtime).AddComponent<Notice>().message = report.message;
     }
 
     /// <summary>Waits for the toast, shows the message once, and switches itself off.</summary>
-    sealed class Notice : Component
+    sealed class Notice : GameComponent
     {
         public string message = "";
         int frames;
 
         protected override void Update()
         {
-            var toast = Menu.Toast.current;
+            var toast = this.toast;
             if (toast?.toast_Text == null && ++frames < 600) return;
             toast?.Show(message, 4f);
             gameObject.SetActive(false);
@@ -139,7 +139,7 @@ public static class SaveRecovery
         }
         var data = platform.persistentDataPath;
         var layerPath = StoreLayout.ColorLayerFile(data, c, p);
-        var bitmap = Create.CreatedWorks.ColourBitmap(resources, c, p);
+        var bitmap = Create.CreatedWorks.ColourBitmap(platform, resources, c, p);
         var limits = bitmap != null ? PngLimits.Fitting(bitmap.width, bitmap.height) : PngLimits.Default;
         var layerBytes = files.FileExists(layerPath) ? files.ReadAllBytesAtMost(layerPath, limits.maxFileBytes) : null;
         if (layerBytes == null || SaveJournal.Hash(layerBytes) != journal.layerHash)
@@ -148,7 +148,7 @@ public static class SaveRecovery
             files.Delete(notePath);
             return false;
         }
-        var grey = Create.CreatedWorks.GreyPicture(resources, c, p);
+        var grey = Create.CreatedWorks.GreyPicture(platform, resources, c, p);
         var layer = bitmap != null ? PictureProgress.DecodeLayer(layerBytes, bitmap.width, bitmap.height, out _) : null;
         if (layer != null && grey != null)
             files.WriteAllBytes(StoreLayout.CombinedPictureFile(data, c, p), PictureProgress.Combine(layer, grey).EncodeToPNG());
@@ -296,7 +296,7 @@ public static class SaveRecovery
 
     static float? Recompute(IFileSystem files, Resources resources, string layerPath, int c, int p)
     {
-        var bitmap = Create.CreatedWorks.ColourBitmap(resources, c, p);
+        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
         if (bitmap == null) return null;
         var bytes = files.ReadAllBytesAtMost(layerPath, PngLimits.Fitting(bitmap.width, bitmap.height).maxFileBytes);
         if (bytes == null || bytes.Length == 0) return null;

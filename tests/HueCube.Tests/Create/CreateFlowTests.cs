@@ -41,27 +41,27 @@ public class CreateFlowTests
     {
         using var m = new MenuWorld(w => w.settings.SetInt(StoreLayout.IsLearning, 1));
         Drop(m, Write(m, "flag.bmp", Flag()));
-        Until(m, () => GameAutomation.FindPixelArt() is { isLoaded: true }, "the picture did not open");
-        var gm = GameAutomation.FindPixelArt()!;
-        Assert.Equal(CreatedWorks.Category, GlobalValues.currentCategory);
+        Until(m, () => GameAutomation.FindPixelArt(m.w.runtime) is { isLoaded: true }, "the picture did not open");
+        var gm = GameAutomation.FindPixelArt(m.w.runtime)!;
+        Assert.Equal(CreatedWorks.Category, m.w.globals.currentCategory);
         Assert.Equal(3, gm.mapping.Count);
-        var work = Assert.Single(CreatedWorks.List());
+        var work = Assert.Single(CreatedWorks.List(m.w.platform));
         Assert.Equal(("flag", false, 0), (work.name, work.voxel, work.number));
         Assert.True(File.Exists(StoreLayout.CreatedColorFile(m.w.dataFolder, 0)));
         Assert.True(File.Exists(StoreLayout.CreatedGreyFile(m.w.dataFolder, 0)));
 
         Until(m, () => !m.manager.passage.isLoading, "the passage did not end");
-        Assert.True(GameAutomation.TryCellScreenPoint(2, 2, out var p, out var why), why);
+        Assert.True(GameAutomation.TryCellScreenPoint(m.w.runtime, 2, 2, out var p, out var why), why);
         var (r, g, b, a) = gm.sourceImage.GetPixel32(2, 2);
         m.w.ClickObject(gm.colorButtonList.GetChild(gm.colorTrack[PixelArtProject.Quantizer.Quantize(r, g, b, a)]));
         m.w.Click(p.X, p.Y);
         Assert.True(gm.colorImage.GetPixel32(2, 2).a > 127, "the cell was not painted");
         gm.back();
         Until(m, () => m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) == null, "the screen did not close");
-        Assert.Contains("8-0", GlobalValues.trackList);
+        Assert.Contains("8-0", m.w.globals.trackList);
         Assert.True(m.w.settings.GetFloat("P8-0") > 0);
-        Assert.True(GlobalValues.myWork);
-        Assert.Equal(1, GlobalValues.totalIcons);
+        Assert.True(m.w.globals.myWork);
+        Assert.Equal(1, m.w.globals.totalIcons);
     }
 
     [Fact]
@@ -72,9 +72,9 @@ public class CreateFlowTests
         vox.palette[1] = (200, 40, 40, 255); vox.palette[2] = (40, 40, 200, 255);
         for (byte x = 0; x < 3; x++) for (byte y = 0; y < 3; y++) for (byte z = 0; z < 3; z++) vox.voxels.Add((x, y, z, (byte)(z == 2 ? 2 : 1)));
         Drop(m, Write(m, "cube.vox", VoxFile.Write(vox)));
-        Until(m, () => GameAutomation.FindVoxel() != null && !m.manager.passage.isLoading, "the model did not open");
-        Assert.Equal(CreatedWorks.Category, GlobalValues.currentCategory);
-        var work = Assert.Single(CreatedWorks.List());
+        Until(m, () => GameAutomation.FindVoxel(m.w.runtime) != null && !m.manager.passage.isLoading, "the model did not open");
+        Assert.Equal(CreatedWorks.Category, m.w.globals.currentCategory);
+        var work = Assert.Single(CreatedWorks.List(m.w.platform));
         Assert.True(work.voxel);
         Assert.True(File.Exists(m.w.dataFolder + "/" + StoreLayout.ModelFile(CreatedWorks.Category, 0)));
         Assert.True(File.Exists(StoreLayout.CreatedPreviewFile(m.w.dataFolder, 0)));
@@ -94,9 +94,9 @@ public class CreateFlowTests
             _ => Encoding.UTF8.GetBytes("plain words"),
         };
         Drop(m, Write(m, name, bytes));
-        Until(m, () => Toast.current?.toast_Text?.text.Contains(message) == true, "no refusal was shown");
+        Until(m, () => m.w.runtime.toast?.toast_Text?.text.Contains(message) == true, "no refusal was shown");
         m.w.Frames(5);
-        Assert.Empty(CreatedWorks.List());
+        Assert.Empty(CreatedWorks.List(m.w.platform));
         Assert.Null(m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene));
         Assert.False(Directory.Exists(m.w.dataFolder + "/List/8"));
     }
@@ -106,27 +106,27 @@ public class CreateFlowTests
     {
         using var m = new MenuWorld();
         var picture = ColorReduction.Reduce(SourceImage.Decode(Flag(), out _)!, CreatedFlowDefaults);
-        var first = CreatedWorks.AddPicture(picture, "one");
-        var second = CreatedWorks.AddPicture(picture, "two\u0007\nthree");
+        var first = CreatedWorks.AddPicture(m.w.runtime, picture, "one");
+        var second = CreatedWorks.AddPicture(m.w.runtime, picture, "two\u0007\nthree");
         Assert.Equal((0, 1), (first.number, second.number));
         Assert.Equal("twothree", second.name);
-        Assert.True(CreatedWorks.Rename(first, "  Sunset  "));
-        Assert.Equal(new[] { "Sunset", "twothree" }, CreatedWorks.List().Select(w => w.name));
+        Assert.True(CreatedWorks.Rename(m.w.platform, first, "  Sunset  "));
+        Assert.Equal(new[] { "Sunset", "twothree" }, CreatedWorks.List(m.w.platform).Select(w => w.name));
 
         // Progress as a save leaves it.
         var data = m.w.dataFolder;
         File.WriteAllBytes(StoreLayout.ColorLayerFile(data, 8, 0), new byte[] { 1 });
         File.WriteAllBytes(StoreLayout.CombinedPictureFile(data, 8, 0), new byte[] { 1 });
         m.w.settings.SetFloat("P8-0", 40f);
-        GlobalValues.trackList = new() { "8-1", "8-0", "2-3" };
-        CreatedWorks.Delete(first);
-        Assert.Equal(new[] { "twothree" }, CreatedWorks.List().Select(w => w.name));
+        m.w.globals.trackList = new() { "8-1", "8-0", "2-3" };
+        CreatedWorks.Delete(m.w.runtime, first);
+        Assert.Equal(new[] { "twothree" }, CreatedWorks.List(m.w.platform).Select(w => w.name));
         Assert.False(File.Exists(StoreLayout.CreatedColorFile(data, 0)));
         Assert.False(File.Exists(StoreLayout.CreatedGreyFile(data, 0)));
         Assert.False(File.Exists(StoreLayout.ColorLayerFile(data, 8, 0)));
         Assert.False(File.Exists(StoreLayout.CombinedPictureFile(data, 8, 0)));
         Assert.False(m.w.settings.HasKey("P8-0"));
-        Assert.Equal(new[] { "8-1", "2-3" }, GlobalValues.trackList);
+        Assert.Equal(new[] { "8-1", "2-3" }, m.w.globals.trackList);
         Assert.True(File.Exists(StoreLayout.CreatedColorFile(data, 1)));
     }
 
@@ -140,7 +140,7 @@ public class CreateFlowTests
         using var m = new MenuWorld();
         Directory.CreateDirectory(m.w.dataFolder + "/Created");
         File.WriteAllText(StoreLayout.CreatedIndexFile(m.w.dataFolder), text);
-        var list = CreatedWorks.List();
+        var list = CreatedWorks.List(m.w.platform);
         Assert.All(list, w => Assert.InRange(w.number, 0, 999_999));
         Assert.Equal(text.StartsWith('[') ? 1 : 0, list.Count);
     }
