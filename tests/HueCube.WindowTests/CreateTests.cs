@@ -84,6 +84,12 @@ public sealed class CreateTests(GameProcess game)
         var script = string.Join('\n',
             "frames 3",
             $"drop-file {photo}",
+            "seconds 1.5",
+            "click-object Menu/Canvas/importPanelBack/importPanel/size/less",
+            "seconds 1.5",
+            "screenshot panel.png",
+            "dump panel.json",
+            "click-object Menu/Canvas/importPanelBack/importPanel/create",
             "wait-scene Main 20",
             "frames 5",
             "click-object Main/TutorialCanvas/background/videoPlayer/panel/close",
@@ -100,7 +106,21 @@ public sealed class CreateTests(GameProcess game)
         Assert.True(r.exitCode == 0, r.ToString());
         var data = Path.Combine(r.workDir, "data");
         var colour = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(data, "List", "8", "Color", "0.png")))!;
-        Assert.Equal(64, Math.Max(colour.width, colour.height));
+        Assert.Equal((48, 32), (colour.width, colour.height));
+        // The panel showed the size chosen and a preview of the three bands.
+        using (var panel = JsonDocument.Parse(File.ReadAllBytes(r.File("panel.json"))))
+        {
+            var byPath = panel.RootElement.EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!, o => o, StringComparer.Ordinal);
+            Assert.Equal("Size  48", byPath["Menu/Canvas/importPanelBack/importPanel/size/value"].GetProperty("text").GetString());
+            Assert.Equal("48 × 32 cells, 3 colours", byPath["Menu/Canvas/importPanelBack/importPanel/status"].GetProperty("text").GetString());
+            var rect = byPath["Menu/Canvas/importPanelBack/importPanel/previewFrame/preview"].GetProperty("screenRect");
+            float x0 = rect[0].GetSingle(), y0 = rect[1].GetSingle(), w = rect[2].GetSingle(), h = rect[3].GetSingle();
+            var shot = Texture2D.FromPng(File.ReadAllBytes(r.File("panel.png")))!;
+            (int r, int g, int b) At(float fx) { var (pr, pg, pb, _) = shot.GetPixel32((int)(x0 + fx * w), shot.height - 1 - (int)(y0 + h / 2)); return (pr, pg, pb); }
+            var left = At(0.2f); var right = At(0.8f);
+            Assert.True(left.r > 150 && left.b < 100, $"the left band of the preview shows {left}");
+            Assert.True(right.b > 150 && right.r < 100, $"the right band of the preview shows {right}");
+        }
         var layer = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(data, "List", "8", "0c.png")))!;
         Assert.True(layer.GetPixel32(1, 1).a > 127, "the painted cell is not in the saved layer");
         Assert.True(Convert.ToDouble(Setting(data, "P8-0"), CultureInfo.InvariantCulture) > 0);

@@ -18,6 +18,8 @@ public sealed class CreateFlow : GameComponent
     public ScreenPassage passage = null!;
     /// <summary>The My Work mode button: a made work opens from My Work, where it is found again afterwards.</summary>
     public GameObject? myWorkButton;
+    /// <summary>Where an imported image is tuned before it becomes a picture; without it the middle preset is used.</summary>
+    public ImportPanel? importPanel;
 
     ImportJob? job;
     Task<ReducedPicture>? reducing;
@@ -64,14 +66,20 @@ public sealed class CreateFlow : GameComponent
     public void Begin(string path)
     {
         Log.Info($"import: {path}");
-        toast?.Show("Importing…", 1.5f);
         job = ImportJob.Start(platform.files, path);
+        if (importPanel != null && LooksLikeImage(path)) importPanel.ShowReading();
+        else toast?.Show("Importing…", 1.5f);
     }
 
     void Finish(ImportJob done)
     {
         job = null;
-        if (done.error != null) { toast?.Show(done.error, 3f); return; }
+        if (done.error != null)
+        {
+            importPanel?.Hide();
+            toast?.Show(done.error, 3f);
+            return;
+        }
         if (done.model != null)
         {
             if (Store(() => CreatedWorks.AddModel(runtime, done.model, done.modelPreview!, done.name)) is { } work)
@@ -82,11 +90,14 @@ public sealed class CreateFlow : GameComponent
             return;
         }
         var image = done.image!;
+        if (importPanel != null) { importPanel.Show(image, done.name); return; }
         pendingName = done.name;
         reducing = Task.Run(() => ColorReduction.Reduce(image, defaultOptions));
     }
 
     string pendingName = "";
+
+    static bool LooksLikeImage(string path) => !path.EndsWith(".vox", StringComparison.OrdinalIgnoreCase);
 
     void FinishPicture()
     {
@@ -95,8 +106,10 @@ public sealed class CreateFlow : GameComponent
         if (task.IsFaulted) { Log.Error($"import: reduction failed: {task.Exception}"); toast?.Show("The picture could not be made", 2f); return; }
         var picture = task.Result;
         if (picture.palette.Length == 0) { toast?.Show("The picture has nothing left to colour", 2f); return; }
-        if (Store(() => CreatedWorks.AddPicture(runtime, picture, pendingName)) is { } work) Open(work);
+        if (StorePicture(picture, pendingName) is { } work) Open(work);
     }
+
+    public CreatedWork? StorePicture(ReducedPicture picture, string name) => Store(() => CreatedWorks.AddPicture(runtime, picture, name));
 
     /// <summary>Stores a work; a full or read-only data folder is told and nothing is listed.</summary>
     CreatedWork? Store(Func<CreatedWork> add)

@@ -84,6 +84,7 @@ public static partial class MenuLayout
         create.myWorkButton = modes.transform.Find("MyWork")?.gameObject;
 
         BuildPanels(canvas, manager);
+        create.importPanel = BuildImportPanel(canvas, manager, create);
         passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas);
     }
 

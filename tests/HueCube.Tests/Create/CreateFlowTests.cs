@@ -41,10 +41,25 @@ public class CreateFlowTests
     {
         using var m = new MenuWorld(w => w.settings.SetInt(StoreLayout.IsLearning, 1));
         Drop(m, Write(m, "flag.bmp", Flag()));
+        // The panel opens at once and shows the picture at the middle preset, then follows every change.
+        var panel = m.w.Find("Menu/Canvas/importPanelBack/importPanel").GetComponent<ImportPanel>()!;
+        Until(m, () => panel.ready != null, "no preview");
+        Assert.True(panel.isOpen);
+        Assert.Equal((60, 40), (panel.ready!.width, panel.ready.height)); // never more cells than the image has pixels
+        Assert.Equal("Size  64", panel.sizeLabel.text);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/importPanelBack/importPanel/size/less"));
+        Assert.Null(panel.ready);
+        Assert.False(panel.createButton.interactable);
+        Until(m, () => panel.ready != null, "no preview after the change");
+        Assert.Equal((48, 32), (panel.ready!.width, panel.ready.height));
+        Assert.Equal("48 × 32 cells, 3 colours", panel.status.text);
+        Assert.True(panel.createButton.interactable);
+        m.w.ClickObject(panel.createButton.gameObject);
         Until(m, () => GameAutomation.FindPixelArt(m.w.runtime) is { isLoaded: true }, "the picture did not open");
         var gm = GameAutomation.FindPixelArt(m.w.runtime)!;
         Assert.Equal(CreatedWorks.Category, m.w.globals.currentCategory);
         Assert.Equal(3, gm.mapping.Count);
+        Assert.Equal(48, gm.sourceImage.width);
         var work = Assert.Single(CreatedWorks.List(m.w.platform));
         Assert.Equal(("flag", false, 0), (work.name, work.voxel, work.number));
         Assert.True(File.Exists(StoreLayout.CreatedColorFile(m.w.dataFolder, 0)));
@@ -131,6 +146,42 @@ public class CreateFlowTests
     }
 
     static ReductionOptions CreatedFlowDefaults => CreateFlow.defaultOptions;
+
+    [Fact]
+    public void The_panel_presets_and_background_switch_shape_the_preview_and_closing_it_stores_nothing()
+    {
+        using var m = new MenuWorld();
+        // A blue disc on a plain white ground, large enough for every preset.
+        var bmp = ImageFileCheckTests.Bmp(400, 300, (x, y) => (x - 200) * (x - 200) + (y - 150) * (y - 150) < 100 * 100 ? ((byte)30, (byte)60, (byte)210) : ((byte)250, (byte)250, (byte)250));
+        Drop(m, Write(m, "disc.bmp", bmp));
+        var panel = m.w.Find("Menu/Canvas/importPanelBack/importPanel").GetComponent<ImportPanel>()!;
+        Until(m, () => panel.ready != null, "no preview");
+        m.w.ClickObject(m.w.Find("Menu/Canvas/importPanelBack/importPanel/presets/Hard"));
+        Until(m, () => panel.ready != null, "no preview for the preset");
+        Assert.Equal((128, 32), (panel.current.cells, panel.current.colours));
+        Assert.Equal(128, panel.ready!.width);
+        Assert.DoesNotContain(-1, panel.ready.cells);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/importPanelBack/importPanel/background"));
+        Until(m, () => panel.ready != null, "no preview without the background");
+        Assert.Equal("Background: dropped", panel.backgroundLabel.text);
+        Assert.True(panel.ready!.backgroundDropped);
+        var d = panel.ready;
+        Assert.Equal(-1, d.cells[0]);
+        Assert.DoesNotContain(((byte)255, (byte)255, (byte)255), d.palette);
+        // Outside the disc (radius 32 cells at 128 × 96) nothing is left; inside, everything is.
+        for (int y = 0; y < d.height; y++)
+            for (int x = 0; x < d.width; x++)
+            {
+                float r = MathF.Sqrt((x + 0.5f - 64) * (x + 0.5f - 64) + (y + 0.5f - 48) * (y + 0.5f - 48));
+                if (r > 34) Assert.Equal(-1, d.cells[y * d.width + x]);
+                if (r < 30) Assert.NotEqual(-1, d.cells[y * d.width + x]);
+            }
+        m.w.ClickObject(m.w.Find("Menu/Canvas/importPanelBack/importPanel/close"));
+        m.w.Frames(30);
+        Assert.False(panel.isOpen);
+        Assert.Empty(CreatedWorks.List(m.w.platform));
+        Assert.Null(m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene));
+    }
 
     [Theory]
     [InlineData("not json")]
