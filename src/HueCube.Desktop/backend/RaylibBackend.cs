@@ -59,6 +59,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         into.keysDown.Clear();
         into.droppedFiles.Clear();
+        into.typed.Clear();
         if (scriptedInput is { } s)
         {
             into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
@@ -67,9 +68,13 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             // A drop is delivered once, as the window system does.
             into.droppedFiles.AddRange(s.droppedFiles);
             s.droppedFiles.Clear();
+            into.typed.Append(s.typed);
+            s.typed.Clear();
             return;
         }
         if (IsFileDropped()) DroppedFiles.Take(into.droppedFiles);
+        for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) into.typed.Append(char.ConvertFromUtf32(ch));
         into.pointer = GetMousePosition();
         into.left = IsMouseButtonDown(MouseButton.Left);
         into.right = IsMouseButtonDown(MouseButton.Right);

@@ -41,6 +41,7 @@ public static class DesktopPlatform
                 settings.GetString(HueCube.Game.State.StoreLayout.AmazonStoreHost, HueCube.Game.State.StoreLayout.AmazonStoreHostDefault)),
             analytics = CreateAnalytics(settings, data),
             quit = () => quitRequested = true,
+            fileChooser = new DesktopFileChooser(),
         };
     }
 

@@ -38,7 +38,8 @@ public sealed class HeadlessBackend : IBackend
         into.keysDown.Clear(); foreach (var k in nextInput.keysDown) into.keysDown.Add(k);
         into.extraTouches.Clear(); into.extraTouches.AddRange(nextInput.extraTouches);
         into.droppedFiles.Clear(); into.droppedFiles.AddRange(nextInput.droppedFiles);
-        nextInput.wheel = 0; nextInput.wheelX = 0; nextInput.backPressed = false; nextInput.droppedFiles.Clear(); // one-frame events
+        into.typed.Clear(); into.typed.Append(nextInput.typed);
+        nextInput.wheel = 0; nextInput.wheelX = 0; nextInput.backPressed = false; nextInput.droppedFiles.Clear(); nextInput.typed.Clear(); // one-frame events
     }
 
     /// <summary>What a screen read returns; tests that capture the screen set it. Nothing can be read when unset.</summary>

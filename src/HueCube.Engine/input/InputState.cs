@@ -20,6 +20,8 @@ public sealed class RawInput
     public readonly List<Vector2> extraTouches = new();
     /// <summary>Full paths of the files dropped onto the window since the last frame.</summary>
     public readonly List<string> droppedFiles = new();
+    /// <summary>Characters typed since the last frame, in order (text entry, not key presses).</summary>
+    public readonly System.Text.StringBuilder typed = new();
 }
 
 /// <summary>
@@ -47,6 +49,8 @@ public sealed class InputState
     readonly List<string> dropped = new();
     /// <summary>Files dropped onto the window this frame, as full paths; empty on most frames.</summary>
     public IReadOnlyList<string> droppedFiles => dropped;
+    /// <summary>Characters typed this frame; empty on most frames.</summary>
+    public string typedText { get; private set; } = "";
 
     public bool GetMouseButton(int b) => held[b];
     public bool GetMouseButtonDown(int b) => held[b] && !prev[b];
@@ -75,6 +79,7 @@ public sealed class InputState
         backKeyDown = raw.backPressed || GetKeyDown("ESCAPE");
         dropped.Clear();
         dropped.AddRange(raw.droppedFiles);
+        typedText = raw.typed.Length == 0 ? "" : raw.typed.ToString();
 
         // The held left button is the one touch; it is reported on the frame it is released too, as ended.
         if (held[0])

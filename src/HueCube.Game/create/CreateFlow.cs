@@ -20,6 +20,11 @@ public sealed class CreateFlow : GameComponent
     public GameObject? myWorkButton;
     /// <summary>Where an imported image is tuned before it becomes a picture; without it the middle preset is used.</summary>
     public ImportPanel? importPanel;
+    public CreatedPanel? createdPanel;
+    /// <summary>Asks for a typed path when the desktop has no file dialog.</summary>
+    public GameObject? pathPanel;
+    public TextEntry? pathEntry;
+    Task<string?>? choosing;
 
     ImportJob? job;
     Task<ReducedPicture>? reducing;
@@ -39,13 +44,20 @@ public sealed class CreateFlow : GameComponent
             runtime.services.Remove(request);
             Begin(request.path);
         }
+        if (choosing is { IsCompleted: true })
+        {
+            var path = choosing.IsCompletedSuccessfully ? choosing.Result : null;
+            choosing = null;
+            if (path != null && CanStart()) Begin(path);
+        }
         if (job is { isDone: true }) Finish(job);
         if (reducing is { IsCompleted: true }) FinishPicture();
         if (opened && !passage.isLoading && !screenOpen)
         {
             // The menu only refreshes a grid cell it opened from; a made work came from none, so My Work is read again.
             opened = false;
-            if (globals.myWork) listManager.StartCoroutine(listManager.loadData());
+            if (globals.created) listManager.ReloadCreated();
+            else if (globals.myWork) listManager.StartCoroutine(listManager.loadData());
         }
     }
 
@@ -121,6 +133,36 @@ public sealed class CreateFlow : GameComponent
             toast?.Show("The work could not be saved", 2f);
             return null;
         }
+    }
+
+    /// <summary>A tap in the Created grid: the create entry (cell 0) asks for a file, any other cell is a made work.</summary>
+    public void Select(int index, GameObject cell)
+    {
+        if (index == 0) { ChooseFile(); return; }
+        var list = globals.createdWorks;
+        if (index - 1 >= list.Count || createdPanel == null) return;
+        createdPanel.Show(list[index - 1], cell.GetChild(0).GetComponent<Image>()?.sprite);
+    }
+
+    /// <summary>The desktop's file dialog when there is one, else a line to type the path into.</summary>
+    public void ChooseFile()
+    {
+        if (choosing != null || !CanStart()) return;
+        var chooser = platform.fileChooser;
+        if (chooser is { available: true }) { choosing = chooser.ChooseFile("Import a picture or a voxel model"); return; }
+        if (pathPanel == null || pathEntry == null) return;
+        pathEntry.SetText("");
+        pathEntry.submitted = ImportTyped;
+        listManager.openPanel(pathPanel);
+    }
+
+    public void ImportTyped(string typed)
+    {
+        var path = typed.Trim();
+        if (path.Length == 0) return;
+        if (path.StartsWith("~/", StringComparison.Ordinal)) path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
+        if (pathPanel != null) listManager.HidePanel(pathPanel);
+        if (CanStart()) Begin(path);
     }
 
     /// <summary>Opens a made work from My Work, so that leaving it comes back there.</summary>

@@ -56,6 +56,59 @@ public static partial class MenuLayout
         return controller;
     }
 
+    static CreatedPanel BuildCreatedPanel(GameObject canvas, ListManager m, CreateFlow flow)
+    {
+        GameObject panel = null!;
+        panel = Panel(canvas, "createdPanel", new Vector2(800, 1120), "", () => m.closepanel(panel));
+        var controller = panel.AddComponent<CreatedPanel>();
+        controller.listManager = m;
+        controller.flow = flow;
+        controller.panel = panel;
+        controller.title = panel.GetChild(0).GetComponent<Label>()!;
+        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(480, 480));
+        AddImage(frame, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var img = AddImage(Stretch(frame, "preview", new Vector4(30, 30, 30, 30)), Color.white, raycast: false);
+        img.preserveAspect = true;
+        controller.preview = img;
+
+        // Renaming: the typed name in place of the title, with its own Save.
+        var rename = Rect(panel, "renameRow", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(720, 96));
+        AddImage(rename, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var entryLabel = AddLabel(Rect(rename, "name", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(480, 90), pivot: new Vector2(0, 0.5f)), "", 44, ink, uiFont, TextAnchor.MiddleLeft);
+        var entry = rename.AddComponent<TextEntry>();
+        entry.label = entryLabel;
+        controller.nameEntry = entry;
+        var save = AddButton(rename, "save", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(160, 80), accent, "Save", 38, Color.white, uiFont);
+        save.onClick.AddListener(controller.SaveName);
+        rename.SetActive(false);
+        controller.renameRow = rename;
+
+        Wide(panel, "open", "Open", -730, accent, Color.white, controller.Open);
+        var renameButton = Wide(panel, "rename", "Rename", -860, chip, ink, controller.StartRename, 270);
+        renameButton.transform.anchoredPosition = new Vector2(-145, -860);
+        var export = Wide(panel, "export", "Export", -860, chip, ink, controller.Export, 270);
+        export.transform.anchoredPosition = new Vector2(145, -860);
+        Wide(panel, "delete", "Delete", -990, danger, Color.white, controller.Delete);
+        return controller;
+    }
+
+    static void BuildPathPanel(GameObject canvas, ListManager m, CreateFlow flow)
+    {
+        GameObject panel = null!;
+        panel = Panel(canvas, "pathPanel", new Vector2(860, 600), "Import a file", () => m.closepanel(panel));
+        AddLabel(Rect(panel, "hint", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 100)),
+            "Type the path of a picture (PNG, JPEG, BMP, GIF)\nor of a .vox model", 34, quiet, uiFont);
+        var row = Rect(panel, "pathRow", new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(760, 96));
+        AddImage(row, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+        var label = AddLabel(Rect(row, "path", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(712, 90), pivot: new Vector2(0, 0.5f)), "", 34, ink, uiFont, TextAnchor.MiddleLeft);
+        var entry = row.AddComponent<TextEntry>();
+        entry.label = label;
+        entry.maxLength = 1024;
+        Wide(panel, "import", "Import", -470, accent, Color.white, () => flow.ImportTyped(entry.text));
+        flow.pathPanel = panel;
+        flow.pathEntry = entry;
+    }
+
     static void Small(GameObject row, string name, string caption, Vector2 at, Action onClick)
     {
         var b = AddButton(row, name, Centre, at, new Vector2(100, 100), chip, caption, 56, ink, uiFont);

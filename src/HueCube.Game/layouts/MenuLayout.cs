@@ -85,6 +85,9 @@ public static partial class MenuLayout
 
         BuildPanels(canvas, manager);
         create.importPanel = BuildImportPanel(canvas, manager, create);
+        create.createdPanel = BuildCreatedPanel(canvas, manager, create);
+        BuildPathPanel(canvas, manager, create);
+        manager.createFlow = create;
         passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas);
     }
 
@@ -143,7 +146,7 @@ public static partial class MenuLayout
             var o = new GameObject(name, modes);
             var t = o.transform;
             t.isRect = true;
-            t.anchorMin = new Vector2(anchorX, 0); t.anchorMax = new Vector2(anchorX + 0.5f, 1);
+            t.anchorMin = new Vector2(anchorX, 0); t.anchorMax = new Vector2(anchorX + 1f / 3, 1);
             t.sizeDelta = new Vector2(-16, -16);
             var img = AddImage(o, Color.clear);
             o.AddComponent<Button>().targetGraphic = img;
@@ -154,7 +157,10 @@ public static partial class MenuLayout
             return o;
         }
         var library = Mode("Library", "Library", 0f);
-        var myWork = Mode("MyWork", "My Work", 0.5f);
+        var myWork = Mode("MyWork", "My Work", 1f / 3);
+        var created = Mode("Created", "Created", 2f / 3);
+        created.GetComponent<Button>()!.onClick.AddListener(() => manager.Created(created));
+        created.GetChild(0).SetActive(false);
         library.GetComponent<Button>()!.onClick.AddListener(() => manager.Library(library));
         myWork.GetComponent<Button>()!.onClick.AddListener(() => manager.myWork(myWork));
         myWork.GetChild(0).SetActive(false);

@@ -113,6 +113,42 @@ public sealed class CellView : GameComponent
         }
     }
 
+    /// <summary>The Created fill: the create entry in the first cell, then the made works, newest first.</summary>
+    public void created(int r)
+    {
+        row = r;
+        var list = globals.createdWorks;
+        for (int i = 0; i < Cells && i < globals.numberofCellsPerRow; i++)
+        {
+            CancelLoad(i);
+            var cell = Cell(i);
+            int k = 3 * r + i;
+            cell.GetChild(1).SetActive(false);
+            cell.GetChild(2).SetActive(false);
+            cell.GetChild(3).SetActive(false);
+            if (k >= globals.totalIcons) { cell.SetActive(false); continue; }
+            cell.SetActive(true);
+            cell.tag = PlainTag;
+            cell.name = N(k);
+            var thumb = Thumb(i);
+            if (k == 0) { SetThumb(thumb, Create.CreateSprites.CreateEntry); continue; }
+            if (k - 1 >= list.Count) { SetThumb(thumb, null); continue; }
+            var work = list[k - 1];
+            int c = Create.CreatedWorks.Category, n = work.number;
+            if (work.voxel)
+            {
+                cell.tag = VoxelTag;
+                cell.GetChild(3).SetActive(true);
+                bool started = settings.GetFloat(StoreLayout.VoxelProgressKey(c, n), 0f) > 0;
+                FromFile(i, started ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CreatedPreviewFile(data, n));
+                continue;
+            }
+            float progress = settings.GetFloat(StoreLayout.PictureProgressKey(c, n), 0f);
+            FromFile(i, progress == 100f ? StoreLayout.CreatedColorFile(data, n)
+                : progress > 0 ? StoreLayout.CombinedPictureFile(data, c, n) : StoreLayout.CreatedGreyFile(data, n));
+        }
+    }
+
     public void ClearImage()
     {
         for (int i = 0; i < Cells && i < gameObject.childCount; i++) SetThumb(Thumb(i), null);

@@ -17,9 +17,36 @@ public sealed partial class ListManager
     GameObject categoryStrip => scrollRect.gameObject;
     GameObject filterStrip => myWorkList;
 
+    /// <summary>The flow that imports the player's files and keeps the Created grid.</summary>
+    public Create.CreateFlow? createFlow;
+
+    /// <summary>The Created mode: the create entry first, then the works the player made, newest first.</summary>
+    public void Created(GameObject button)
+    {
+        music?.clickSource.Play();
+        if (!globals.myWork) globals.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
+        globals.myWork = true;
+        globals.created = true;
+        ReloadCreated();
+        simpleDemo.scrollPosition = 0;
+        SwitchModeButtons(button, showCategories: false);
+        filterStrip.SetActive(false);
+        if (emptyMyWork != null) emptyMyWork.SetActive(false);
+    }
+
+    /// <summary>Reads the made works again and refills the grid.</summary>
+    public void ReloadCreated()
+    {
+        var list = Create.CreatedWorks.List(platform);
+        list.Reverse();
+        globals.createdWorks = list;
+        simpleDemo.loadData();
+    }
+
     public void Library(GameObject button)
     {
         music?.clickSource.Play();
+        globals.created = false;
         globals.currentCategory = currentCategoryNumber;
         globals.myWork = false;
         globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
@@ -31,8 +58,9 @@ public sealed partial class ListManager
     public void myWork(GameObject button)
     {
         music?.clickSource.Play();
+        if (!globals.myWork) globals.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
         globals.myWork = true;
-        globals.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
+        globals.created = false;
         simpleDemo.loadData();
         simpleDemo.scrollPosition = globals.myWorkScrollPosition[0];
         SwitchModeButtons(button, showCategories: false);

@@ -39,6 +39,9 @@ public sealed partial class ListManager
         p.SetActive(false);
     }
 
+    /// <summary>Closes a panel at once, as a screen opens over it.</summary>
+    public void HidePanel(GameObject p) => HidePanelAt(p, keepScale: true);
+
     void HidePanelAt(GameObject p, bool keepScale)
     {
         runtime.tweens.Cancel(p);

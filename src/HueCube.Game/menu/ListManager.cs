@@ -131,6 +131,11 @@ public sealed partial class ListManager : GameComponent
         if (!int.TryParse(cell.name, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return;
         currentCell = cell;
         currentCellNumber = number;
+        if (globals.created)
+        {
+            createFlow?.Select(number, cell);
+            return;
+        }
         if (globals.myWork)
         {
             var list = globals.myWorkOption != MyWorkOption.All ? globals.subtrackList : globals.trackList;
@@ -193,6 +198,7 @@ public sealed partial class ListManager : GameComponent
     /// <summary>A swipe across the grid: the neighbouring category, or the neighbouring filter in My Work.</summary>
     public void swipe(int direction)
     {
+        if (globals.created) return;
         if (globals.myWork)
         {
             int t = (int)globals.myWorkOption + direction;

@@ -77,7 +77,8 @@ public sealed class SimpleDemo : GameComponent, IRecyclingListSource
         var cells = view.GetComponent<CellView>();
         if (cells == null) return;
         if (!visible) { cells.ClearImage(); return; }
-        if (globals.myWork) cells.myWork(row); else cells.SetData(row);
+        if (globals.created) cells.created(row);
+        else if (globals.myWork) cells.myWork(row); else cells.SetData(row);
     }
 
     public void CellViewWillRecycle(GameObject view) => view.GetComponent<CellView>()?.WillRecycle();

@@ -15,5 +15,7 @@ public sealed class Platform
     public required IUrlHandler urls { get; init; }
     public required IAnalytics analytics { get; init; }
     public Func<DateTime> localNow { get; init; } = () => DateTime.Now;
+    /// <summary>The desktop's file dialog, when there is one.</summary>
+    public IFileChooser? fileChooser { get; init; }
     public Action quit { get; init; } = () => { };
 }

@@ -26,6 +26,10 @@ public sealed partial class GlobalValues
 
     // My Work
     public bool myWork = false;
+    /// <summary>The Created mode: the create entry, then the works the player made (it also sets <see cref="myWork"/>).</summary>
+    public bool created = false;
+    /// <summary>The made works the Created grid shows, newest first; read when the mode opens.</summary>
+    public List<Create.CreatedWork> createdWorks = new();
     public MyWorkOption myWorkOption = MyWorkOption.All;
     public List<string> trackList = new();
     public string? progressString;
@@ -65,7 +69,8 @@ public sealed partial class GlobalValues
     /// <summary>Computes the grid's cell and row counts for the current category or the My Work filter.</summary>
     public void requiredNumberofRow()
     {
-        if (myWork)
+        if (created) totalIcons = 1 + createdWorks.Count;
+        else if (myWork)
         {
             switch (myWorkOption)
             {
