@@ -1,0 +1,151 @@
+using System.Numerics;
+using HueCube.Engine;
+using HueCube.Game.Create;
+using HueCube.Game.Platform;
+using HueCube.Game.State;
+using HueCube.Tests.Menu;
+using HueCube.Tests.Support;
+using Xunit;
+
+namespace HueCube.Tests.Create;
+
+public class CreatedModeTests
+{
+    sealed class FakeChooser(string? answer) : IFileChooser
+    {
+        public int asked;
+        public bool available => true;
+        public Task<string?> ChooseFile(string title) { asked++; return Task.FromResult(answer); }
+    }
+
+    static void Until(MenuWorld m, Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 20) throw new TimeoutException(what);
+            m.w.Frames();
+            Thread.Sleep(1);
+        }
+    }
+
+    static ReducedPicture Picture() =>
+        ColorReduction.Reduce(SourceImage.Decode(ImageFileCheckTests.Bmp(30, 20, (x, _) => x < 15 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)60, (byte)210)), out _)!, CreateFlow.defaultOptions);
+
+    static VoxelProject.parentInfo Wall()
+    {
+        var vox = new VoxModel { sizeX = 3, sizeY = 1, sizeZ = 2, palette = new (byte, byte, byte, byte)[256] };
+        vox.palette[1] = (200, 40, 40, 255); vox.palette[2] = (40, 40, 200, 255);
+        for (byte x = 0; x < 3; x++) for (byte z = 0; z < 2; z++) vox.voxels.Add((x, 0, z, (byte)(z + 1)));
+        return VoxelModelImport.ToModelFile(vox);
+    }
+
+    static void Type(MenuWorld m, string text)
+    {
+        m.w.backend.nextInput.typed.Append(text);
+        m.w.Frames();
+    }
+
+    static void Key(MenuWorld m, string key)
+    {
+        m.w.backend.nextInput.keysDown.Add(key);
+        m.w.Frames();
+        m.w.backend.nextInput.keysDown.Remove(key);
+        m.w.Frames();
+    }
+
+    [Fact]
+    public void The_Created_grid_shows_the_create_entry_first_then_the_works_newest_first_and_the_entry_asks_for_a_file()
+    {
+        using var m = new MenuWorld();
+        // The player's file is outside the data folder.
+        var chosen = Path.Combine(Path.GetTempPath(), "huecube-chosen-" + Path.GetRandomFileName() + ".bmp");
+        File.WriteAllBytes(chosen, ImageFileCheckTests.Bmp(40, 40, (_, _) => (10, 200, 10)));
+        var chooser = new FakeChooser(chosen);
+        m.w.UsePlatform(WithChooser(m.w.platform, chooser));
+        CreatedWorks.AddPicture(m.w.runtime, Picture(), "old");
+        CreatedWorks.AddPicture(m.w.runtime, Picture(), "new");
+        CreatedWorks.AddModel(m.w.runtime, Wall(), VoxelPreview.FrontView(Wall()), "wall");
+
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Created"));
+        Assert.True(m.w.globals.created && m.w.globals.myWork);
+        Assert.Equal(4, m.w.globals.totalIcons);
+        Assert.Same(CreateSprites.CreateEntry.texture, m.Cell(0).GetChild(0).GetComponent<Image>()!.sprite!.texture);
+        Assert.Equal(new[] { "wall", "new", "old" }, m.w.globals.createdWorks.Select(w => w.name));
+        Assert.Equal(HueCube.Game.Menu.CellView.VoxelTag, m.Cell(1).tag);
+        Assert.False(m.w.Find("Menu/Canvas/strips/myWorkList").activeSelf);
+
+        m.w.ClickObject(m.Cell(0));
+        Assert.Equal(1, chooser.asked);
+        var panel = m.w.Find("Menu/Canvas/importPanelBack/importPanel").GetComponent<ImportPanel>()!;
+        Until(m, () => panel.ready != null, "the chosen file did not reach the panel");
+
+        // Back to the Library: its grid and category come back.
+        panel.Hide();
+        m.w.Frames(30);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Library"));
+        Assert.False(m.w.globals.created || m.w.globals.myWork);
+        Assert.InRange(m.w.globals.currentCategory, 0, 7);
+    }
+
+    static Platform WithChooser(Platform p, IFileChooser chooser) => new()
+    {
+        settings = p.settings, files = p.files, persistentDataPath = p.persistentDataPath, streamingAssetsPath = p.streamingAssetsPath,
+        share = p.share, gallery = p.gallery, urls = p.urls, analytics = p.analytics, fileChooser = chooser,
+    };
+
+    [Fact]
+    public void A_work_is_renamed_by_typing_exported_and_deleted_from_its_panel()
+    {
+        using var m = new MenuWorld();
+        CreatedWorks.AddPicture(m.w.runtime, Picture(), "old");
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Created"));
+        m.w.ClickObject(m.Cell(1));
+        var panel = m.w.Find("Menu/Canvas/createdPanelBack/createdPanel").GetComponent<CreatedPanel>()!;
+        Assert.True(panel.panel.activeInHierarchy);
+        Assert.Equal("old", panel.title.text);
+
+        m.w.ClickObject(m.w.Find("Menu/Canvas/createdPanelBack/createdPanel/rename"));
+        for (int i = 0; i < 3; i++) Key(m, "BACKSPACE");
+        Type(m, "Sky\n\u0007 at noon");
+        Assert.Equal("Sky at noon", panel.nameEntry.text);
+        Key(m, "ENTER");
+        Assert.Equal("Sky at noon", Assert.Single(CreatedWorks.List(m.w.platform)).name);
+        Assert.Equal("Sky at noon", panel.title.text);
+
+        var gallery = (RecordingGallery)m.w.platform.gallery;
+        m.w.ClickObject(m.w.Find("Menu/Canvas/createdPanelBack/createdPanel/export"));
+        var (album, file, png) = Assert.Single(gallery.saved);
+        Assert.Equal(AppInfo.productName, album);
+        Assert.EndsWith(".png", file);
+        Assert.DoesNotContain("Sky", file);
+        var big = Texture2D.FromPng(png)!;
+        Assert.True(Math.Max(big.width, big.height) >= WorkExport.MinExportSide);
+        Assert.Equal(big.width * 20, big.height * 30);
+
+        m.w.ClickObject(m.w.Find("Menu/Canvas/createdPanelBack/createdPanel/delete"));
+        Assert.Empty(CreatedWorks.List(m.w.platform));
+        Assert.Equal(1, m.w.globals.totalIcons);
+        Assert.False(File.Exists(StoreLayout.CreatedColorFile(m.w.dataFolder, 0)));
+    }
+
+    [Fact]
+    public void A_voxel_work_exports_with_the_colours_the_player_gave_it()
+    {
+        using var w = new TestWorld();
+        var model = Wall();
+        CreatedWorks.AddModel(w.runtime, model, VoxelPreview.FrontView(model), "wall");
+        int c = CreatedWorks.Category;
+        // Colour group 0 (the blue top row, sorted first) got a custom colour; one of its cubes and none of the other group are coloured.
+        w.settings.SetString(StoreLayout.CustomColorKey(c, 0, 0), "0.5,1,0");
+        w.settings.SetString(StoreLayout.VoxelRecordKey(c, 0), "2-0,1,0:3-0,0,0");
+        var vox = VoxFile.Read(WorkExport.VoxelWork(w.platform, c, 0));
+        Assert.Equal(6, vox.voxels.Count);
+        var colours = vox.voxels.Select(v => vox.palette[v.colour]).ToList();
+        Assert.Equal(1, colours.Count(p => p == (128, 255, 0, 255)));
+        Assert.Equal(5, colours.Count(p => p == (204, 204, 204, 255)));
+        // The coloured cube is the middle one of the top row, in the file's own axes (z up).
+        var coloured = vox.voxels.Single(v => vox.palette[v.colour] == (128, 255, 0, 255));
+        Assert.Equal((1, 0, 1), (coloured.x, coloured.y, coloured.z));
+    }
+}
