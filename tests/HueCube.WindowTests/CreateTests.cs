@@ -101,6 +101,13 @@ public sealed class CreateTests(GameProcess game)
             "wait-scene !Main 5",
             "frames 3",
             "dump menu.json",
+            "click-object Menu/Canvas/modes/Created",
+            "frames 5",
+            "click-object Menu/Canvas/gridArea/scroller/Row 0/[1]",
+            "seconds 0.6",
+            "screenshot panel-work.png",
+            "click-object Menu/Canvas/createdPanelBack/createdPanel/export",
+            "frames 3",
             "quit");
         var r = game.Run(script);
         Assert.True(r.exitCode == 0, r.ToString());
@@ -130,6 +137,9 @@ public sealed class CreateTests(GameProcess game)
         var cells = dump.RootElement.EnumerateArray().Where(o => o.GetProperty("path").GetString()!.StartsWith("Menu/Canvas/gridArea", StringComparison.Ordinal)
             && o.GetProperty("name").GetString() == "0" && o.GetProperty("activeInHierarchy").GetBoolean()).ToList();
         Assert.NotEmpty(cells);
+        var png = Directory.GetFiles(r.workDir, "HueCube_*.png", SearchOption.AllDirectories).Where(f => !f.StartsWith(data, StringComparison.Ordinal)).ToList();
+        var export = Texture2D.FromPng(File.ReadAllBytes(Assert.Single(png)))!;
+        Assert.Equal((48 * 22, 32 * 22), (export.width, export.height));
     }
 
     [Fact]
@@ -147,6 +157,13 @@ public sealed class CreateTests(GameProcess game)
             "key ESCAPE",
             "wait-scene !Voxel 5",
             "frames 2",
+            "click-object Menu/Canvas/modes/Created",
+            "frames 5",
+            "dump created.json",
+            "click-object Menu/Canvas/gridArea/scroller/Row 0/[1]",
+            "seconds 0.6",
+            "click-object Menu/Canvas/createdPanelBack/createdPanel/export",
+            "frames 3",
             "quit");
         var r = game.Run(script);
         Assert.True(r.exitCode == 0, r.ToString());
@@ -161,5 +178,17 @@ public sealed class CreateTests(GameProcess game)
         Assert.True(File.Exists(Path.Combine(data, "Json File", "8", "0.json")));
         Assert.True(Convert.ToDouble(Setting(data, "V8-0"), CultureInfo.InvariantCulture) > 0);
         Assert.Equal("V8-0", Setting(data, "Progress"));
+        // The Created grid holds the create entry and the model; its export is a voxel file in the Pictures folder.
+        using (var created = JsonDocument.Parse(File.ReadAllBytes(r.File("created.json"))))
+        {
+            var row = created.RootElement.EnumerateArray().Where(o => o.GetProperty("path").GetString()!.StartsWith("Menu/Canvas/gridArea/scroller/Row 0/", StringComparison.Ordinal)
+                && o.GetProperty("path").GetString()!.Count(ch => ch == '/') == 5).ToList();
+            Assert.Equal(new[] { true, true, false }, row.Take(3).Select(o => o.GetProperty("active").GetBoolean()));
+            Assert.Equal("Voxel", row[1].GetProperty("tag").GetString());
+        }
+        var exported = Directory.GetFiles(r.workDir, "*.vox", SearchOption.AllDirectories).Where(f => !f.StartsWith(data, StringComparison.Ordinal)).ToList();
+        var file = File.ReadAllBytes(Assert.Single(exported));
+        Assert.Equal("VOX ", Encoding.ASCII.GetString(file, 0, 4));
+        Assert.Equal(12, BitConverter.ToInt32(file, 20 + 12 + 12 + 12));
     }
 }

@@ -81,5 +81,10 @@ public sealed class SimpleDemo : GameComponent, IRecyclingListSource
         else if (globals.myWork) cells.myWork(row); else cells.SetData(row);
     }
 
-    public void CellViewWillRecycle(GameObject view) => view.GetComponent<CellView>()?.WillRecycle();
+    public void CellViewWillRecycle(GameObject view)
+    {
+        view.GetComponent<CellView>()?.WillRecycle();
+        // A row waiting in the pool must not answer to the name of the row now shown (paths pick the first match).
+        view.name = "Row (spare)";
+    }
 }
