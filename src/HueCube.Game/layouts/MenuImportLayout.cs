@@ -14,6 +14,7 @@ public static partial class MenuLayout
         GameObject panel = null!;
         ImportPanel controller = null!;
         panel = Panel(canvas, "importPanel", new Vector2(860, 1380), "New picture", () => controller.Hide());
+        var uiFont = UiFont(canvas);
         controller = panel.AddComponent<ImportPanel>();
         controller.listManager = m;
         controller.flow = flow;
@@ -60,6 +61,7 @@ public static partial class MenuLayout
     {
         GameObject panel = null!;
         panel = Panel(canvas, "createdPanel", new Vector2(800, 1120), "", () => m.closepanel(panel));
+        var uiFont = UiFont(canvas);
         var controller = panel.AddComponent<CreatedPanel>();
         controller.listManager = m;
         controller.flow = flow;
@@ -96,6 +98,7 @@ public static partial class MenuLayout
     {
         GameObject panel = null!;
         panel = Panel(canvas, "pathPanel", new Vector2(860, 600), "Import a file", () => m.closepanel(panel));
+        var uiFont = UiFont(canvas);
         AddLabel(Rect(panel, "hint", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 100)),
             "Type the path of a picture (PNG, JPEG, BMP, GIF)\nor of a .vox model", 34, quiet, uiFont);
         var row = Rect(panel, "pathRow", new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(760, 96));
@@ -111,7 +114,7 @@ public static partial class MenuLayout
 
     static void Small(GameObject row, string name, string caption, Vector2 at, Action onClick)
     {
-        var b = AddButton(row, name, Centre, at, new Vector2(100, 100), chip, caption, 56, ink, uiFont);
+        var b = AddButton(row, name, Centre, at, new Vector2(100, 100), chip, caption, 56, ink, UiFont(row));
         b.GetComponent<Image>()!.sprite = ProceduralSprites.Circle;
         b.onClick.AddListener(onClick);
     }

@@ -87,7 +87,7 @@ public class CreateFlowTests
         vox.palette[1] = (200, 40, 40, 255); vox.palette[2] = (40, 40, 200, 255);
         for (byte x = 0; x < 3; x++) for (byte y = 0; y < 3; y++) for (byte z = 0; z < 3; z++) vox.voxels.Add((x, y, z, (byte)(z == 2 ? 2 : 1)));
         Drop(m, Write(m, "cube.vox", VoxFile.Write(vox)));
-        Until(m, () => GameAutomation.FindVoxel(m.w.runtime) != null && !m.manager.passage.isLoading, "the model did not open");
+        Until(m, () => VoxelProject.GameManager.Find(m.w.runtime) != null && !m.manager.passage.isLoading, "the model did not open");
         Assert.Equal(CreatedWorks.Category, m.w.globals.currentCategory);
         var work = Assert.Single(CreatedWorks.List(m.w.platform));
         Assert.True(work.voxel);
