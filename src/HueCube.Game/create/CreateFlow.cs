@@ -51,6 +51,7 @@ public sealed class CreateFlow : GameComponent
             if (path != null && CanStart()) Begin(path);
         }
         if (job is { isDone: true }) Finish(job);
+        if (timelapse is { IsCompleted: true }) FinishTimelapse();
         if (reducing is { IsCompleted: true }) FinishPicture();
         if (opened && !passage.isLoading && !screenOpen)
         {
@@ -62,6 +63,61 @@ public sealed class CreateFlow : GameComponent
     }
 
     bool opened;
+
+    protected override void Awake() => runtime.services.Set(this);
+
+    protected override void OnDestroy()
+    {
+        if (runtime.services.Find<CreateFlow>() == this) runtime.services.Remove(this);
+    }
+
+    /// <summary>The flow of a runtime's menu, for the screens above it.</summary>
+    public static CreateFlow? For(EngineRuntime runtime) => runtime.services.Find<CreateFlow>();
+
+    Task<byte[]>? timelapse;
+    public bool makingTimelapse => timelapse != null;
+
+    /// <summary>Writes the timelapse of a picture to the Pictures folder, off the frame; a toast says when it is there.</summary>
+    public void MakeTimelapse(Texture2D colour, Texture2D grey, IReadOnlyList<int> order)
+    {
+        if (timelapse != null) { toast?.Show("A timelapse is being made", 1.5f); return; }
+        var c = colour.Copy();
+        var g = grey.Copy();
+        var o = order.ToArray();
+        toast?.Show("Making the timelapse…", 1.5f);
+        timelapse = Task.Run(() => Timelapse.Make(c, g, o));
+    }
+
+    /// <summary>The timelapse of a finished picture from My Work, in the order kept with it.</summary>
+    public void MakeTimelapse(int c, int p)
+    {
+        if (platform.settings.GetFloat(StoreLayout.PictureProgressKey(c, p), 0f) != 100f) { toast?.Show("Finish the picture first", 2f); return; }
+        var colour = CreatedWorks.ColourBitmap(platform, runtime.resources, c, p);
+        var grey = CreatedWorks.GreyPicture(platform, runtime.resources, c, p);
+        if (colour == null || grey == null) { toast?.Show("This picture could not be opened", 2f); return; }
+        var path = StoreLayout.PaintOrderFile(platform.persistentDataPath, c, p);
+        byte[]? bytes = null;
+        try { if (platform.files.FileExists(path)) bytes = platform.files.ReadAllBytesAtMost(path, PaintOrder.MaxBytes(colour.width, colour.height)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"paint order {path} not readable: {e.Message}"); }
+        // A finished picture has every opaque cell painted.
+        var order = PaintOrder.Restore(bytes, colour.width, colour.height, i => colour.GetPixel32(i % colour.width, i / colour.width).a >= 128);
+        MakeTimelapse(colour, grey, order.cells);
+    }
+
+    void FinishTimelapse()
+    {
+        var task = timelapse!;
+        timelapse = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Log.Error($"timelapse failed: {task.Exception?.GetBaseException().Message}");
+            toast?.Show("The timelapse could not be made", 2f);
+            return;
+        }
+        bool saved = WorkExport.Save(platform, task.Result, ".gif", out var fileName);
+        if (saved) Log.Info($"timelapse written: {fileName}");
+        toast?.Show(saved ? "Timelapse saved to Pictures/" + AppInfo.productName : "The timelapse could not be saved", 2f);
+    }
 
     bool screenOpen => runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null ||
                        runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null;

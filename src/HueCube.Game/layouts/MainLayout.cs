@@ -107,6 +107,10 @@ public static class MainLayout
 
         var shareBar = BuildShareBar(canvas, iconFont, uiFont, bar, captionFrame);
         var bottom = shareBar.Bar;
+        // The pixel-art screen's bar has a fifth button, the timelapse; the five share the bar evenly.
+        var timelapse = CaptionButton(bottom, "timelapse", Icons.Film, "Timelapse", iconFont, uiFont, 0, captionFrame);
+        var order = new[] { shareBar.Share, shareBar.Post, timelapse, shareBar.Save, shareBar.Home };
+        for (int i = 0; i < order.Length; i++) order[i].transform.anchoredPosition = new Vector2(-400 + i * 200, order[i].transform.anchoredPosition.Y);
         var privacy = TextButton(bottom, "privacyPolicy", "Privacy", uiFont, new Vector2(-120, -100));
         var terms = TextButton(bottom, "termofUse", "Terms", uiFont, new Vector2(120, -100));
 
@@ -166,6 +170,7 @@ public static class MainLayout
         shareBar.Share.onClick.AddListener(gm.share);
         shareBar.Post.onClick.AddListener(() => gm.shareFB(null));
         shareBar.Save.onClick.AddListener(gm.savetoGallery);
+        timelapse.onClick.AddListener(gm.timelapse);
         shareBar.Home.onClick.AddListener(gm.home);
         privacy.onClick.AddListener(gm.privacyPolicy);
         terms.onClick.AddListener(gm.termofUse);

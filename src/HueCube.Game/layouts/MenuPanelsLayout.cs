@@ -136,7 +136,7 @@ public static partial class MenuLayout
     static GameObject Resume(GameObject canvas, ListManager m)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "resumePanel", new Vector2(800, 940), "Your picture", () => m.closepanel(panel));
+        panel = Panel(canvas, "resumePanel", new Vector2(800, 1070), "Your picture", () => m.closepanel(panel));
         // Child 1 is the preview frame; its child 0 shows the work.
         var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(480, 480));
         frame.SetSiblingIndex(1);
@@ -150,6 +150,7 @@ public static partial class MenuLayout
         restart.transform.anchoredPosition = new Vector2(-145, -830);
         var delete = Wide(panel, "deleteImage", "Delete", -830, danger, Color.white, m.deleteImage, 270);
         delete.transform.anchoredPosition = new Vector2(145, -830);
+        Wide(panel, "timelapse", "Timelapse", -960, chip, ink, m.timelapse);
         return panel;
     }
 }

@@ -142,6 +142,14 @@ public sealed partial class ListManager
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
 
+    /// <summary>The timelapse of the selected finished picture; a model has none.</summary>
+    public void timelapse()
+    {
+        music?.clickSource.Play();
+        if (currentIsVoxel) { toast?.Show("Timelapses are made of pictures", 2f); return; }
+        createFlow?.MakeTimelapse(globals.currentCategory, globals.currentModel);
+    }
+
     public void deleteImage()
     {
         music?.clickSource.Play();
@@ -178,6 +186,7 @@ public sealed partial class ListManager
         {
             DeleteIfPresent(p.files, StoreLayout.ColorLayerFile(data, c, n));
             DeleteIfPresent(p.files, StoreLayout.CombinedPictureFile(data, c, n));
+            DeleteIfPresent(p.files, StoreLayout.PaintOrderFile(data, c, n));
             p.settings.DeleteKey(StoreLayout.PictureProgressKey(c, n));
             entry = StoreLayout.PictureEntry(c, n);
         }

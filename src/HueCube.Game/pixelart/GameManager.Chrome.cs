@@ -89,6 +89,15 @@ public sealed partial class GameManager
         GallerySave.savetoGallery(this, combineTwoTexture);
     }
 
+    /// <summary>The completion view's timelapse: the picture filling in as it was painted, as a GIF in the Pictures folder.</summary>
+    public void timelapse()
+    {
+        music?.click();
+        var flow = HueCube.Game.Create.CreateFlow.For(runtime);
+        if (flow == null || paintOrder == null) return;
+        flow.MakeTimelapse(sourceImage, greyImage, paintOrder.cells);
+    }
+
     public void privacyPolicy() => OpenPage("/privacypolicy/");
     public void termofUse() => OpenPage("/terms-of-service/");
 

@@ -94,6 +94,7 @@ public sealed partial class GameManager
         colorImage.Apply();
         highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
         currentList.Remove(x + y * w);
+        paintOrder?.Add(x + y * w);
         totalColorPixels++;
         UpdateColorProgress();
         completeProgress.fillAmount = (float)totalColorPixels / totalPixels;

@@ -82,7 +82,7 @@ public sealed partial class GameManager
         {
             int c = globals.currentCategory, p = globals.currentModel;
             pendingSave = PictureSave.Start(platform, c, p, colorImage, greyImage, completeProgress.fillAmount * 100f,
-                PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p)));
+                PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p)), paintOrder?.Encode());
         }
         Invoke(nameof(FinishLeave), LeaveDelay);
     }

@@ -57,6 +57,7 @@ public sealed partial class GameManager
         {
             int i = currentList[k];
             colorImage.SetPixel(i % w, i / w, currentColor);
+            paintOrder?.Add(i);
             totalColorPixels++;
             currentList.RemoveAt(k);
         }

@@ -130,6 +130,26 @@ public sealed partial class GameManager
             }
         }
         texutreReading();
+        paintOrder = ReadPaintOrder();
+    }
+
+    /// <summary>The stored paint order, squared with the layer as loaded: painted cells it lacks follow in reading order.</summary>
+    HueCube.Game.Create.PaintOrder ReadPaintOrder()
+    {
+        int c = globals.currentCategory, p = globals.currentModel;
+        var path = StoreLayout.PaintOrderFile(platform.persistentDataPath, c, p);
+        byte[]? bytes = null;
+        try { if (platform.files.FileExists(path)) bytes = platform.files.ReadAllBytesAtMost(path, HueCube.Game.Create.PaintOrder.MaxBytes(w, h)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"paint order {path} not readable: {e.Message}"); }
+        return HueCube.Game.Create.PaintOrder.Restore(bytes, w, h, i => IsPaintedCell(i % w, i / w));
+    }
+
+    bool IsPaintedCell(int x, int y)
+    {
+        var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
+        if (oa < 128) return false;
+        var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
+        return Quantizer.Quantize(or, og, ob, oa) == Quantizer.Quantize(sr, sg, sb, sa);
     }
 
     /// <summary>The saved layer, checked before it is decoded against limits that fit this picture.</summary>

@@ -41,6 +41,8 @@ public sealed partial class GameManager : GameComponent
     public Texture2D sourceImage = null!;
     public Texture2D greyImage = null!;
     public Texture2D colorImage = null!;
+    /// <summary>The order the cells were painted in, kept with the work for its timelapse.</summary>
+    public HueCube.Game.Create.PaintOrder? paintOrder;
     public Texture2D highlightedImage = null!;
     public Dictionary<Color, int> colorTrack = new();
     public List<List<int>> mapping = new();

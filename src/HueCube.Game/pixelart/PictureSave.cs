@@ -25,16 +25,23 @@ public sealed class PictureSave
     /// <summary>Why the save failed; null on success.</summary>
     public string? error { get; private set; }
 
-    PictureSave(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D layer, Texture2D grey, float percent, List<string> list)
+    PictureSave(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D layer, Texture2D grey, float percent, List<string> list, byte[]? paintOrder)
     {
-        this.platform = platform; this.c = c; this.p = p;
+        this.platform = platform; this.c = c; this.p = p; this.paintOrder = paintOrder;
         this.layer = layer; this.grey = grey; this.percent = percent; this.list = list;
         task = Task.Run(Run);
     }
 
     /// <summary>Copies what the save needs (the images are the screen's and keep changing), then starts it.</summary>
-    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter) =>
-        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter);
+    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter,
+        byte[]? paintOrder = null) =>
+        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, paintOrder);
+
+    /// <summary>
+    /// Written before the layer: an order ahead of the layer is squared with it on reading, so the two never need to
+    /// change in one step.
+    /// </summary>
+    readonly byte[]? paintOrder;
 
     public bool isDone => task.IsCompleted;
 
@@ -52,6 +59,7 @@ public sealed class PictureSave
             var layerPng = layer.EncodeToPNG();
             var picture = PictureProgress.Combine(layer, grey);
             var picturePng = picture.EncodeToPNG();
+            if (paintOrder != null) files.WriteAllBytes(StoreLayout.PaintOrderFile(data, c, p), paintOrder);
             var note = SaveJournal.PathFor(data, c, p);
             files.WriteAllBytes(note, new SaveJournal(SaveJournal.Hash(layerPng), percent).ToBytes());
             files.WriteAllBytes(StoreLayout.ColorLayerFile(data, c, p), layerPng);

@@ -71,6 +71,7 @@ public static class StoreLayout
     public static string ListFolder(string data, int c) => data + "/List/" + N(c);
     public static string VoxelPictureFolder(string data, int c) => data + "/List/" + N(c) + "/Voxel";
     public static string ColorLayerFile(string data, int c, int p) => data + "/List/" + N(c) + "/" + N(p) + "c.png";
+    public static string PaintOrderFile(string data, int c, int p) => data + "/List/" + N(c) + "/" + N(p) + ".order";
     public static string CombinedPictureFile(string data, int c, int p) => data + "/List/" + N(c) + "/" + N(p) + ".png";
     public static string VoxelPictureFile(string data, int c, int m) => data + "/List/" + N(c) + "/Voxel/" + N(m) + ".png";
     public const string ModelFolder = "Json File";
