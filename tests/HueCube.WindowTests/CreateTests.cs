@@ -97,6 +97,11 @@ public sealed class CreateTests(GameProcess game)
             // Colour 0 is selected at the start: the first opaque cell in scan order, the red band.
             "click-cell 1 1",
             "seconds 0.8",
+            // The bucket finishes the three colours; the completion view offers the timelapse.
+            string.Concat(Enumerable.Repeat("key B\nframes 2\n", 4)),
+            "seconds 3",
+            "click-object Main/Canvas/bottomIcons/timelapse",
+            "seconds 2",
             "key ESCAPE",
             "wait-scene !Main 5",
             "frames 3",
@@ -137,6 +142,10 @@ public sealed class CreateTests(GameProcess game)
         var cells = dump.RootElement.EnumerateArray().Where(o => o.GetProperty("path").GetString()!.StartsWith("Menu/Canvas/gridArea", StringComparison.Ordinal)
             && o.GetProperty("name").GetString() == "0" && o.GetProperty("activeInHierarchy").GetBoolean()).ToList();
         Assert.NotEmpty(cells);
+        var gifs = Directory.GetFiles(r.workDir, "HueCube_*.gif", SearchOption.AllDirectories);
+        var gif = File.ReadAllBytes(Assert.Single(gifs));
+        Assert.Equal("GIF89a", Encoding.ASCII.GetString(gif, 0, 6));
+        Assert.Equal(48 * 10, BitConverter.ToUInt16(gif, 6));
         var png = Directory.GetFiles(r.workDir, "HueCube_*.png", SearchOption.AllDirectories).Where(f => !f.StartsWith(data, StringComparison.Ordinal)).ToList();
         var export = Texture2D.FromPng(File.ReadAllBytes(Assert.Single(png)))!;
         Assert.Equal((48 * 22, 32 * 22), (export.width, export.height));
