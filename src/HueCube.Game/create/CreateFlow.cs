@@ -32,7 +32,7 @@ public sealed class CreateFlow : GameComponent
     /// <summary>What a made picture starts with when it opens without the panel (the middle preset).</summary>
     public static ReductionOptions defaultOptions => new(ReductionOptions.Presets[1].cells, ReductionOptions.Presets[1].colours, false);
 
-    public bool busy => job != null || reducing != null;
+    public bool busy => job != null || reducing != null || storing != null;
     public float progress => job is { isDone: false } ? job.progress * 0.6f : reducing != null ? 0.8f : 0f;
 
     protected override void Update()
@@ -52,6 +52,8 @@ public sealed class CreateFlow : GameComponent
         }
         if (job is { isDone: true }) Finish(job);
         if (timelapse is { IsCompleted: true }) FinishTimelapse();
+        if (storing is { IsCompleted: true }) FinishStore();
+        ShowModelProgress();
         if (reducing is { IsCompleted: true }) FinishPicture();
         if (opened && !passage.isLoading && !screenOpen)
         {
@@ -119,6 +121,23 @@ public sealed class CreateFlow : GameComponent
         toast?.Show(saved ? "Timelapse saved to Pictures/" + AppInfo.productName : "The timelapse could not be saved", 2f);
     }
 
+    bool barShown;
+
+    /// <summary>A model has no panel: the menu's loading bar shows how far its import is, the bar filling as it goes.</summary>
+    void ShowModelProgress()
+    {
+        bool model = job is { isDone: false } && !LooksLikeImage(job.path) || storing != null && stored is { voxel: true };
+        if (!model)
+        {
+            if (barShown && !passage.isLoading) passage.loadingBarPanel.SetActive(false);
+            barShown = false;
+            return;
+        }
+        barShown = true;
+        passage.loadingBarPanel.SetActive(true);
+        if (passage.loadingBarPanel.GetChild(0).GetComponent<Image>() is { } bar) bar.fillAmount = storing != null ? 0.9f : 0.1f + 0.7f * job!.progress;
+    }
+
     bool screenOpen => runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null ||
                        runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null;
 
@@ -150,11 +169,10 @@ public sealed class CreateFlow : GameComponent
         }
         if (done.model != null)
         {
-            if (Store(() => CreatedWorks.AddModel(runtime, done.model, done.modelPreview!, done.name)) is { } work)
-            {
-                if (done.note != null) toast?.Show(done.note, 3f);
-                Open(work);
-            }
+            if (done.note != null) toast?.Show(done.note, 3f);
+            var model = done.model;
+            var preview = done.modelPreview!;
+            StoreOffFrame(CreatedWorks.Reserve(runtime, voxel: true, done.name), work => CreatedWorks.WriteModel(platform, work, model, preview));
             return;
         }
         var image = done.image!;
@@ -174,21 +192,32 @@ public sealed class CreateFlow : GameComponent
         if (task.IsFaulted) { Log.Error($"import: reduction failed: {task.Exception}"); toast?.Show("The picture could not be made", 2f); return; }
         var picture = task.Result;
         if (picture.palette.Length == 0) { toast?.Show("The picture has nothing left to colour", 2f); return; }
-        if (StorePicture(picture, pendingName) is { } work) Open(work);
+        StorePicture(picture, pendingName);
     }
 
-    public CreatedWork? StorePicture(ReducedPicture picture, string name) => Store(() => CreatedWorks.AddPicture(runtime, picture, name));
+    /// <summary>Stores a made picture off the frame, then opens it.</summary>
+    public void StorePicture(ReducedPicture picture, string name) =>
+        StoreOffFrame(CreatedWorks.Reserve(runtime, voxel: false, name), work => CreatedWorks.WritePicture(platform, work, picture));
 
-    /// <summary>Stores a work; a full or read-only data folder is told and nothing is listed.</summary>
-    CreatedWork? Store(Func<CreatedWork> add)
+    Task? storing;
+    CreatedWork? stored;
+
+    /// <summary>The files are encoded and written on a worker (atomic writes flush to disk); the work opens when they are in.</summary>
+    void StoreOffFrame(CreatedWork work, Action<CreatedWork> write)
     {
-        try { return add(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"import: the work could not be stored: {e.Message}");
-            toast?.Show("The work could not be saved", 2f);
-            return null;
-        }
+        stored = work;
+        storing = Task.Run(() => write(work));
+    }
+
+    void FinishStore()
+    {
+        var task = storing!;
+        var work = stored!;
+        storing = null; stored = null;
+        if (task.IsCompletedSuccessfully) { Open(work); return; }
+        var e = task.Exception?.GetBaseException();
+        Log.Error($"import: the work could not be stored: {e?.Message}");
+        toast?.Show("The work could not be saved", 2f);
     }
 
     /// <summary>A tap in the Created grid: the create entry (cell 0) asks for a file, any other cell is a made work.</summary>

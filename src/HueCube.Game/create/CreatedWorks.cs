@@ -75,45 +75,78 @@ public static class CreatedWorks
     static int NextNumber(List<CreatedWork> list, bool voxel) =>
         list.Where(w => w.voxel == voxel).Select(w => w.number + 1).DefaultIfEmpty(0).Max();
 
-    /// <summary>Stores a made picture and lists it; throws IOException when the data folder cannot be written.</summary>
-    public static CreatedWork AddPicture(EngineRuntime runtime, ReducedPicture picture, string name)
+    /// <summary>
+    /// Takes the next number for a new work and clears whatever a deleted work of that number left (progress, My Work
+    /// entry). On the main thread, as it touches the game state; the files follow with <see cref="WritePicture"/> or
+    /// <see cref="WriteModel"/>, which may run on a worker.
+    /// </summary>
+    public static CreatedWork Reserve(EngineRuntime runtime, bool voxel, string name)
     {
-        var platform = runtime.platform;
+        var list = List(runtime.platform);
+        var work = new CreatedWork { number = NextNumber(list, voxel), voxel = voxel, name = CleanName(name) };
+        ClearProgress(runtime, work);
+        return work;
+    }
+
+    /// <summary>Writes a reserved picture's two files, then lists it; throws IOException when the data folder cannot be written.</summary>
+    public static void WritePicture(Platform.Platform platform, CreatedWork work, ReducedPicture picture)
+    {
         var data = platform.persistentDataPath;
-        var list = List(platform);
-        var work = new CreatedWork { number = NextNumber(list, voxel: false), voxel = false, name = CleanName(name) };
         var colour = StoreLayout.CreatedColorFile(data, work.number);
         var grey = StoreLayout.CreatedGreyFile(data, work.number);
         platform.files.CreateDirectory(Path.GetDirectoryName(colour)!);
         platform.files.CreateDirectory(Path.GetDirectoryName(grey)!);
-        // Left-over progress of a deleted work with this number never belongs to the new one.
-        ClearProgress(runtime, work);
         platform.files.WriteAllBytes(colour, PictureFiles.ColourPng(picture));
         platform.files.WriteAllBytes(grey, PictureFiles.GreyPng(picture));
-        list.Add(work);
-        Store(platform, list);
-        return work;
+        Append(platform, work);
     }
 
-    /// <summary>Stores a made model (its model file and a front-view preview) and lists it.</summary>
-    public static CreatedWork AddModel(EngineRuntime runtime, parentInfo model, byte[] previewPng, string name)
+    /// <summary>Writes a reserved model's model file and preview, then lists it.</summary>
+    public static void WriteModel(Platform.Platform platform, CreatedWork work, parentInfo model, byte[] previewPng)
     {
-        var platform = runtime.platform;
         var data = platform.persistentDataPath;
-        var list = List(platform);
-        var work = new CreatedWork { number = NextNumber(list, voxel: true), voxel = true, name = CleanName(name) };
         platform.files.CreateDirectory(data + "/" + StoreLayout.ModelCategoryFolder(Category));
         var preview = StoreLayout.CreatedPreviewFile(data, work.number);
         platform.files.CreateDirectory(Path.GetDirectoryName(preview)!);
-        ClearProgress(runtime, work);
         platform.files.WriteAllText(data + "/" + StoreLayout.ModelFile(Category, work.number), ModelFile.Serialize(model));
         platform.files.WriteAllBytes(preview, previewPng);
-        list.Add(work);
-        Store(platform, list);
+        Append(platform, work);
+    }
+
+    static void Append(Platform.Platform platform, CreatedWork work)
+    {
+        lock (indexLock)
+        {
+            var list = List(platform);
+            list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
+            list.Add(work);
+            Store(platform, list);
+        }
+    }
+
+    /// <summary>The index is written by the main thread (rename, delete) and by the store worker (a new work).</summary>
+    static readonly object indexLock = new();
+
+    public static CreatedWork AddPicture(EngineRuntime runtime, ReducedPicture picture, string name)
+    {
+        var work = Reserve(runtime, voxel: false, name);
+        WritePicture(runtime.platform, work, picture);
+        return work;
+    }
+
+    public static CreatedWork AddModel(EngineRuntime runtime, parentInfo model, byte[] previewPng, string name)
+    {
+        var work = Reserve(runtime, voxel: true, name);
+        WriteModel(runtime.platform, work, model, previewPng);
         return work;
     }
 
     public static bool Rename(Platform.Platform platform, CreatedWork work, string name)
+    {
+        lock (indexLock) return RenameLocked(platform, work, name);
+    }
+
+    static bool RenameLocked(Platform.Platform platform, CreatedWork work, string name)
     {
         var list = List(platform);
         var found = list.FirstOrDefault(w => w.voxel == work.voxel && w.number == work.number);
@@ -128,9 +161,12 @@ public static class CreatedWorks
     {
         var platform = runtime.platform;
         var data = platform.persistentDataPath;
-        var list = List(platform);
-        list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
-        Store(platform, list);
+        lock (indexLock)
+        {
+            var list = List(platform);
+            list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
+            Store(platform, list);
+        }
         ClearProgress(runtime, work);
         if (work.voxel)
         {

@@ -165,10 +165,9 @@ public sealed class ImportPanel : GameComponent
     {
         var picture = ready;
         if (picture == null || picture.palette.Length == 0) return;
-        var work = flow.StorePicture(picture, workName);
-        if (work == null) return;
+        if (flow.busy) return;
         Hide();
-        flow.Open(work);
+        flow.StorePicture(picture, workName);
     }
 
     protected override void OnDestroy() => cancel?.Cancel();

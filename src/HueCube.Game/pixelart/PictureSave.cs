@@ -38,10 +38,20 @@ public sealed class PictureSave
         new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, paintOrder);
 
     /// <summary>
-    /// Written before the layer: an order ahead of the layer is squared with it on reading, so the two never need to
-    /// change in one step.
+    /// The paint order goes last, after the save is whole: it is squared with the layer on reading (cells it lacks
+    /// follow in reading order, cells the layer lacks are dropped), so a crash before it costs only the order of the
+    /// latest visit, never the work.
     /// </summary>
     readonly byte[]? paintOrder;
+
+    void WritePaintOrder(IFileSystem files, string path)
+    {
+        try { files.WriteAllBytes(path, paintOrder!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"paint order {path} could not be written: {e.Message}");
+        }
+    }
 
     public bool isDone => task.IsCompleted;
 
@@ -59,7 +69,6 @@ public sealed class PictureSave
             var layerPng = layer.EncodeToPNG();
             var picture = PictureProgress.Combine(layer, grey);
             var picturePng = picture.EncodeToPNG();
-            if (paintOrder != null) files.WriteAllBytes(StoreLayout.PaintOrderFile(data, c, p), paintOrder);
             var note = SaveJournal.PathFor(data, c, p);
             files.WriteAllBytes(note, new SaveJournal(SaveJournal.Hash(layerPng), percent).ToBytes());
             files.WriteAllBytes(StoreLayout.ColorLayerFile(data, c, p), layerPng);
@@ -77,6 +86,7 @@ public sealed class PictureSave
                 Log.Warning($"save note {note} could not be removed: {e.Message}");
             }
             combined = picture;
+            if (paintOrder != null) WritePaintOrder(files, StoreLayout.PaintOrderFile(data, c, p));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
