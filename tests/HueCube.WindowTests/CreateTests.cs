@@ -200,4 +200,19 @@ public sealed class CreateTests(GameProcess game)
         Assert.Equal("VOX ", Encoding.ASCII.GetString(file, 0, 4));
         Assert.Equal(12, BitConverter.ToInt32(file, 20 + 12 + 12 + 12));
     }
+
+    [Fact]
+    public void The_command_line_import_opens_the_model_and_a_refused_file_says_why()
+    {
+        var model = Fixture("wall.vox", FlatVox());
+        var r = game.Run("wait-scene Voxel 20\nframes 2\nquit\n", "--import", model);
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.True(File.Exists(Path.Combine(r.workDir, "data", "Json File", "8", "0.json")));
+
+        var broken = Fixture("broken.vox", Encoding.ASCII.GetBytes("VOX \u0096\0\0\0MAIN\0\0\0\0\u00ff\u00ff\0\0"));
+        var refused = game.Run("frames 30\ndump refused.json\nquit\n", "--import", broken);
+        Assert.True(refused.exitCode == 0, refused.ToString());
+        Assert.Contains("import of", refused.stderr + refused.stdout);
+        Assert.False(Directory.Exists(Path.Combine(refused.workDir, "data", "Json File", "8")) && Directory.GetFiles(Path.Combine(refused.workDir, "data", "Json File", "8")).Length > 0);
+    }
 }
