@@ -150,7 +150,10 @@ public static partial class MenuLayout
         restart.transform.anchoredPosition = new Vector2(-145, -830);
         var delete = Wide(panel, "deleteImage", "Delete", -830, danger, Color.white, m.deleteImage, 270);
         delete.transform.anchoredPosition = new Vector2(145, -830);
-        Wide(panel, "timelapse", "Timelapse", -960, chip, ink, m.timelapse);
+        var timelapse = Wide(panel, "timelapse", "Timelapse", -960, chip, ink, m.timelapse, 270);
+        timelapse.transform.anchoredPosition = new Vector2(-145, -960);
+        var export = Wide(panel, "export", "Export", -960, chip, ink, m.exportWork, 270);
+        export.transform.anchoredPosition = new Vector2(145, -960);
         return panel;
     }
 }

@@ -150,6 +150,24 @@ public sealed partial class ListManager
         createFlow?.MakeTimelapse(globals.currentCategory, globals.currentModel);
     }
 
+    /// <summary>The selected work as a file in the Pictures folder: a model as a voxel file, a picture as a PNG.</summary>
+    public void exportWork()
+    {
+        music?.clickSource.Play();
+        bool voxel = currentIsVoxel;
+        int c = globals.currentCategory, n = voxel ? globals.currentVoxelModel : globals.currentModel;
+        byte[]? bytes;
+        try { bytes = voxel ? Create.WorkExport.VoxelWork(platform, c, n) : Create.WorkExport.PictureWork(platform, runtime.resources, c, n); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            Log.Error($"export of {(voxel ? "model" : "picture")} {c}/{n} failed: {e.Message}");
+            bytes = null;
+        }
+        if (bytes == null) { toast?.Show("This work could not be exported", 2f); return; }
+        bool saved = Create.WorkExport.Save(platform, bytes, voxel ? ".vox" : ".png", out _);
+        toast?.Show(saved ? "Saved to Pictures/" + AppInfo.productName : "The export could not be saved", 2f);
+    }
+
     public void deleteImage()
     {
         music?.clickSource.Play();

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Create;
@@ -147,5 +148,37 @@ public class CreatedModeTests
         // The coloured cube is the middle one of the top row, in the file's own axes (z up).
         var coloured = vox.voxels.Single(v => vox.palette[v.colour] == (128, 255, 0, 255));
         Assert.Equal((1, 0, 1), (coloured.x, coloured.y, coloured.z));
+    }
+
+    [Fact]
+    public void A_shipped_model_in_My_Work_exports_as_a_voxel_file_with_its_coloured_cubes()
+    {
+        using var m = new MenuWorld(w =>
+        {
+            Directory.CreateDirectory(w.dataFolder + "/Json File/0");
+            File.Copy(Path.Combine(ContentPaths.StreamingAssets, "Json File", "0", "0.json"), w.dataFolder + "/Json File/0/0.json");
+            w.settings.SetString(StoreLayout.Progress, "V0-0");
+            w.settings.SetFloat("V0-0", 10f);
+        });
+        var model = VoxelProject.ModelFile.Parse(File.ReadAllText(m.w.dataFolder + "/Json File/0/0.json"));
+        int cubes = model.info.Sum(i => VoxelProject.ModelFile.ParseGroups(i.Positions).Count);
+        // The first two cubes of colour 0 are coloured.
+        var first = VoxelProject.ModelFile.ParseGroups(model.info[0].Positions).Count;
+        m.w.settings.SetString("S0-0", string.Join(":", model.info.Select((info, g) =>
+        {
+            int n = VoxelProject.ModelFile.ParseGroups(info.Positions).Count;
+            return (g == 0 ? n - 2 : n) + "-" + string.Join(",", Enumerable.Range(0, n).Select(k => g == 0 && k < 2 ? "1" : "0"));
+        })));
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        m.w.ClickObject(m.Cell(0));
+        m.w.Frames(30); // the panel has grown to its size
+        m.w.ClickObject(m.w.Find("Menu/Canvas/resumePanelBack/resumePanel/export"));
+        var (_, file, bytes) = Assert.Single(((RecordingGallery)m.w.platform.gallery).saved);
+        Assert.EndsWith(".vox", file);
+        var vox = VoxFile.Read(bytes);
+        Assert.Equal(cubes, vox.voxels.Count);
+        var own = VoxelProject.ModelFile.ParseGroup(model.info[0].Color);
+        var colour0 = ((byte)MathF.Round(own.X * 255), (byte)MathF.Round(own.Y * 255), (byte)MathF.Round(own.Z * 255), (byte)255);
+        Assert.Equal(2, vox.voxels.Count(v => vox.palette[v.colour] == colour0));
     }
 }
