@@ -11,8 +11,6 @@ namespace HueCube.Game.Create;
 public sealed class ImportPanel : GameComponent
 {
     public const int SizeStep = 16, ColourStep = 2;
-    /// <summary>The preview is drawn into one texture of this side, scaled by whole steps, so changes make no new textures.</summary>
-    public const int PreviewSide = 256;
 
     public ListManager listManager = null!;
     public CreateFlow flow = null!;
@@ -124,40 +122,37 @@ public sealed class ImportPanel : GameComponent
 
     void ClearPreview()
     {
-        var t = Texture();
-        t.Fill(Color.clear);
-        t.Apply();
+        preview.color = Color.clear;
     }
 
-    Texture2D Texture()
+    /// <summary>
+    /// One texture of the picture's own size, drawn point-filtered and scaled on the screen: a change of colours redraws
+    /// it, a change of size replaces it and the old copy is let go at once.
+    /// </summary>
+    Texture2D Texture(int w, int h)
     {
-        if (texture != null) return texture;
-        texture = new Texture2D(PreviewSide, PreviewSide) { filterMode = FilterMode.Point, name = "import preview" };
+        if (texture != null && texture.width == w && texture.height == h) return texture;
+        texture?.ReleaseBackendCopy(runtime.backend);
+        texture = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "import preview" };
         texture.SetOwner(gameObject);
         preview.sprite = Sprite.Whole(texture, 1f);
-        preview.color = Color.white;
         return texture;
     }
 
     void DrawPreview(ReducedPicture p)
     {
-        var t = Texture();
-        t.Fill(Color.clear);
-        int scale = Math.Max(1, PreviewSide / Math.Max(p.width, p.height));
-        int ox = (PreviewSide - p.width * scale) / 2, oy = (PreviewSide - p.height * scale) / 2;
+        var t = Texture(p.width, p.height);
         for (int y = 0; y < p.height; y++)
             for (int x = 0; x < p.width; x++)
             {
                 int c = p.cells[y * p.width + x];
-                if (c < 0) continue;
-                var (r, g, b) = p.palette[c];
                 // Textures keep row 0 at the bottom; the picture's row 0 is its top.
-                int ty = PreviewSide - 1 - (oy + y * scale);
-                for (int dy = 0; dy < scale; dy++)
-                    for (int dx = 0; dx < scale; dx++)
-                        t.SetPixel32(ox + x * scale + dx, ty - dy, r, g, b, 255);
+                if (c < 0) { t.SetPixel32(x, p.height - 1 - y, 0, 0, 0, 0); continue; }
+                var (r, g, b) = p.palette[c];
+                t.SetPixel32(x, p.height - 1 - y, r, g, b, 255);
             }
         t.Apply();
+        preview.color = Color.white;
     }
 
     /// <summary>Stores the picture the preview shows and opens it.</summary>

@@ -160,6 +160,9 @@ public class CreateFlowTests
         Until(m, () => panel.ready != null, "no preview for the preset");
         Assert.Equal((128, 32), (panel.current.cells, panel.current.colours));
         Assert.Equal(128, panel.ready!.width);
+        // The preview of the old size gave its backend copy back at once.
+        m.w.Frames(2);
+        Assert.Contains(m.w.backend.released, a => a is Texture2D { name: "import preview", width: 64 });
         Assert.DoesNotContain(-1, panel.ready.cells);
         m.w.ClickObject(m.w.Find("Menu/Canvas/importPanelBack/importPanel/background"));
         Until(m, () => panel.ready != null, "no preview without the background");
