@@ -17,6 +17,28 @@ public static class CreateBenchmark
         Photo(repeats);
         Voxels();
         Gif();
+        VoxelGif();
+    }
+
+    static void VoxelGif()
+    {
+        var folder = Path.Combine(BenchContent.Root, "StreamingAssets", "Json File");
+        var largest = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).MaxBy(f => new FileInfo(f).Length)!;
+        var json = File.ReadAllText(largest);
+        var clock = Stopwatch.StartNew();
+        var cubes = VoxelTimelapse.Cubes(json, Array.Empty<string>());
+        var gif = VoxelTimelapse.Make(cubes);
+        Console.WriteLine($"voxel timelapse of {Path.GetRelativePath(folder, largest)} ({cubes.Count} cubes): {gif.Length >> 10} KB GIF in {clock.ElapsedMilliseconds} ms");
+        var outDir = Directory.CreateTempSubdirectory("huecube-bench-gif-").FullName;
+        File.WriteAllBytes(Path.Combine(outDir, "voxel.gif"), gif);
+        // One frame as a PNG, to look at.
+        var frames = StbImageSharp.ImageResult.AnimatedGifFramesFromStream(new MemoryStream(gif), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Select(f => f.Data.ToArray()).ToList();
+        var middle = frames[frames.Count * 2 / 3];
+        var flipped = new byte[middle.Length];
+        int stride = VoxelTimelapse.Side * 4;
+        for (int y = 0; y < VoxelTimelapse.Side; y++) Buffer.BlockCopy(middle, y * stride, flipped, (VoxelTimelapse.Side - 1 - y) * stride, stride);
+        File.WriteAllBytes(Path.Combine(outDir, "frame.png"), PngCodec.Encode(VoxelTimelapse.Side, VoxelTimelapse.Side, flipped, withAlpha: true));
+        Console.WriteLine($"  written to {outDir}");
     }
 
     static void Photo(int repeats)

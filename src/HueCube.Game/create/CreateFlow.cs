@@ -106,6 +106,20 @@ public sealed class CreateFlow : GameComponent
         MakeTimelapse(colour, grey, order.cells);
     }
 
+    /// <summary>The timelapse of a finished voxel model: it turns once while its colours come in.</summary>
+    /// <param name="finished">Known finished (the completion view, before the leave has saved the percentage).</param>
+    public void MakeVoxelTimelapse(int c, int m, bool finished = false)
+    {
+        if (timelapse != null) { toast?.Show("A timelapse is being made", 1.5f); return; }
+        if (!finished && platform.settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) != 100f) { toast?.Show("Finish the model first", 2f); return; }
+        // Settings are read here; the model file is read and drawn on the worker.
+        var custom = VoxelTimelapse.CustomColours(platform.settings, c, m, 256);
+        var files = platform.files;
+        var path = platform.persistentDataPath + "/" + StoreLayout.ModelFile(c, m);
+        toast?.Show("Making the timelapse…", 1.5f);
+        timelapse = Task.Run(() => VoxelTimelapse.Make(VoxelTimelapse.Cubes(files.ReadAllText(path), custom)));
+    }
+
     void FinishTimelapse()
     {
         var task = timelapse!;

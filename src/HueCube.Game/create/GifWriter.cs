@@ -38,7 +38,8 @@ public sealed class GifWriter
     public void AddFrame(ReadOnlySpan<byte> indices, int delayCentiseconds)
     {
         if (indices.Length != width * height) throw new ArgumentException("frame size does not match");
-        output.Write(new byte[] { 0x21, 0xF9, 4, (byte)(transparentIndex >= 0 ? 1 : 0) });
+        // With a see-through colour each frame is cleared before the next (disposal 2), so nothing of it shows through later ones.
+        output.Write(new byte[] { 0x21, 0xF9, 4, (byte)(transparentIndex >= 0 ? 0x08 | 1 : 0) });
         U16(Math.Clamp(delayCentiseconds, 0, 65535));
         output.WriteByte((byte)Math.Max(0, transparentIndex));
         output.WriteByte(0);

@@ -129,6 +129,10 @@ public static class VoxelLayout
 
         var shareBar = BuildShareBar(canvas, iconFont, uiFont, bar, captionFrame);
         var bottom = shareBar.Bar;
+        // A fifth button, the timelapse of the model turning as it fills in; the five share the bar evenly.
+        var timelapse = CaptionButton(bottom, "timelapse", Icons.Film, "Timelapse", iconFont, uiFont, 0, captionFrame);
+        var order = new[] { shareBar.Share, shareBar.Post, timelapse, shareBar.Save, shareBar.Home };
+        for (int i = 0; i < order.Length; i++) order[i].transform.anchoredPosition = new Vector2(-400 + i * 200, order[i].transform.anchoredPosition.Y);
 
         var message = Rect(canvas, "unavailableMessage", Centre, Vector2.Zero, new Vector2(900, 200));
         AddImage(message, new Color(0.15f, 0.16f, 0.2f, 0.85f), ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
@@ -179,6 +183,7 @@ public static class VoxelLayout
         shareBar.Post.onClick.AddListener(ui.shareFb);
         shareBar.Save.onClick.AddListener(ui.downloadImageToGallery);
         shareBar.Home.onClick.AddListener(ui.home);
+        timelapse.onClick.AddListener(ui.timelapse);
     }
 
     static GameObject CubeTemplate(GameObject parent, string name)

@@ -142,12 +142,12 @@ public sealed partial class ListManager
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
 
-    /// <summary>The timelapse of the selected finished picture; a model has none.</summary>
+    /// <summary>The timelapse of the selected finished work.</summary>
     public void timelapse()
     {
         music?.clickSource.Play();
-        if (currentIsVoxel) { toast?.Show("Timelapses are made of pictures", 2f); return; }
-        createFlow?.MakeTimelapse(globals.currentCategory, globals.currentModel);
+        if (currentIsVoxel) createFlow?.MakeVoxelTimelapse(globals.currentCategory, globals.currentVoxelModel);
+        else createFlow?.MakeTimelapse(globals.currentCategory, globals.currentModel);
     }
 
     /// <summary>The selected work as a file in the Pictures folder: a model as a voxel file, a picture as a PNG.</summary>

@@ -58,6 +58,13 @@ public sealed class UIManager : GameComponent
     }
 
     public void share() => StartCapture(0);
+
+    /// <summary>The completion view's timelapse: the finished model turning as its colours come in.</summary>
+    public void timelapse()
+    {
+        music?.click();
+        HueCube.Game.Create.CreateFlow.For(runtime)?.MakeVoxelTimelapse(globals.currentCategory, globals.currentVoxelModel, finished: true);
+    }
     public void downloadImageToGallery() => StartCapture(1);
     public void shareFb() => StartCapture(2);
 

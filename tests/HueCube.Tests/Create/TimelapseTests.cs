@@ -91,4 +91,34 @@ public class TimelapseTests
         Assert.NotEqual((220, 220, 220, 255), At(middle, w - 1, h - 1));
         Assert.Equal((220, 220, 220, 255), At(middle, 1, 0));
     }
+
+    [Fact]
+    public void The_voxel_timelapse_turns_the_model_while_its_colours_come_in()
+    {
+        var json = File.ReadAllText(Path.Combine(ContentPaths.StreamingAssets, "Json File", "0", "0.json"));
+        var model = VoxelProject.ModelFile.Parse(json);
+        var custom = new string[model.info.Count];
+        Array.Fill(custom, "");
+        custom[0] = "0,1,0"; // the player made colour 0 pure green
+        var cubes = VoxelTimelapse.Cubes(json, custom);
+        Assert.Equal(model.info.Sum(i => VoxelProject.ModelFile.ParseGroups(i.Positions).Count), cubes.Count);
+        var gif = VoxelTimelapse.Make(cubes);
+        var frames = ImageResult.AnimatedGifFramesFromStream(new MemoryStream(gif), ColorComponents.RedGreenBlueAlpha)
+            .Select(f => (data: f.Data.ToArray(), f.DelayInMs)).ToList();
+        Assert.InRange(frames.Sum(f => f.DelayInMs) / 1000.0, Timelapse.MinSeconds, Timelapse.MaxSeconds);
+        static HashSet<(byte, byte, byte)> Colours(byte[] d)
+        {
+            var set = new HashSet<(byte, byte, byte)>();
+            for (int i = 0; i < d.Length; i += 4) if (d[i + 3] > 0) set.Add((d[i], d[i + 1], d[i + 2]));
+            return set;
+        }
+        var first = Colours(frames[0].data);
+        var last = Colours(frames[^1].data);
+        Assert.True(first.IsSubsetOf(new[] { ((byte)204, (byte)204, (byte)204), ((byte)153, (byte)153, (byte)153) }), string.Join(" ", first));
+        Assert.Contains(((byte)0, (byte)255, (byte)0), last);
+        Assert.DoesNotContain(((byte)204, (byte)204, (byte)204), last);
+        // The model turns: the first and a middle frame differ in shape, not only in colour.
+        static int Opaque(byte[] d) { int n = 0; for (int i = 3; i < d.Length; i += 4) if (d[i] > 0) n++; return n; }
+        Assert.NotEqual(Opaque(frames[0].data), Opaque(frames[frames.Count / 4].data));
+    }
 }
