@@ -163,6 +163,11 @@ public sealed class CreateTests(GameProcess game)
             "click-object Voxel/character/[0]/[0]/[0]",
             "seconds 0.8",
             "dump tapped.json",
+            // The bucket finishes both colours; the completion view offers the turning timelapse.
+            "key B", "frames 30", "key N", "frames 5", "key B",
+            "seconds 4",
+            "click-object Voxel/Canvas/bottomIcons/timelapse",
+            "seconds 3",
             "key ESCAPE",
             "wait-scene !Voxel 5",
             "frames 2",
@@ -195,6 +200,9 @@ public sealed class CreateTests(GameProcess game)
             Assert.Equal(new[] { true, true, false }, row.Take(3).Select(o => o.GetProperty("active").GetBoolean()));
             Assert.Equal("Voxel", row[1].GetProperty("tag").GetString());
         }
+        var gif = File.ReadAllBytes(Assert.Single(Directory.GetFiles(r.workDir, "HueCube_*.gif", SearchOption.AllDirectories)));
+        Assert.Equal("GIF89a", Encoding.ASCII.GetString(gif, 0, 6));
+        Assert.Equal(100.0, Convert.ToDouble(Setting(data, "V8-0"), CultureInfo.InvariantCulture));
         var exported = Directory.GetFiles(r.workDir, "*.vox", SearchOption.AllDirectories).Where(f => !f.StartsWith(data, StringComparison.Ordinal)).ToList();
         var file = File.ReadAllBytes(Assert.Single(exported));
         Assert.Equal("VOX ", Encoding.ASCII.GetString(file, 0, 4));

@@ -107,7 +107,7 @@ public static class ImageFileCheck
         return true;
     }
 
-    /// <summary>The screen size and the first frame's box must both fit; only the first frame is imported.</summary>
+    /// <summary>The logical screen's size: the first frame is decoded onto a canvas of that size, whatever its own box says.</summary>
     static bool GifSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
     {
         w = h = 0;
