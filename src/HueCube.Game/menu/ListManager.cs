@@ -45,7 +45,7 @@ public sealed partial class ListManager : GameComponent, IMenuScreen
         "com.huecube.pixelgarden", "com.huecube.voxelzoo", "com.huecube.mosaicbay", "com.huecube.dotcity", "com.huecube.paintlab",
     };
 
-    static readonly System.Random random = new();
+    readonly System.Random random = new();
     ISettingsStore settings => platform.settings;
     string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
