@@ -149,7 +149,7 @@ public sealed class CreateFlow : GameComponent
         }
         barShown = true;
         passage.loadingBarPanel.SetActive(true);
-        if (passage.loadingBarPanel.GetChild(0).GetComponent<Image>() is { } bar) bar.fillAmount = storing != null ? 0.9f : 0.1f + 0.7f * job!.progress;
+        if (passage.loadingBarFill is { } bar) bar.fillAmount = storing != null ? 0.9f : 0.1f + 0.7f * job!.progress;
     }
 
     bool screenOpen => runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null ||
@@ -240,7 +240,7 @@ public sealed class CreateFlow : GameComponent
         if (index == 0) { ChooseFile(); return; }
         var list = globals.createdWorks;
         if (index - 1 >= list.Count || createdPanel == null) return;
-        createdPanel.Show(list[index - 1], cell.GetChild(0).GetComponent<Image>()?.sprite);
+        createdPanel.Show(list[index - 1], cell.GetComponent<Menu.GridCell>()?.thumb.sprite);
     }
 
     /// <summary>The desktop's file dialog when there is one, else a line to type the path into.</summary>

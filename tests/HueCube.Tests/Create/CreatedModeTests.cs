@@ -71,7 +71,7 @@ public class CreatedModeTests
         m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Created"));
         Assert.True(m.w.globals.created && m.w.globals.myWork);
         Assert.Equal(4, m.w.globals.totalIcons);
-        Assert.Same(CreateSprites.CreateEntry.texture, m.Cell(0).GetChild(0).GetComponent<Image>()!.sprite!.texture);
+        Assert.Same(CreateSprites.CreateEntry.texture, m.Cell(0).GetComponent<HueCube.Game.Menu.GridCell>()!.thumb.sprite!.texture);
         Assert.Equal(new[] { "wall", "new", "old" }, m.w.globals.createdWorks.Select(w => w.name));
         Assert.Equal(HueCube.Game.Menu.CellView.VoxelTag, m.Cell(1).tag);
         Assert.False(m.w.Find("Menu/Canvas/strips/myWorkList").activeSelf);
