@@ -120,4 +120,28 @@ public class ImageFileCheckTests
         Assert.Equal((9000, 20), (header.width, header.height));
         Assert.Contains("larger than allowed", why);
     }
+
+    [Fact]
+    public void A_jpeg_written_by_another_encoder_is_read_and_reduced_to_its_three_bands()
+    {
+        var bytes = System.IO.File.ReadAllBytes(Path.Combine(ContentPaths.RepoRoot, "tests", "HueCube.Tests", "Create", "Fixtures", "flag.jpg"));
+        Assert.True(ImageFileCheck.Check(bytes, out var header, out var why), why);
+        Assert.Equal((ImageFormat.Jpeg, 48, 32), (header.format, header.width, header.height));
+        var image = SourceImage.Decode(bytes, out why)!;
+        Assert.True(image != null, why);
+        (int r, int g, int b) At(int x, int y) { int o = (y * 48 + x) * 4; return (image.rgba[o], image.rgba[o + 1], image.rgba[o + 2]); }
+        static bool Near((int r, int g, int b) a, (int r, int g, int b) b) => Math.Abs(a.r - b.r) < 20 && Math.Abs(a.g - b.g) < 20 && Math.Abs(a.b - b.b) < 20;
+        Assert.True(Near(At(8, 16), (220, 30, 30)), $"{At(8, 16)}");
+        Assert.True(Near(At(24, 16), (250, 250, 250)), $"{At(24, 16)}");
+        Assert.True(Near(At(40, 16), (30, 60, 210)), $"{At(40, 16)}");
+        // Each band is one colour but for the encoder's ringing at its edges, which may keep a thin colour of its own.
+        var p = ColorReduction.Reduce(image, new ReductionOptions(48, 8, false));
+        Assert.InRange(p.palette.Length, 3, 8);
+        for (int band = 0; band < 3; band++)
+        {
+            var counts = new Dictionary<int, int>();
+            for (int y = 0; y < 32; y++) for (int x = band * 16; x < band * 16 + 16; x++) counts[p.cells[y * 48 + x]] = counts.GetValueOrDefault(p.cells[y * 48 + x]) + 1;
+            Assert.True(counts.Values.Max() >= 16 * 32 * 3 / 4, $"band {band}: {string.Join(", ", counts)}");
+        }
+    }
 }
