@@ -181,4 +181,35 @@ public class CreatedModeTests
         var colour0 = ((byte)MathF.Round(own.X * 255), (byte)MathF.Round(own.Y * 255), (byte)MathF.Round(own.Z * 255), (byte)255);
         Assert.Equal(2, vox.voxels.Count(v => vox.palette[v.colour] == colour0));
     }
+
+    [Fact]
+    public void A_finished_picture_makes_its_timelapse_again_from_My_Work_and_an_unfinished_one_says_so()
+    {
+        using var m = new MenuWorld();
+        var work = CreatedWorks.AddPicture(m.w.runtime, Picture(), "flag");
+        var unfinished = CreatedWorks.AddPicture(m.w.runtime, Picture(), "half");
+        m.w.settings.SetFloat("P8-0", 100f);
+        m.w.settings.SetFloat("P8-1", 40f);
+        m.w.settings.SetString(StoreLayout.Progress, "8-1,8-0");
+        m.w.globals.trackList = new() { "8-1", "8-0" };
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        m.w.ClickObject(m.Cell(0)); // newest first: 8-0
+        m.w.Frames(30);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/resumePanelBack/resumePanel/timelapse"));
+        var gallery = (RecordingGallery)m.w.platform.gallery;
+        Until(m, () => gallery.saved.Count > 0, "no timelapse");
+        var (_, file, gif) = Assert.Single(gallery.saved);
+        Assert.EndsWith(".gif", file);
+        Assert.Equal("GIF89a", System.Text.Encoding.ASCII.GetString(gif, 0, 6));
+
+        m.manager.closepanel(m.manager.resumePanel);
+        m.w.Frames(30);
+        m.w.ClickObject(m.Cell(1));
+        m.w.Frames(30);
+        m.w.ClickObject(m.w.Find("Menu/Canvas/resumePanelBack/resumePanel/timelapse"));
+        Assert.Equal("Finish the picture first", m.w.runtime.toast!.toast_Text!.text);
+        m.w.Frames(10);
+        Assert.Single(gallery.saved);
+        Assert.Equal((0, 1), (work.number, unfinished.number));
+    }
 }
