@@ -212,4 +212,21 @@ public class CreatedModeTests
         Assert.Single(gallery.saved);
         Assert.Equal((0, 1), (work.number, unfinished.number));
     }
+
+    [Fact]
+    public void Without_a_file_dialog_the_create_entry_asks_for_a_typed_path()
+    {
+        using var m = new MenuWorld();
+        var path = Path.Combine(Path.GetTempPath(), "huecube-typed-" + Path.GetRandomFileName() + ".bmp");
+        File.WriteAllBytes(path, ImageFileCheckTests.Bmp(20, 20, (_, _) => (200, 30, 30)));
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Created"));
+        m.w.ClickObject(m.Cell(0));
+        var pathPanel = m.w.Find("Menu/Canvas/pathPanelBack/pathPanel");
+        Assert.True(pathPanel.activeInHierarchy);
+        Type(m, path);
+        Key(m, "ENTER");
+        var panel = m.w.Find("Menu/Canvas/importPanelBack/importPanel").GetComponent<ImportPanel>()!;
+        Until(m, () => panel.ready != null, "the typed file did not reach the panel");
+        Assert.Equal((20, 20), (panel.ready!.width, panel.ready.height));
+    }
 }
