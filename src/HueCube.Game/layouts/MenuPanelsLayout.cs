@@ -136,24 +136,25 @@ public static partial class MenuLayout
     static GameObject Resume(GameObject canvas, ListManager m)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "resumePanel", new Vector2(800, 1070), "Your picture", () => m.closepanel(panel));
+        // No taller than the settings panel, so it fits a landscape window too.
+        panel = Panel(canvas, "resumePanel", new Vector2(800, 940), "Your picture", () => m.closepanel(panel));
         // Child 1 is the preview frame; its child 0 shows the work.
-        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(480, 480));
+        var frame = Rect(panel, "previewFrame", new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(390, 390));
         frame.SetSiblingIndex(1);
         AddImage(frame, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var preview = Stretch(frame, "preview", new Vector4(30, 30, 30, 30));
         var img = AddImage(preview, Color.white, raycast: false);
         img.preserveAspect = true;
         m.resumePreview = img;
-        Wide(panel, "continueColoring", "Continue", -700, accent, Color.white, m.continueColoring);
-        var restart = Wide(panel, "restartColoring", "Restart", -830, chip, ink, m.restartColoring, 270);
-        restart.transform.anchoredPosition = new Vector2(-145, -830);
-        var delete = Wide(panel, "deleteImage", "Delete", -830, danger, Color.white, m.deleteImage, 270);
-        delete.transform.anchoredPosition = new Vector2(145, -830);
-        var timelapse = Wide(panel, "timelapse", "Timelapse", -960, chip, ink, m.timelapse, 270);
-        timelapse.transform.anchoredPosition = new Vector2(-145, -960);
-        var export = Wide(panel, "export", "Export", -960, chip, ink, m.exportWork, 270);
-        export.transform.anchoredPosition = new Vector2(145, -960);
+        Wide(panel, "continueColoring", "Continue", -610, accent, Color.white, m.continueColoring);
+        var restart = Wide(panel, "restartColoring", "Restart", -730, chip, ink, m.restartColoring, 270);
+        restart.transform.anchoredPosition = new Vector2(-145, -730);
+        var delete = Wide(panel, "deleteImage", "Delete", -730, danger, Color.white, m.deleteImage, 270);
+        delete.transform.anchoredPosition = new Vector2(145, -730);
+        var timelapse = Wide(panel, "timelapse", "Timelapse", -850, chip, ink, m.timelapse, 270);
+        timelapse.transform.anchoredPosition = new Vector2(-145, -850);
+        var export = Wide(panel, "export", "Export", -850, chip, ink, m.exportWork, 270);
+        export.transform.anchoredPosition = new Vector2(145, -850);
         return panel;
     }
 }
