@@ -53,7 +53,7 @@ public sealed class ImportJob
                 Fail("The file could not be read", e.Message);
                 return;
             }
-            if (bytes == null) { Fail("The file is too large to import", "larger than the import bounds or not a plain file"); return; }
+            if (bytes == null) { Fail("This is not a file that can be imported (a folder, or larger than 64 MB)", "larger than the import bounds or not a plain file"); return; }
             progressValue = 0.2f;
             if (bytes.AsSpan().StartsWith("VOX "u8))
             {

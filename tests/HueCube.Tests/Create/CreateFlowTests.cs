@@ -117,6 +117,19 @@ public class CreateFlowTests
     }
 
     [Fact]
+    public void A_dropped_folder_or_missing_file_is_told_apart_from_a_picture()
+    {
+        using var m = new MenuWorld();
+        var folder = Directory.CreateTempSubdirectory("huecube-folder-").FullName;
+        Drop(m, folder);
+        Until(m, () => m.w.runtime.toast?.toast_Text?.text.Contains("not a file that can be imported") == true, "no answer to a folder");
+        m.w.runtime.toast!.toast_Text!.text = "";
+        Drop(m, Path.Combine(folder, "gone.png"));
+        Until(m, () => m.w.runtime.toast?.toast_Text?.text.Contains("not a file that can be imported") == true, "no answer to a missing file");
+        Assert.Empty(CreatedWorks.List(m.w.platform));
+    }
+
+    [Fact]
     public void Rename_and_delete_keep_to_the_work_and_remove_its_progress_and_files()
     {
         using var m = new MenuWorld();
