@@ -25,7 +25,8 @@ public static class Prejit
     /// <summary>Prepares the methods now, on the calling thread; returns how many.</summary>
     public static int Run(params Assembly[] assemblies)
     {
-        var types = assemblies.SelectMany(TypesOf).Where(t => !t.IsGenericTypeDefinition && !t.IsInterface).ToArray();
+        var types = assemblies.SelectMany(TypesOf)
+            .Where(t => !t.IsGenericTypeDefinition && !t.IsInterface && !t.IsDefined(typeof(Platform.LoadedOnDemandAttribute), false)).ToArray();
         // The library generics first, found by reading our code and compiled as they are found, on a few threads of
         // their own (not the pool's, which the reads ahead of start-up need): they are what the first frame would
         // otherwise wait for.

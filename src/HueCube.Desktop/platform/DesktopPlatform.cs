@@ -41,6 +41,7 @@ public static class DesktopPlatform
             analytics = CreateAnalytics(settings, data),
             quit = (quit ?? new QuitRequest()).Request,
             fileChooser = new DesktopFileChooser(),
+            imageDecoder = new DesktopImageDecoder(),
         };
     }
 

@@ -167,7 +167,7 @@ public sealed class CreateFlow : GameComponent
     public void Begin(string path)
     {
         Log.Info($"import: {path}");
-        job = ImportJob.Start(platform.files, path);
+        job = ImportJob.Start(platform, path);
         if (importPanel != null && LooksLikeImage(path)) importPanel.ShowReading();
         else toast?.Show("Importing…", 1.5f);
     }

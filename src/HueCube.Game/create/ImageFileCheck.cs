@@ -117,30 +117,96 @@ public static class ImageFileCheck
         return true;
     }
 
-    /// <summary>Lossy (VP8), lossless (VP8L) and extended (VP8X) headers.</summary>
+    /// <summary>
+    /// Lossy (VP8), lossless (VP8L) and extended (VP8X) files. Every chunk's size is checked against the RIFF size and
+    /// the RIFF size against the file; an extended file's image (or first animation frame) must lie inside its canvas,
+    /// so the canvas bounds what the decoder allocates.
+    /// </summary>
     static bool WebPSize(ReadOnlySpan<byte> d, out int w, out int h, out string why)
     {
         w = h = 0;
-        if (d.Length < 30) { why = "WebP header is truncated"; return false; }
+        if (d.Length < 20) { why = "WebP header is truncated"; return false; }
         long riff = Le32(d, 4);
-        if (riff + 8 > d.Length + 1L) { why = "WebP size runs past the end of the file"; return false; }
-        var chunk = d.Slice(12, 4);
-        if (chunk.SequenceEqual("VP8 "u8))
+        if (riff < 12) { why = "bad WebP RIFF size"; return false; }
+        if (riff + 8 > d.Length) { why = "WebP size runs past the end of the file"; return false; }
+        var file = d[..(int)(riff + 8)];
+        if (!WebPChunk(file, 12, out var fourcc, out var body, out int next, out why)) return false;
+        if (fourcc.SequenceEqual("VP8X"u8))
         {
-            if (d[23] != 0x9D || d[24] != 0x01 || d[25] != 0x2A) { why = "bad VP8 frame tag"; return false; }
-            w = Le16(d, 26) & 0x3FFF; h = Le16(d, 28) & 0x3FFF;
+            if (body.Length < 10) { why = "WebP VP8X chunk is too short"; return false; }
+            w = (body[4] | body[5] << 8 | body[6] << 16) + 1; h = (body[7] | body[8] << 8 | body[9] << 16) + 1;
+            bool animated = (body[0] & 0x02) != 0;
+            // The image chunk comes after the optional ones (ICCP, ANIM, ALPH...); every size on the way is checked.
+            for (int at = next; ; at = next)
+            {
+                if (at >= file.Length) { why = "WebP file has no image data"; return false; }
+                if (!WebPChunk(file, at, out fourcc, out body, out next, out why)) return false;
+                if (animated && fourcc.SequenceEqual("ANMF"u8)) return WebPFrame(body, w, h, out why);
+                if (!animated && (fourcc.SequenceEqual("VP8 "u8) || fourcc.SequenceEqual("VP8L"u8)))
+                {
+                    if (!WebPBitstreamSize(fourcc, body, out int bw, out int bh, out why)) return false;
+                    if (bw != w || bh != h) { why = $"WebP image {bw}x{bh} does not match its canvas {w}x{h}"; return false; }
+                    return true;
+                }
+            }
         }
-        else if (chunk.SequenceEqual("VP8L"u8))
+        if (fourcc.SequenceEqual("VP8 "u8) || fourcc.SequenceEqual("VP8L"u8)) return WebPBitstreamSize(fourcc, body, out w, out h, out why);
+        why = "unknown WebP chunk";
+        return false;
+    }
+
+    /// <summary>The chunk at <paramref name="at"/>: its tag, its payload, and where the next one starts (payloads are padded to even).</summary>
+    static bool WebPChunk(ReadOnlySpan<byte> file, int at, out ReadOnlySpan<byte> fourcc, out ReadOnlySpan<byte> body, out int next, out string why)
+    {
+        fourcc = body = default;
+        next = file.Length;
+        if (at + 8 > file.Length) { why = "a WebP chunk header is truncated"; return false; }
+        long size = Le32(file, at + 4);
+        if (at + 8 + size > file.Length) { why = "a WebP chunk runs past the end of the file"; return false; }
+        fourcc = file.Slice(at, 4);
+        body = file.Slice(at + 8, (int)size);
+        next = (int)Math.Min(file.Length, at + 8 + size + (size & 1));
+        why = "";
+        return true;
+    }
+
+    /// <summary>The first animation frame: its box inside the canvas and its image data no larger than the box.</summary>
+    static bool WebPFrame(ReadOnlySpan<byte> frame, int canvasW, int canvasH, out string why)
+    {
+        if (frame.Length < 16) { why = "WebP ANMF chunk is too short"; return false; }
+        int x = 2 * (frame[0] | frame[1] << 8 | frame[2] << 16), y = 2 * (frame[3] | frame[4] << 8 | frame[5] << 16);
+        int fw = (frame[6] | frame[7] << 8 | frame[8] << 16) + 1, fh = (frame[9] | frame[10] << 8 | frame[11] << 16) + 1;
+        if ((long)x + fw > canvasW || (long)y + fh > canvasH) { why = "a WebP frame lies outside its canvas"; return false; }
+        for (int at = 16, next; at < frame.Length; at = next)
         {
-            if (d[20] != 0x2F) { why = "bad VP8L signature"; return false; }
-            long bits = Le32(d, 21);
+            if (!WebPChunk(frame, at, out var fourcc, out var body, out next, out why)) return false;
+            if (!fourcc.SequenceEqual("VP8 "u8) && !fourcc.SequenceEqual("VP8L"u8)) continue;
+            if (!WebPBitstreamSize(fourcc, body, out int bw, out int bh, out why)) return false;
+            if (bw != fw || bh != fh) { why = $"WebP frame image {bw}x{bh} does not match its box {fw}x{fh}"; return false; }
+            return true;
+        }
+        why = "WebP frame has no image data";
+        return false;
+    }
+
+    /// <summary>The size written in a lossy key frame's header or a lossless stream's header.</summary>
+    static bool WebPBitstreamSize(ReadOnlySpan<byte> fourcc, ReadOnlySpan<byte> body, out int w, out int h, out string why)
+    {
+        w = h = 0;
+        if (fourcc.SequenceEqual("VP8 "u8))
+        {
+            if (body.Length < 10) { why = "WebP VP8 chunk is too short"; return false; }
+            if ((body[0] & 1) != 0 || body[3] != 0x9D || body[4] != 0x01 || body[5] != 0x2A) { why = "bad VP8 frame tag"; return false; }
+            w = Le16(body, 6) & 0x3FFF; h = Le16(body, 8) & 0x3FFF;
+        }
+        else
+        {
+            if (body.Length < 5) { why = "WebP VP8L chunk is too short"; return false; }
+            if (body[0] != 0x2F) { why = "bad VP8L signature"; return false; }
+            long bits = Le32(body, 1);
+            if (bits >> 29 != 0) { why = "unknown VP8L version"; return false; }
             w = (int)(bits & 0x3FFF) + 1; h = (int)((bits >> 14) & 0x3FFF) + 1;
         }
-        else if (chunk.SequenceEqual("VP8X"u8))
-        {
-            w = (d[24] | d[25] << 8 | d[26] << 16) + 1; h = (d[27] | d[28] << 8 | d[29] << 16) + 1;
-        }
-        else { why = "unknown WebP chunk"; return false; }
         why = "";
         return true;
     }

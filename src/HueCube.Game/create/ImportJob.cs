@@ -28,17 +28,20 @@ public sealed class ImportJob
     public bool isDone => task.IsCompleted;
     public float progress => progressValue;
 
-    ImportJob(string path, Func<string, long, byte[]?> read)
+    readonly Platform.IImageDecoder? decoder;
+
+    ImportJob(string path, Func<string, long, byte[]?> read, Platform.IImageDecoder? decoder)
     {
         this.path = path;
+        this.decoder = decoder;
         name = CreatedWorks.NameFromPath(path);
         task = Task.Run(() => Run(read));
     }
 
-    public static ImportJob Start(Platform.IFileSystem files, string path) => new(path, files.ReadImportAtMost);
+    public static ImportJob Start(Platform.Platform platform, string path) => new(path, platform.files.ReadImportAtMost, platform.imageDecoder);
 
     /// <summary>For tests and the benchmark: the same work with a reader of their own.</summary>
-    public static ImportJob Start(string path, Func<string, long, byte[]?> read) => new(path, read);
+    public static ImportJob Start(string path, Func<string, long, byte[]?> read, Platform.IImageDecoder? decoder = null) => new(path, read, decoder);
 
     public void Wait() => task.Wait();
 
@@ -70,7 +73,7 @@ public sealed class ImportJob
             else
             {
                 if (bytes.Length > ImageFileCheck.MaxFileBytes) { Fail("The picture file is too large", $"{bytes.Length} bytes"); return; }
-                image = SourceImage.Decode(bytes, out var why);
+                image = SourceImage.Decode(bytes, decoder, out var why);
                 if (image == null) { Fail("This picture cannot be imported: " + why, why); return; }
             }
             progressValue = 1f;

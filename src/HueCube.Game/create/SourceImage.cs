@@ -21,14 +21,13 @@ public sealed class SourceImage
     /// Checks the header against the bounds, then decodes (a GIF's first frame) and shrinks the result to the working
     /// side, so the full-size decode is dropped at once. Never throws for a bad file; <paramref name="why"/> says why.
     /// </summary>
-    public static SourceImage? Decode(byte[] data, out string why)
+    public static SourceImage? Decode(byte[] data, out string why) => Decode(data, null, out why);
+
+    /// <param name="decoder">the desktop's decoder for the formats beyond the game's own (WebP); null where there is none</param>
+    public static SourceImage? Decode(byte[] data, Platform.IImageDecoder? decoder, out string why)
     {
         if (!ImageFileCheck.Check(data, out var header, out why)) return null;
-        if (header.format == ImageFormat.WebP)
-        {
-            why = "WebP images cannot be imported in this version; save it as PNG or JPEG";
-            return null;
-        }
+        if (header.format == ImageFormat.WebP) return DecodeWith(decoder, data, header, out why);
         try
         {
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
@@ -45,6 +44,25 @@ public sealed class SourceImage
             why = "not decodable: " + e.Message;
             return null;
         }
+    }
+
+    static SourceImage? DecodeWith(Platform.IImageDecoder? decoder, byte[] data, ImageFileCheck.Header header, out string why)
+    {
+        if (decoder == null || !decoder.Decodes(header.format))
+        {
+            why = $"{header.format} images cannot be imported here; save it as PNG or JPEG";
+            return null;
+        }
+        byte[]? rgba;
+        try { rgba = decoder.Decode(data, header.format, header.width, header.height, out why); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            why = "not decodable: " + e.Message;
+            return null;
+        }
+        if (rgba == null) return null;
+        if (rgba.Length != (long)header.width * header.height * 4) { why = "decoded size does not match the header"; return null; }
+        return new SourceImage(header.width, header.height, rgba).ShrunkTo(WorkingSide);
     }
 
     /// <summary>Box filter down to at most <paramref name="side"/> on the longer side; alpha weights the colour.</summary>

@@ -14,5 +14,7 @@ public sealed class Platform
     public Func<DateTime> localNow { get; init; } = () => DateTime.Now;
     /// <summary>The desktop's file dialog, when there is one.</summary>
     public IFileChooser? fileChooser { get; init; }
+    /// <summary>Formats beyond the game's own decoder (WebP), when the desktop has a library for them.</summary>
+    public IImageDecoder? imageDecoder { get; init; }
     public Action quit { get; init; } = () => { };
 }

@@ -107,13 +107,18 @@ public class ImageFileCheckTests
     [InlineData("extended")]
     public void WebP_sizes_are_read_from_every_header_kind_and_refused_in_bounds(string kind)
     {
-        var f = new byte[40];
-        "RIFF"u8.CopyTo(f); BitConverter.TryWriteBytes(f.AsSpan(4), 32); "WEBP"u8.CopyTo(f.AsSpan(8));
+        var f = new byte[48];
+        "RIFF"u8.CopyTo(f); BitConverter.TryWriteBytes(f.AsSpan(4), 40); "WEBP"u8.CopyTo(f.AsSpan(8));
+        BitConverter.TryWriteBytes(f.AsSpan(16), 28);
         switch (kind)
         {
             case "lossy": "VP8 "u8.CopyTo(f.AsSpan(12)); f[23] = 0x9D; f[24] = 1; f[25] = 0x2A; BitConverter.TryWriteBytes(f.AsSpan(26), (ushort)9000); BitConverter.TryWriteBytes(f.AsSpan(28), (ushort)20); break;
             case "lossless": "VP8L"u8.CopyTo(f.AsSpan(12)); f[20] = 0x2F; BitConverter.TryWriteBytes(f.AsSpan(21), (uint)(8999 | 19 << 14)); break;
-            default: "VP8X"u8.CopyTo(f.AsSpan(12)); f[24] = 0x27; f[25] = 0x23; f[27] = 19; break;
+            default:
+                "VP8X"u8.CopyTo(f.AsSpan(12)); BitConverter.TryWriteBytes(f.AsSpan(16), 10); f[24] = 0x27; f[25] = 0x23; f[27] = 19;
+                // The image inside has the canvas's size.
+                "VP8L"u8.CopyTo(f.AsSpan(30)); BitConverter.TryWriteBytes(f.AsSpan(34), 10); f[38] = 0x2F; BitConverter.TryWriteBytes(f.AsSpan(39), (uint)(8999 | 19 << 14));
+                break;
         }
         Assert.True(ImageFileCheck.Sniff(f) == ImageFormat.WebP);
         Assert.False(ImageFileCheck.Check(f, out var header, out var why));
