@@ -210,6 +210,37 @@ public sealed class CreateTests(GameProcess game)
     }
 
     [Fact]
+    public void A_dropped_WebP_with_transparency_becomes_a_picture_whose_clear_half_stays_clear()
+    {
+        var source = Path.Combine(GameProcess.RepoRoot(), "tests", "HueCube.Tests", "Create", "Fixtures", "half-transparent-lossless.webp");
+        var photo = Fixture("half.webp", File.ReadAllBytes(source));
+        var script = string.Join('\n',
+            "frames 3",
+            $"drop-file {photo}",
+            "seconds 1.5",
+            "dump panel.json",
+            "click-object Menu/Canvas/importPanelBack/importPanel/create",
+            "wait-scene Main 20",
+            "frames 3",
+            "quit");
+        var r = game.Run(script);
+        Assert.True(r.exitCode == 0, r.ToString());
+        using (var panel = JsonDocument.Parse(File.ReadAllBytes(r.File("panel.json"))))
+        {
+            var status = panel.RootElement.EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Menu/Canvas/importPanelBack/importPanel/status");
+            Assert.Equal("20 × 10 cells, 1 colour", status.GetProperty("text").GetString());
+        }
+        var colour = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(r.workDir, "data", "List", "8", "Color", "0.png")))!;
+        Assert.Equal((20, 10), (colour.width, colour.height));
+        for (int y = 0; y < 10; y++)
+        {
+            Assert.Equal(0, colour.GetPixel32(4, y).a);
+            var (pr, pg, pb, pa) = colour.GetPixel32(15, y);
+            Assert.True(pa == 255 && pr > 180 && pg < 80 && pb < 80, $"row {y} of the red half is ({pr}, {pg}, {pb}, {pa})");
+        }
+    }
+
+    [Fact]
     public void The_command_line_import_opens_the_model_and_a_refused_file_says_why()
     {
         var model = Fixture("wall.vox", FlatVox());
