@@ -79,7 +79,7 @@ public sealed class CommandLine
           --frame-stats FILE    at exit, write frame statistics as JSON
           --open picture C P    after the menu has started, open pixel-art picture P of category C
           --open voxel C M      the same for voxel model M of category C
-          --import FILE         import a picture (PNG, JPEG, BMP, GIF) or a .vox model and open it
+          --import FILE         import a picture (PNG, JPEG, BMP, GIF, WebP) or a .vox model and open it
           --version             print the version and exit
         """;
 }

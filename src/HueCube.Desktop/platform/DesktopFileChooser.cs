@@ -24,7 +24,7 @@ public sealed class DesktopFileChooser : IFileChooser
 
     string? Run(string title)
     {
-        const string patterns = "*.png *.jpg *.jpeg *.bmp *.gif *.vox";
+        const string patterns = "*.png *.jpg *.jpeg *.bmp *.gif *.webp *.vox";
         var psi = new ProcessStartInfo(program!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (program == "zenity")
             foreach (var a in new[] { "--file-selection", "--title", title, "--file-filter", "Pictures and models | " + patterns }) psi.ArgumentList.Add(a);

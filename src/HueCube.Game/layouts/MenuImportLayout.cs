@@ -102,7 +102,7 @@ public static partial class MenuLayout
         panel = Panel(canvas, "pathPanel", new Vector2(860, 600), "Import a file", () => m.closepanel(panel));
         var uiFont = UiFont(canvas);
         AddLabel(Rect(panel, "hint", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(760, 100)),
-            "Type the path of a picture (PNG, JPEG, BMP, GIF)\nor of a .vox model", 34, quiet, uiFont);
+            "Type the path of a picture (PNG, JPEG, BMP, GIF, WebP)\nor of a .vox model", 34, quiet, uiFont);
         var row = Rect(panel, "pathRow", new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(760, 96));
         AddImage(row, chip, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
         var label = AddLabel(Rect(row, "path", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(712, 90), pivot: new Vector2(0, 0.5f)), "", 34, ink, uiFont, TextAnchor.MiddleLeft);
