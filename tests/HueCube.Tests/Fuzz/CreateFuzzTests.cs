@@ -65,6 +65,23 @@ public class CreateFuzzTests
     }
 
     [Fact]
+    public void A_damaged_WebP_never_throws_and_what_decodes_has_the_size_its_header_passed()
+    {
+        var fixtures = new[] { "flag-lossy.webp", "grid-lossless.webp", "half-transparent-lossy.webp", "red-then-blue-animated.webp" }
+            .Select(n => File.ReadAllBytes(Path.Combine(ContentPaths.RepoRoot, "tests", "HueCube.Tests", "Create", "Fixtures", n))).ToArray();
+        var decoder = new HueCube.Desktop.Platform.DesktopImageDecoder();
+        Gen.OneOf(fixtures.Select(Mutated).ToArray()).Sample(bytes =>
+        {
+            bool passed = ImageFileCheck.Check(bytes, out var header, out _);
+            var image = SourceImage.Decode(bytes, decoder, out var why);
+            if (image == null) { Assert.NotEmpty(why); return; }
+            Assert.True(passed);
+            Assert.Equal((header.width, header.height), (image.width, image.height));
+            Assert.Equal(image.width * image.height * 4, image.rgba.Length);
+        }, iter: FuzzBudget.iterations);
+    }
+
+    [Fact]
     public void A_damaged_paint_order_gives_each_painted_cell_once_and_nothing_else()
     {
         var order = new PaintOrder(9, 7);
