@@ -124,7 +124,9 @@ namespace HueCube.Desktop
                         Log.Error($"cannot write frame statistics to {options.frameStatsPath}: {e.Message}");
                     }
                 }
-                (platform.analytics as IDisposable)?.Dispose();
+                // A failing analytics sink changes neither the exit code nor the store's close.
+                try { (platform.analytics as IDisposable)?.Dispose(); }
+                catch (Exception e) { Log.Error($"analytics could not be closed: {e.Message}"); }
                 (platform.settings as IDisposable)?.Dispose();
             }
         }

@@ -109,7 +109,7 @@ public sealed partial class ListManager
         music?.clickSource.Play();
         AnalyticsEvents.RestartColoring();
         bool voxel = currentIsVoxel;
-        EraseWork(voxel, GlobalValues.currentCategory, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+        if (!TryEraseCurrent(voxel, "restart")) return;
         HidePanelAt(resumePanel, keepScale: true);
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
@@ -119,7 +119,7 @@ public sealed partial class ListManager
         music?.clickSource.Play();
         AnalyticsEvents.DeleteImage();
         bool voxel = currentIsVoxel;
-        EraseWork(voxel, GlobalValues.currentCategory, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+        if (!TryEraseCurrent(voxel, "delete")) return;
         HidePanelAt(resumePanel, keepScale: false);
         GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         simpleDemo.loadData();
@@ -128,34 +128,34 @@ public sealed partial class ListManager
     }
 
     /// <summary>
-    /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list. The seen marker,
-    /// custom colours and paint texture stay. Files that are already gone are skipped.
+    /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list, as one unit
+    /// (<see cref="WorkErase"/>). The seen marker, custom colours and paint texture stay. Files already gone are skipped.
+    /// Throws, with nothing erased, when the settings cannot be changed.
     /// </summary>
     public static void EraseWork(bool voxel, int c, int n)
     {
         var p = Platform.Platform.Current;
         var data = p.persistentDataPath;
-        string entry;
-        if (voxel)
-        {
-            // The kept record first: a model picture without one is never brought back after a store reset.
-            DeleteIfPresent(VoxelSaveNote.KeptPathFor(data, c, n));
-            DeleteIfPresent(StoreLayout.VoxelPictureFile(data, c, n));
-            p.settings.DeleteKey(StoreLayout.VoxelProgressKey(c, n));
-            p.settings.DeleteKey(StoreLayout.VoxelRecordKey(c, n));
-            entry = StoreLayout.VoxelEntry(c, n);
-        }
-        else
-        {
-            DeleteIfPresent(StoreLayout.ColorLayerFile(data, c, n));
-            DeleteIfPresent(StoreLayout.CombinedPictureFile(data, c, n));
-            p.settings.DeleteKey(StoreLayout.PictureProgressKey(c, n));
-            entry = StoreLayout.PictureEntry(c, n);
-        }
+        var list = WorkErase.Run(p, voxel, c, n);
         Thumbnails.Forget(voxel ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CombinedPictureFile(data, c, n));
-        GlobalValues.trackList.Remove(entry);
-        GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-        p.settings.SetString(StoreLayout.Progress, GlobalValues.progressString);
+        GlobalValues.trackList = list;
+        GlobalValues.progressString = WorkEntry.JoinList(list);
+    }
+
+    /// <summary>Erases the current work; false, with the player told, when it could not be.</summary>
+    bool TryEraseCurrent(bool voxel, string what)
+    {
+        try
+        {
+            EraseWork(voxel, GlobalValues.currentCategory, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not {what} the work: {e.Message}");
+            Toast.current?.Show($"Could not {what} this work. Nothing was changed.", 3f);
+            return false;
+        }
     }
 
     internal static void DeleteIfPresent(string path)

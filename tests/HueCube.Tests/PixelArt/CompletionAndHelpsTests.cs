@@ -100,6 +100,7 @@ public class CompletionAndHelpsTests
         pw.content.AddPicture(c, p, new[] { "rb" }, key);
         GlobalValues.trackList = WorkEntry.ParseList(before);
         GlobalValues.progressString = before;
+        pw.w.settings.SetString(StoreLayout.Progress, before);
         var gm = pw.Open(c, p);
         gm.progressRecord();
         Assert.Equal(after, pw.w.settings.GetString(StoreLayout.Progress));

@@ -63,6 +63,7 @@ public sealed class ProgressTests
         v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (1, Blue)));
         GlobalValues.trackList = new List<string> { "V0-0", "3-4" };
         GlobalValues.progressString = "V0-0,3-4";
+        v.settings.SetString("Progress", "V0-0,3-4");
         var gm = v.Open();
         gm.back();
         v.FramesUntilLeft();
