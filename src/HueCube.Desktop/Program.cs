@@ -81,6 +81,15 @@ namespace HueCube.Desktop
             StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
             StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
+            // One copy per data folder: a second start hands over to the first and is done.
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"data folder {dataDir} cannot be made: {e.Message}"); }
+            if (Platform.InstanceLock.TryTake(dataDir, out var instanceLock) == Platform.InstanceLock.Outcome.HeldElsewhere)
+            {
+                Console.Error.WriteLine($"{AppInfo.productName} is already running on the data folder {dataDir}; its window is brought forward.");
+                return ExitOk;
+            }
+            using var heldLock = instanceLock;
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
@@ -112,7 +121,7 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, instanceLock);
             }
             finally
             {
@@ -131,7 +140,16 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame)
+        /// <summary>Another start asked for this window: it comes forward where the desktop allows, and says why.</summary>
+        static void ComeForward()
+        {
+            Log.Info("another start asked for this window");
+            if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
+            Raylib_cs.Raylib.SetWindowFocused();
+            Game.Menu.Toast.current?.Show($"{AppInfo.productName} is already running.", 3f);
+        }
+
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.InstanceLock? instanceLock)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -156,6 +174,7 @@ namespace HueCube.Desktop
                 if (first && !fixedStep) dt = FixedDelta;
                 lastFrameStart = now;
 
+                if (instanceLock?.TakeRaiseRequest() == true) ComeForward();
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
