@@ -3,6 +3,7 @@ using HueCube.Desktop;
 using HueCube.Desktop.Automation;
 using HueCube.Desktop.Backend;
 using HueCube.Engine;
+using HueCube.Game;
 
 namespace HueCube.Desktop
 {
@@ -106,7 +107,7 @@ namespace HueCube.Desktop
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
             StartupTrace.Mark("platform ready");
-            Game.Platform.Platform.Current = platform;
+            Game.GameContext.Install(runtime, platform);
             var stats = new FrameStats();
             try
             {
@@ -141,12 +142,12 @@ namespace HueCube.Desktop
         }
 
         /// <summary>Another start asked for this window: it comes forward where the desktop allows, and says why.</summary>
-        static void ComeForward()
+        static void ComeForward(EngineRuntime runtime)
         {
             Log.Info("another start asked for this window");
             if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
             Raylib_cs.Raylib.SetWindowFocused();
-            Game.Menu.Toast.current?.Show($"{AppInfo.productName} is already running.", 3f);
+            runtime.toast?.Show($"{AppInfo.productName} is already running.", 3f);
         }
 
         static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.InstanceLock? instanceLock)
@@ -174,7 +175,7 @@ namespace HueCube.Desktop
                 if (first && !fixedStep) dt = FixedDelta;
                 lastFrameStart = now;
 
-                if (instanceLock?.TakeRaiseRequest() == true) ComeForward();
+                if (instanceLock?.TakeRaiseRequest() == true) ComeForward(runtime);
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
@@ -201,7 +202,7 @@ namespace HueCube.Desktop
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
                     afterFirstFrame();
                     if (options.openKind != null &&
-                        !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
+                        !Game.GameAutomation.TryOpen(runtime, options.openKind, options.openCategory, options.openNumber, out var why))
                     {
                         Console.Error.WriteLine($"{AppInfo.productName}: --open {options.openKind} {options.openCategory} {options.openNumber}: {why}");
                         return ExitScriptFailed;
