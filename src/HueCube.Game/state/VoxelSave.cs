@@ -153,7 +153,7 @@ public sealed class VoxelSave
     /// "S", "V" and "Progress" together; "Progress" is changed from what the store holds at that moment, so an entry
     /// another copy of the game wrote meanwhile is kept. Returns the list stored.
     /// </summary>
-    internal static List<string> Store(HueCube.Game.Platform.ISettingsStore settings, int c, int m, string record, float percent)
+    public static List<string> Store(HueCube.Game.Platform.ISettingsStore settings, int c, int m, string record, float percent)
     {
         var stored = "";
         settings.RunInTransaction(() =>
