@@ -165,10 +165,10 @@ public sealed partial class ListManager : GameComponent
 
     public void BGMusicSelection(int n)
     {
+        if (music == null) { Log.Error("menu: no audio controller for the music list"); return; }
         ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), false);
-        settings.SetInt(StoreLayout.MusicCollection, n);
-        ShowTick(n, true);
-        music?.changeMusic(n);
+        music.chooseTrack(n);
+        ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), true);
     }
 
     void ShowTick(int n, bool on)

@@ -112,14 +112,6 @@ public sealed partial class GameManager
         moveToHomeScreen();
     }
 
-    public void saveTextureToFile(Texture2D texture, string folderName, string fileName)
-    {
-        var files = platform.files;
-        var folder = platform.persistentDataPath + "/" + folderName;
-        if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
-        files.WriteAllBytes(folder + "/" + fileName + ".png", texture.EncodeToPNG());
-    }
-
     /// <summary>Painted cells over the grey picture; also published as the menu's new thumbnail.</summary>
     public Texture2D combineTwoTexture()
     {
