@@ -135,7 +135,7 @@ public sealed class ModelCapTests
         v.w.globals.currentCategory = 6;
         v.w.globals.currentVoxelModel = 0;
         v.w.LoadSceneAfresh(HueCubeGame.VoxelScene);
-        var gm = GameAutomation.FindVoxel(v.w.runtime)!;
+        var gm = GameManager.Find(v.w.runtime)!;
         // A big file is read on a worker: frames go on meanwhile, for as long as it takes on a loaded machine.
         var until = DateTime.UtcNow.AddSeconds(60);
         while (gm.isOpening && DateTime.UtcNow < until) { v.w.Frames(); Thread.Sleep(5); }
