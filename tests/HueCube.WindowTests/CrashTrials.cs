@@ -59,7 +59,15 @@ public sealed class CrashTrials(GameProcess game)
             var list = StoredList(data);
             var unit = (Unit)(trial % 4);
             string target;
-            if (unit is Unit.Restart or Unit.Delete && list.Count == 0) unit = Unit.Picture;
+            if (unit is Unit.Restart or Unit.Delete && list.Count == 0)
+            {
+                // Nothing to restart or delete yet (the earlier trials were all cut short early): save a work first.
+                var id = Unfinished(known, Enumerable.Range(0, Pictures).Select(PictureId), random);
+                var seeded = RunToEnd(work, data, PaintPicture(random), new[] { "--open", "picture", "0", id[(id.IndexOf('-') + 1)..] });
+                Assert.True(seeded.exit == 0, $"seed {seed}, trial {trial}: the work to {unit} could not be saved\n{seeded.stderr}");
+                Check(data, id, known, $"seed {seed}, trial {trial}, saving {id} to {unit} it");
+                list = StoredList(data);
+            }
             if (unit == Unit.Picture) target = Unfinished(known, Enumerable.Range(0, Pictures).Select(PictureId), random);
             else if (unit == Unit.Voxel) target = Unfinished(known, Enumerable.Range(0, Models).Select(ModelId), random);
             else target = list[^1];
@@ -107,6 +115,8 @@ public sealed class CrashTrials(GameProcess game)
                 }
             }
         }
+        // Even the short budget of the normal run reaches every unit.
+        if (trials >= 4) Assert.All(Enum.GetValues<Unit>(), u => Assert.True(counts.GetValueOrDefault(u) > 0, $"seed {seed}: no {u} trial ran"));
         Console.WriteLine($"crash trials: {trials} run, {killed} killed ({atSyncPoint} at sync points), " +
                           string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + $", seed {seed}");
         try { Directory.Delete(work, true); } catch (IOException) { }
