@@ -173,4 +173,33 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
         }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
     }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link-out")]
+    public void A_failing_analytics_file_changes_neither_the_exit_nor_the_stores_close(string kind)
+    {
+        var work = Directory.CreateTempSubdirectory("huecube-sink-").FullName;
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        var outside = Path.Combine(work, "elsewhere.jsonl");
+        try
+        {
+            var sink = Path.Combine(data, "analytics.jsonl");
+            if (kind == "folder") Directory.CreateDirectory(sink);
+            else
+            {
+                File.WriteAllText(outside, "theirs\n");
+                File.CreateSymbolicLink(sink, outside);
+            }
+            // Opening a picture sends events.
+            var r = Run(work, data, "frames 5\nopen picture 0 3\nwait-scene Main\nframes 5\nkey ESCAPE\nwait-scene !Main 5\nframes 2\nquit\n");
+            Assert.True(r.exit == 0, r.stderr);
+            Assert.Contains("analytics: could not append", r.stderr);
+            // The store was closed: its log was checkpointed and removed.
+            Assert.False(File.Exists(Path.Combine(data, "settings.db-wal")), "the settings store was not closed");
+            if (kind == "link-out") Assert.Equal("theirs\n", File.ReadAllText(outside));
+        }
+        finally { try { Directory.Delete(work, true); } catch (IOException) { } }
+    }
 }

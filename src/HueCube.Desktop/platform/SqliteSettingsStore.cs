@@ -79,8 +79,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         try
         {
-            if (dataRoot != null && (File.Exists(path) || new FileInfo(path).LinkTarget != null) && !DataFolderGuard.Inside(path, dataRoot))
-                throw new InvalidDataException("it is a link leading out of the data folder");
+            // The log and the shared-memory file are written as much as the store itself.
+            if (dataRoot != null)
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    if (new FileInfo(path + suffix).LinkTarget != null && !DataFolderGuard.Inside(path + suffix, dataRoot))
+                        throw new InvalidDataException($"{Path.GetFileName(path + suffix)} is a link leading out of the data folder");
             if (RegularFile.IsSpecial(path)) throw new InvalidDataException("a folder or special file stands where the settings file should be");
             return Open(path, busyTimeoutMs, writable: true);
         }

@@ -173,6 +173,7 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [InlineData("fifo")]
     [InlineData("link-out")]
+    [InlineData("log-link-out")]
     public async Task A_settings_file_that_is_a_fifo_or_a_link_out_of_the_folder_is_never_opened_through(string kind)
     {
         var outside = Directory.CreateTempSubdirectory("huecube-outside-").FullName;
@@ -180,6 +181,12 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
         {
             var target = Path.Combine(outside, "settings.db");
             if (kind == "fifo") Assert.True(Run("mkfifo", Db));
+            else if (kind == "log-link-out")
+            {
+                Seed(Db);
+                Seed(target);
+                File.CreateSymbolicLink(Db + "-wal", target);
+            }
             else
             {
                 Seed(target);
@@ -197,6 +204,7 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
             SqliteConnection.ClearAllPools();
             // The new store is a plain file in the folder; the link's target is untouched.
             Assert.Null(new FileInfo(Db).LinkTarget);
+            Assert.Null(new FileInfo(Db + "-wal").LinkTarget);
             if (before != null) Assert.Equal(before, File.ReadAllBytes(target));
             Assert.DoesNotContain(Directory.GetFiles(outside), f => f != target);
         }
