@@ -151,7 +151,9 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
         var data = Path.Combine(work, "data");
         try
         {
-            using var first = Process.Start(Start(work, data, "seconds 4\ndump first.json\nquit\n"))!;
+            // The first looks at its screen every second for ten seconds; the toast shows for three.
+            var looks = string.Concat(Enumerable.Range(0, 10).Select(i => $"seconds 1\ndump first{i}.json\n"));
+            using var first = Process.Start(Start(work, data, looks + "quit\n"))!;
             var firstErr = first.StandardError.ReadToEndAsync();
             _ = first.StandardOutput.ReadToEndAsync();
             // Both at once: the second as soon as the first has its lock.
@@ -164,7 +166,7 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
             first.WaitForExit();
             Assert.Equal(0, first.ExitCode);
             Assert.Contains("another start asked for this window", await firstErr);
-            Assert.Contains(Texts(Path.Combine(work, "first.json")), t => t.EndsWith("is already running.", StringComparison.Ordinal));
+            Assert.Contains(Enumerable.Range(0, 10).SelectMany(i => Texts(Path.Combine(work, $"first{i}.json"))), t => t.EndsWith("is already running.", StringComparison.Ordinal));
             Assert.False(File.Exists(Path.Combine(data, InstanceLock.RaiseFileName)));
             // Once the first is gone, a start runs as usual.
             var later = Run(work, data, "frames 5\nquit\n");

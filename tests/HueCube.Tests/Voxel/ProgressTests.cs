@@ -287,7 +287,10 @@ public sealed class ProgressTests
         v.Tap(0, 0);
         var scale = v.Root.transform.localScale;
         gm.back();
-        v.w.Frames(30);
+        v.w.Frames(2);
+        // The save runs on a worker: however long it takes on a loaded machine, the screen waits for its result.
+        gm.leaveSave?.Wait();
+        v.w.Frames(3);
         // The save is one unit: without its picture nothing of it lands, and the screen stays with what was coloured.
         Assert.True(v.voxelLoaded);
         Assert.False(gm.isLeaving);
