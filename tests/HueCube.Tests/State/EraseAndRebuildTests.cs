@@ -34,8 +34,7 @@ public sealed class EraseAndRebuildTests
         pw.w.Frames();
         pw.Open(0, 1);
         pw.TapCell(0, 0);
-        pw.gm.back();
-        pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName("Main") == null, 120);
+        LeaveAndWait(pw);
         foreach (var (c, m, record, percent) in new[] { (2, 5, "1-1,0:2-0,0", 25f), (3, 2, "0", 0f) })
         {
             var save = VoxelSave.Start(pw.w.platform, pw.globals, c, m, Picture((byte)(m * 10)), record, percent);
@@ -190,5 +189,14 @@ public sealed class EraseAndRebuildTests
             SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>Back, and frames until the leave's save (on a worker) is done and the screen gone, however loaded the machine.</summary>
+    static void LeaveAndWait(PixelArtWorld pw)
+    {
+        pw.gm.back();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (pw.w.runtime.scenes.GetSceneByName("Main") != null && DateTime.UtcNow < until) { pw.w.Frames(); Thread.Sleep(1); }
+        Assert.Null(pw.w.runtime.scenes.GetSceneByName("Main"));
     }
 }

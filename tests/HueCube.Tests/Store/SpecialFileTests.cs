@@ -78,8 +78,7 @@ public sealed class SpecialFileTests : IDisposable
         // A sound work in another category, missing from an emptied store.
         pw.Open(1, 4);
         pw.TapCell(0, 0);
-        pw.gm.back();
-        pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName("Main") == null, 120);
+        LeaveAndWait(pw);
         pw.w.settings.values.Clear();
         Directory.CreateDirectory(Path.Combine(pw.w.dataFolder, "List/0/Voxel"));
         if (relative.EndsWith(".record")) File.WriteAllBytes(Path.Combine(pw.w.dataFolder, "List/0/Voxel/3.png"), Texture2DPng());
@@ -128,8 +127,7 @@ public sealed class SpecialFileTests : IDisposable
         {
             pw.Open(c, 1);
             pw.TapCell(0, 0);
-            pw.gm.back();
-            pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName("Main") == null, 120);
+            LeaveAndWait(pw);
         }
         var data = pw.w.dataFolder;
         // Category 0's folder is a link out of the data folder: it cannot be listed.
@@ -188,5 +186,14 @@ public sealed class SpecialFileTests : IDisposable
             lock (log) Assert.Single(log, l => l.message.StartsWith("analytics: could not append", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Back, and frames until the leave's save (on a worker) is done and the screen gone, however loaded the machine.</summary>
+    static void LeaveAndWait(PixelArtWorld pw)
+    {
+        pw.gm.back();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (pw.w.runtime.scenes.GetSceneByName("Main") != null && DateTime.UtcNow < until) { pw.w.Frames(); Thread.Sleep(1); }
+        Assert.Null(pw.w.runtime.scenes.GetSceneByName("Main"));
     }
 }
