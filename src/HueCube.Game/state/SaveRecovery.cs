@@ -66,7 +66,7 @@ public static class SaveRecovery
                 message = settings.wasReset
                     ? $"Your settings could not be read and were reset. {Works(found)} found again."
                     : $"Your My Work list could not be read. It was rebuilt: {Works(found)} found again.";
-            else if (found > 0) message = $"{Works(found)} found again in My Work.";
+            else if (found > 0) message = found == 1 ? "1 saved work was found again and is back in My Work." : $"{found.ToString(CultureInfo.InvariantCulture)} saved works were found again and are back in My Work.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
