@@ -122,7 +122,7 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, instanceLock);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit, instanceLock);
             }
             finally
             {
@@ -150,7 +150,7 @@ namespace HueCube.Desktop
             runtime.toast?.Show($"{AppInfo.productName} is already running.", 3f);
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.InstanceLock? instanceLock)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit, Platform.InstanceLock? instanceLock)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -160,13 +160,13 @@ namespace HueCube.Desktop
             {
                 backend.scriptedInput = new RawInput();
                 runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
-                    stats, GpuResources.ToJson);
+                    stats, backend.gpu.ToJson);
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();
             double lastFrameStart = 0;
             bool first = true;
-            while (!Raylib_cs.Raylib.WindowShouldClose() && !Platform.DesktopPlatform.quitRequested)
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !quit.isRequested)
             {
                 // The first frame shows the menu; --open and the script act on what it laid out.
                 if (!first && runner != null && !runner.Advance()) break;

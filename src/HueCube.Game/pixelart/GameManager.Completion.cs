@@ -140,12 +140,6 @@ public sealed partial class GameManager
             ? WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
             : globals.trackList;
 
-    /// <summary>Unloads this screen and switches the menu's objects back on.</summary>
-    public void moveToHomeScreen()
-    {
-        runtime.scenes.UnloadSceneAsync(HueCubeGame.PixelArtScene);
-        globals.menuCameraObject?.SetActive(true);
-        globals.menuCanvasObject?.SetActive(true);
-        globals.menuEventObject?.SetActive(true);
-    }
+    /// <summary>Leaves this screen: back to the menu.</summary>
+    public void moveToHomeScreen() => screens.Return(HueCubeGame.PixelArtScene);
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace HueCube.Tests.Analytics;
 
 /// <summary>Endpoints that misbehave: the sender must keep going for the whole session.</summary>
+[Collection(LocalServers.Name)]
 public class HostileEndpointTests
 {
     static HttpAnalyticsOptions Quick(HttpMessageHandler? handler = null) => new()

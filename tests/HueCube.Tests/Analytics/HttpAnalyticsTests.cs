@@ -94,6 +94,7 @@ sealed class Collector : IDisposable
     }
 }
 
+[Collection(LocalServers.Name)]
 public sealed class HttpAnalyticsTests
 {
     static readonly DateTime fixedTime = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
@@ -283,4 +284,14 @@ public sealed class HttpAnalyticsTests
         }
         finally { Log.Sink = null; }
     }
+}
+
+/// <summary>
+/// Tests that listen on a local port run one at a time and apart from the rest: a port picked as free can be taken by
+/// another test's connection before the listener binds it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LocalServers
+{
+    public const string Name = "local HTTP servers";
 }
