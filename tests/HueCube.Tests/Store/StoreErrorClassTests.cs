@@ -101,6 +101,7 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [InlineData("full")]
+    [InlineData("24 KB free")]
     [InlineData("read-only")]
     public void A_full_or_read_only_disk_keeps_the_store_in_place_and_leaves_nothing_behind(string kind)
     {
@@ -114,13 +115,16 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
         Seed(db);
         var before = File.ReadAllBytes(db);
         var filler = Path.Combine(disk, "filler");
-        if (kind == "full")
+        if (kind != "read-only")
         {
-            // Fill to the last block, as a disk with 0 KB free.
-            using var f = new FileStream(filler, FileMode.Create);
-            var block = new byte[4096];
-            try { while (true) { f.Write(block); f.Flush(); } }
-            catch (IOException) { }
+            // Fill to the last block, as a disk with 0 KB free; then give back a few blocks.
+            using (var f = new FileStream(filler, FileMode.Create))
+            {
+                var block = new byte[4096];
+                try { while (true) { f.Write(block); f.Flush(); } }
+                catch (IOException) { }
+            }
+            if (kind != "full") File.WriteAllBytes(filler, new byte[new FileInfo(filler).Length - 24 * 1024]);
         }
         else Assert.True(Run("mount", "-o", "remount,ro", disk));
 
@@ -130,7 +134,7 @@ public sealed class StoreErrorClassTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(disk, "settings.db.damaged-*"));
 
         // Space back: everything is there.
-        if (kind == "full") File.Delete(filler);
+        if (kind != "read-only") File.Delete(filler);
         else Assert.True(Run("mount", "-o", "remount,rw", disk));
         using var again = new SqliteSettingsStore(db);
         Assert.False(again.isReadOnly);
