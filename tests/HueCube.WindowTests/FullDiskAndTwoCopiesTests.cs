@@ -204,4 +204,28 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
         }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void Fifos_where_the_games_files_should_be_never_freeze_the_start_or_an_opening()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var work = Directory.CreateTempSubdirectory("huecube-fifo-").FullName;
+        var data = Path.Combine(work, "data");
+        try
+        {
+            var first = Run(work, data, "frames 5\nquit\n");
+            Assert.True(first.exit == 0, first.stderr);
+            foreach (var relative in new[] { "List/0/0.saving", "List/0/Voxel/3.saving", "startup-pictures.txt", "List/0/1c.png", "Json File/0/2.json" })
+            {
+                var path = Path.Combine(data, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (File.Exists(path)) File.Delete(path);
+                Assert.True(Sh("mkfifo", path), relative);
+            }
+            var r = Run(work, data, "frames 10\nopen picture 0 1\nwait-scene Main 20\nframes 5\nkey ESCAPE\nwait-scene !Main 10\nopen voxel 0 2\nwait-scene Voxel 20\nseconds 1\nexpect Voxel/Canvas/topIcons/back active true\nquit\n");
+            Assert.True(r.exit == 0, $"exit {r.exit}: {r.stderr}");
+            Assert.Contains("not a regular file", r.stderr);
+        }
+        finally { try { Directory.Delete(work, true); } catch (IOException) { } }
+    }
 }
