@@ -15,7 +15,23 @@ internal static unsafe partial class Posix
     const uint TypeMask = 1;
     const int FileTypeBits = 0xF000, RegularFileType = 0x8000;
 
-    public static bool available { get; } = OperatingSystem.IsLinux();
+    /// <summary>True where these calls work (Linux with glibc 2.28 or later); elsewhere the callers fall back to .NET's own.</summary>
+    public static bool available { get; } = OperatingSystem.IsLinux() && Probe();
+
+    static bool Probe()
+    {
+        try
+        {
+            using var root = Open("/", ReadOnly);
+            IsRegular(root);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            HueCube.Engine.Log.Warning($"the libc calls for plain-file checks and folder syncs are not available ({e.Message})");
+            return false;
+        }
+    }
 
     [LibraryImport(Libc, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int OpenNative(string path, int flags, int mode);
