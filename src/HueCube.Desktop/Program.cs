@@ -175,7 +175,8 @@ namespace HueCube.Desktop
                 if (first && !fixedStep) dt = FixedDelta;
                 lastFrameStart = now;
 
-                if (instanceLock?.TakeRaiseRequest() == true) ComeForward(runtime);
+                // Taken once the toast is up (from the menu's first frames), so the message is never lost.
+                if (instanceLock != null && runtime.toast != null && instanceLock.TakeRaiseRequest()) ComeForward(runtime);
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();
