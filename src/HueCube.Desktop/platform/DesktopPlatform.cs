@@ -26,7 +26,7 @@ public static class DesktopPlatform
         Directory.CreateDirectory(data);
         AtomicFile.RemoveLeftovers(data);
         var streaming = Path.Combine(Path.GetFullPath(contentRoot), "StreamingAssets");
-        var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+        var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"), dataRoot: RealPath.Resolve(data));
         return new HueCube.Game.Platform.Platform
         {
             settings = settings,
@@ -55,7 +55,7 @@ public static class DesktopPlatform
             // The address may carry a key, so it is not repeated here.
             Log.Error("analytics: the configured endpoint is not an http or https address; keeping events in analytics.jsonl");
         }
-        return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"));
+        return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"), dataRoot: RealPath.Resolve(data));
     }
 }
 

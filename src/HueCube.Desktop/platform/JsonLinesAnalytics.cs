@@ -15,9 +15,14 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     readonly Task writer;
     readonly Func<DateTime> now;
 
-    public JsonLinesAnalytics(string path, Func<DateTime>? now = null)
+    readonly string? dataRoot;
+    bool warned;
+
+    /// <param name="dataRoot">the data folder, resolved: an analytics file that is a link out of it is not written</param>
+    public JsonLinesAnalytics(string path, Func<DateTime>? now = null, string? dataRoot = null)
     {
         this.path = path;
+        this.dataRoot = dataRoot;
         this.now = now ?? (() => DateTime.UtcNow);
         writer = Task.Run(WriteLoop);
     }
@@ -45,10 +50,17 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         {
             try
             {
-                using var w = new StreamWriter(path, append: true);
+                if (dataRoot != null) DataFolderGuard.Writable(dataRoot, path);
+                using var w = new StreamWriter(RegularFile.OpenAppend(path));
                 while (reader.TryRead(out var entry)) await w.WriteLineAsync(Line(entry)).ConfigureAwait(false);
             }
-            catch (IOException e) { HueCube.Engine.Log.Warning($"analytics: could not append to {path}: {e.Message}"); }
+            // Analytics never costs the game anything: what cannot be kept is dropped, said once in the log.
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                while (reader.TryRead(out _)) { }
+                if (!warned) HueCube.Engine.Log.Warning($"analytics: could not append to {path}: {e.Message}; events are dropped");
+                warned = true;
+            }
         }
     }
 
@@ -56,6 +68,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void Dispose()
     {
         queue.Writer.TryComplete();
-        writer.Wait(TimeSpan.FromSeconds(2));
+        try { writer.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException e) { HueCube.Engine.Log.Warning($"analytics: the writer stopped: {e.InnerException?.Message}"); }
     }
 }
