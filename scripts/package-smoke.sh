@@ -177,9 +177,14 @@ out="$("${clean_env[@]}" "$tmp/home/.local/bin/huecube" --version)"
 [ "$out" = "HueCube $version" ] || fail "the installed huecube printed '$out'"
 grep -q "^Exec=\"$tmp/home/.local/lib/huecube/HueCube\"$" "$share/applications/com.huecube.game.desktop" ||
   fail "the installed menu entry does not run the installed game"
-for size in 16 22 24 32 48 64 128 256 512; do
-  [ -s "$share/icons/hicolor/${size}x${size}/apps/com.huecube.game.png" ] || fail "no ${size}px icon installed"
-done
+python3 - "$share/icons/hicolor" <<'ICONS' || fail "the installed icons are wrong"
+import struct, sys
+for size in (16, 22, 24, 32, 48, 64, 128, 256, 512):
+    with open(f'{sys.argv[1]}/{size}x{size}/apps/com.huecube.game.png', 'rb') as f:
+        head = f.read(26)
+    w, h, depth, ctype = struct.unpack('>IIBB', head[16:26])
+    assert head[:8] == b'\x89PNG\r\n\x1a\n' and (w, h) == (size, size) and ctype == 6, f'{size}px icon is {w}x{h}, type {ctype}'
+ICONS
 pass "install.sh installed the command, the menu entry and the icons 16 to 512 px"
 "${clean_env[@]}" sh "$tmp/home/.local/lib/huecube/uninstall.sh" >"$tmp/uninstall.log"
 [ ! -e "$tmp/home/.local/bin/huecube" ] && [ ! -e "$share/applications/com.huecube.game.desktop" ] &&
