@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -62,8 +63,8 @@ public class HostileImageTests
         pw.w.settings.SetFloat("P0-1", 75f);
         pw.w.settings.SetFloat("P0-2", 50f);
         pw.w.settings.SetString(StoreLayout.Progress, "0-2,0-1");
-        GlobalValues.trackList = WorkEntry.ParseList("0-2,0-1");
-        GlobalValues.progressString = "0-2,0-1";
+        pw.globals.trackList = WorkEntry.ParseList("0-2,0-1");
+        pw.globals.progressString = "0-2,0-1";
         pw.w.Frames(); // the toast is up, as it is long before any picture opens
         var lines = new List<string>();
         Log.Sink = (level, m) => { if (level >= LogLevel.Warning) lines.Add(m); };
@@ -74,7 +75,7 @@ public class HostileImageTests
             Assert.False(gm.isColorImageExist);
             Assert.Equal(0, gm.totalColorPixels);
             Assert.Equal(2, gm.mapping.Count); // the palette is there
-            Assert.Equal("Saved progress could not be read", Toast.current!.toast_Text!.text);
+            Assert.Equal("Saved progress could not be read", pw.runtime.toast!.toast_Text!.text);
             Assert.Single(lines, l => l.Contains("1c.png") && l.Contains("refused"));
 
             // Leaving without painting writes nothing; the player's file and the other work are as they were.
@@ -102,5 +103,31 @@ public class HostileImageTests
         Assert.True(gm.isLoaded);
         Assert.False(gm.isColorImageExist);
         Assert.False(gm.IsUserColorTheTexture);
+    }
+}
+
+/// <summary>The default limits at their edges: the pixel cap and the side cap each let their exact size through and refuse one more.</summary>
+public class PixelCapTests
+{
+    static byte[] Clear(int w, int h) => HostileFiles.Build(w, h, 8, 6, HostileFiles.Compress(new byte[(long)h * (1 + w * 4)]));
+
+    [Theory]
+    [InlineData(2048, 2048, true)]   // exactly the pixel cap
+    [InlineData(4096, 1024, true)]   // the pixel cap on the longest side allowed
+    [InlineData(2049, 2048, false)]  // one column over the pixel cap, both sides well inside theirs
+    [InlineData(2048, 2049, false)]  // one row over
+    [InlineData(4096, 1025, false)]
+    [InlineData(4097, 16, false)]    // few pixels, but wider than a side may be
+    public void The_default_limits_refuse_a_picture_just_over_the_pixel_cap(int w, int h, bool accepted)
+    {
+        var png = Clear(w, h);
+        bool ok = PngCodec.Check(png, PngLimits.Default, out var header, out var why);
+        Assert.True(ok == accepted, $"{w}x{h}: {(ok ? "accepted" : why)}");
+        if (ok) Assert.Equal((w, h), (header.width, header.height));
+        else
+        {
+            Assert.Contains("larger than allowed", why);
+            Assert.Null(Texture2D.FromPng(png));
+        }
     }
 }
