@@ -175,6 +175,11 @@ pass "nothing was written beside the game"
 share="$tmp/home/.local/share"
 out="$("${clean_env[@]}" "$tmp/home/.local/bin/huecube" --version)"
 [ "$out" = "HueCube $version" ] || fail "the installed huecube printed '$out'"
+# Started through the link, the game still finds its content beside the real executable.
+printf 'wait-scene Menu\nframes 3\nquit\n' >"$tmp/run/menu.script"
+(cd "$tmp/run" && "${clean_env[@]}" "$tmp/home/.local/bin/huecube" --script menu.script) >/dev/null 2>"$tmp/installed.err" ||
+  { cat "$tmp/installed.err" >&2; fail "the installed game did not run"; }
+grep -q 'content folder .* is missing' "$tmp/installed.err" && fail "the installed game did not find its content"
 grep -q "^Exec=\"$tmp/home/.local/lib/huecube/HueCube\"$" "$share/applications/com.huecube.game.desktop" ||
   fail "the installed menu entry does not run the installed game"
 python3 - "$share/icons/hicolor" <<'ICONS' || fail "the installed icons are wrong"

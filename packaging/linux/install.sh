@@ -24,7 +24,11 @@ if [ "$here" != "$lib" ]; then
 fi
 
 mkdir -p "$bin"
-ln -sfn "$lib/HueCube" "$bin/huecube"
+if [ -e "$bin/huecube" ] && [ ! -L "$bin/huecube" ]; then
+  echo "install.sh: $bin/huecube exists and is not ours; left as it is (start the game as $lib/HueCube)" >&2
+else
+  ln -sfn "$lib/HueCube" "$bin/huecube"
+fi
 
 mkdir -p "$share/applications"
 # The desktop entry runs the game by its full path, quoted for spaces. A path with characters that the entry's
