@@ -182,6 +182,9 @@ printf 'wait-scene Menu\nframes 3\nquit\n' >"$tmp/run/menu.script"
 grep -q 'content folder .* is missing' "$tmp/installed.err" && fail "the installed game did not find its content"
 grep -q "^Exec=\"$tmp/home/.local/lib/huecube/HueCube\"$" "$share/applications/com.huecube.game.desktop" ||
   fail "the installed menu entry does not run the installed game"
+if command -v desktop-file-validate >/dev/null; then
+  desktop-file-validate "$share/applications/com.huecube.game.desktop" || fail "the menu entry is not a valid desktop entry"
+fi
 python3 - "$share/icons/hicolor" <<'ICONS' || fail "the installed icons are wrong"
 import struct, sys
 for size in (16, 22, 24, 32, 48, 64, 128, 256, 512):
