@@ -60,6 +60,8 @@ publish() {
   fi
   [ -f "$dest/$sqlite" ] || { echo "  $rid: the SQLite native library $sqlite is missing" >&2; return 1; }
   cp "$repo/CREDITS.md" "$dest/CREDITS.md"
+  # The window's own icon (the Windows taskbar, X11 task lists).
+  cp "$icons/png/128.png" "$dest/icon.png"
 }
 
 tar_gz() { # folder-parent folder-name archive
