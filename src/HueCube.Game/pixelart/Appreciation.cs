@@ -17,7 +17,7 @@ public sealed class Appreciation : GameComponent
     public GradientColors[] gradientColorsArray = Array.Empty<GradientColors>();
 
     /// <summary>Where the random choices come from; tests may seed it.</summary>
-    public static Random random = Random.Shared;
+    public Random random = Random.Shared;
 
     Action<float>? changeAlpha;
     Action? hide;
