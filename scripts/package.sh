@@ -53,7 +53,17 @@ publish() {
   raylib="$(raylib_name "$rid")"; sqlite="$(sqlite_name "$rid")"
   override_var="HUECUBE_RAYLIB_$(echo "$rid" | tr 'a-z-' 'A-Z_')"
   override="${!override_var:-}"
-  if [ ! -f "$dest/$raylib" ] && [ -n "$override" ]; then cp "$override" "$dest/$raylib"; fi
+  if [ ! -f "$dest/$raylib" ] && [ -n "$override" ]; then
+    # A Linux library given by hand must be built for the package's processor (ELF machine 62 x86-64, 183 AArch64).
+    local want machine
+    case "$rid" in linux-x64) want=62 ;; linux-arm64) want=183 ;; *) want="" ;; esac
+    machine="$(od -An -t u2 -j 18 -N 2 "$override" 2>/dev/null | tr -d ' ')"
+    if [ -n "$want" ] && [ "$machine" != "$want" ]; then
+      echo "  $rid: $override_var=$override is not a library for $rid (ELF machine ${machine:-unreadable})" >&2
+      return 1
+    fi
+    cp "$override" "$dest/$raylib"
+  fi
   if [ ! -f "$dest/$raylib" ]; then
     echo "  $rid: no native raylib library: the Raylib-cs package ships none for $rid; set $override_var to a raylib 5.5 $raylib built for it" >&2
     return 1
