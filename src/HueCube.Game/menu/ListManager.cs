@@ -131,7 +131,7 @@ public sealed partial class ListManager : GameComponent, IMenuScreen
             if ((uint)number >= (uint)list.Count || !WorkEntry.TryParse(list[number], out var e)) return;
             globals.currentCategory = e.category;
             if (e.isVoxel) globals.currentVoxelModel = e.number; else globals.currentModel = e.number;
-            var thumb = cell.GetChild(0).GetComponent<Image>();
+            var thumb = cell.GetComponent<GridCell>()?.thumb;
             var preview = resumePreview;
             if (preview != null) preview.sprite = thumb?.sprite;
             openPanel(resumePanel);

@@ -36,8 +36,7 @@ public sealed class Appreciation : GameComponent
         if (gradientColorsArray.Length > 0 && gradientText != null)
             gradientText.gradient = gradientColorsArray[random.Next(gradientColorsArray.Length)];
         var phrase = GetPhrase();
-        aprreciatetionText = gameObject.childCount > 0 ? gameObject.GetChild(0).GetComponent<Label>() : null;
-        if (aprreciatetionText == null) Log.Error($"praise popup \"{name}\": its first child has no label");
+        if (aprreciatetionText == null) Log.Error($"praise popup \"{name}\": it has no label");
         else
         {
             aprreciatetionText.text = phrase;

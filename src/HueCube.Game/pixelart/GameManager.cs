@@ -27,6 +27,8 @@ public sealed partial class GameManager : GameComponent
     public GameObject? videoPlayer;
     public GameObject? background;
     public GameObject progressBar = null!;
+    /// <summary>The filled image of the colour's progress bar.</summary>
+    public Image? progressFill;
     public Image completeProgress = null!;
     public GameObject particlePool = null!;
     public GameObject confeti = null!;
