@@ -36,6 +36,34 @@ rm -rf "$icons"
 dotnet run --project "$repo/tools/HueCube.ContentBuilder" -c Release -- --icons "$icons" >"$work/icons.log" 2>&1 ||
   { cat "$work/icons.log" >&2; echo "package.sh: drawing the icons failed" >&2; exit 1; }
 
+# The .ico and .icns are read back: each entry a PNG of the size its header claims.
+if command -v python3 >/dev/null; then
+  python3 - "$icons" <<'ICONS' || { echo "package.sh: the icon files are malformed" >&2; exit 1; }
+import struct, sys
+folder = sys.argv[1]
+def png_size(blob):
+    assert blob[:8] == b'\x89PNG\r\n\x1a\n', 'not a PNG'
+    return struct.unpack('>II', blob[16:24])
+ico = open(f'{folder}/HueCube.ico', 'rb').read()
+_, kind, count = struct.unpack('<HHH', ico[:6])
+assert kind == 1 and count >= 6, f'ico: type {kind}, {count} images'
+for k in range(count):
+    w, h, _, _, planes, bits, length, offset = struct.unpack('<BBBBHHII', ico[6 + 16 * k:22 + 16 * k])
+    size = w or 256
+    assert (w, h) == (size % 256, size % 256) and planes == 1 and bits == 32, f'ico entry {k}'
+    assert png_size(ico[offset:offset + length]) == (size, size), f'ico entry {k} is not {size} px'
+icns = open(f'{folder}/HueCube.icns', 'rb').read()
+assert icns[:4] == b'icns' and struct.unpack('>I', icns[4:8])[0] == len(icns), 'icns length'
+sizes = {b'icp4': 16, b'icp5': 32, b'icp6': 64, b'ic07': 128, b'ic08': 256, b'ic09': 512, b'ic10': 1024}
+pos, seen = 8, set()
+while pos < len(icns):
+    kind, length = icns[pos:pos + 4], struct.unpack('>I', icns[pos + 4:pos + 8])[0]
+    assert png_size(icns[pos + 8:pos + length]) == (sizes[kind],) * 2, f'icns {kind}'
+    seen.add(kind); pos += length
+assert pos == len(icns) and seen == set(sizes), 'icns entries'
+ICONS
+fi
+
 raylib_name() { case "$1" in win-*) echo raylib.dll ;; osx-*) echo libraylib.dylib ;; *) echo libraylib.so ;; esac; }
 sqlite_name() { case "$1" in win-*) echo e_sqlite3.dll ;; osx-*) echo libe_sqlite3.dylib ;; *) echo libe_sqlite3.so ;; esac; }
 
