@@ -13,6 +13,7 @@ namespace HueCube.Desktop
 
         public static int Main(string[] args)
         {
+            Platform.WindowsConsole.AttachToParent();
             CommandLine options;
             List<ScriptCommand>? script = null;
             try

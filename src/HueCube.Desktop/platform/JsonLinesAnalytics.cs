@@ -33,15 +33,28 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void ProgressionEvent(ProgressionStatus status, string progression, int score) =>
         Enqueue("progression", progression, null, status.ToString().ToLowerInvariant(), score);
 
-    readonly record struct Entry(DateTime time, string kind, string? id, float? value, string? status, int? score);
+    internal readonly record struct Entry(DateTime time, string kind, string? id, float? value, string? status, int? score);
 
     void Enqueue(string kind, string? id, float? value, string? status, int? score) =>
         queue.Writer.TryWrite(new Entry(now(), kind, id, value, status, score));
 
-    static string Line(Entry e) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    // Written field by field rather than through the reflection serializer, which a trimmed package does not carry.
+    internal static string Line(Entry e)
     {
-        ["time"] = e.time.ToString("O"), ["kind"] = e.kind, ["id"] = e.id, ["value"] = e.value, ["status"] = e.status, ["score"] = e.score,
-    });
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.time.ToString("O"));
+            w.WriteString("kind", e.kind);
+            w.WriteString("id", e.id);
+            if (e.value is float v) w.WriteNumber("value", v); else w.WriteNull("value");
+            w.WriteString("status", e.status);
+            if (e.score is int s) w.WriteNumber("score", s); else w.WriteNull("score");
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     async Task WriteLoop()
     {
