@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Crash trials: paint and leave a picture, kill the game with SIGKILL at each sync point and at random moments of the
-# save, then check that the next start opens the work and that every saved work is whole.
+# Crash trials: paint and leave a picture or a voxel model, delete or restart a work from My Work, and kill the game
+# with SIGKILL at each sync point and at random moments of it; then check that the next start opens the work and that
+# every saved work is whole. Exits non-zero when any trial fails.
 #   scripts/crash-trials.sh [TRIALS] [SEED]     (default 200 trials, a fresh seed)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,5 +17,11 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
 dotnet build tests/HueCube.WindowTests -c Release
+log=$(mktemp)
+status=0
 dotnet test tests/HueCube.WindowTests -c Release --no-build --filter "FullyQualifiedName~CrashTrials" --logger "console;verbosity=normal" \
-  | grep -E "crash trials|Passed|Failed|seed" || true
+  >"$log" 2>&1 || status=$?
+grep -E "crash trials|Passed|Failed|seed|Error Message|Assert" "$log" || true
+rm -f "$log"
+if [ "$status" -ne 0 ]; then echo "crash trials FAILED (dotnet test exit $status)" >&2; fi
+exit "$status"

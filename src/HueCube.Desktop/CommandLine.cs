@@ -71,7 +71,8 @@ public sealed class CommandLine
 
     public const string Usage = """
         usage: HueCube [options]
-          --data-dir DIR        persistent data folder (default $XDG_DATA_HOME/HueCube)
+          --data-dir DIR        persistent data folder (default: $XDG_DATA_HOME/HueCube on Linux,
+                                %APPDATA%\HueCube on Windows, ~/Library/Application Support/HueCube on macOS)
           --window WxH          initial window size in pixels
           --script FILE         run the automation script, then quit
           --fixed-step          advance game time by exactly 1/60 s per frame (on by default with --script)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -18,6 +19,9 @@ public static class Prejit
     // How deep calls inside library generics are followed (List<T>.Add calls AddWithResize, which calls Grow...).
     const int CalleeDepth = 4;
     const int GenericThreads = 4;
+    // A trimmed package trims only the runtime's libraries and keeps the game's assemblies whole, so the types and
+    // bodies read here are all there; whatever a trimmed library lacks fails to resolve and is compiled when called.
+    const string OwnCodeKeptWhole = "reads only the game's own assemblies, which the package keeps whole";
 
     public static void Start(params Assembly[] assemblies) =>
         new Thread(() => Run(assemblies)) { IsBackground = true, Name = "prejit" }.Start();
@@ -52,12 +56,14 @@ public static class Prejit
         return prepared;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     static IEnumerable<Type> TypesOf(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     static IEnumerable<MethodBase> MethodsOf(Type type) =>
         type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All))
             .Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null);
@@ -86,6 +92,7 @@ public static class Prejit
     }
 
     /// <summary>The closed generic methods a method's code calls, constructs or takes the address of.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     internal static IEnumerable<MethodBase> GenericCallees(MethodBase m)
     {
         byte[]? il;
@@ -120,6 +127,7 @@ public static class Prejit
         return ResolveIn(module, token, typeArgs, methodArgs);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     static MethodBase? ResolveIn(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
         try { return module.ResolveMethod(token, typeArgs, methodArgs); }
@@ -130,6 +138,7 @@ public static class Prejit
     /// A generic method or a method of a generic type, closed over at least one value type: over reference types only,
     /// the runtime's own images already hold the shared code.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     static bool IsClosedGeneric(MethodBase m)
     {
         if (m.ContainsGenericParameters) return false;

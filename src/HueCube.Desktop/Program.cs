@@ -3,6 +3,7 @@ using HueCube.Desktop;
 using HueCube.Desktop.Automation;
 using HueCube.Desktop.Backend;
 using HueCube.Engine;
+using HueCube.Game;
 
 namespace HueCube.Desktop
 {
@@ -12,6 +13,7 @@ namespace HueCube.Desktop
 
         public static int Main(string[] args)
         {
+            Platform.WindowsConsole.AttachToParent();
             CommandLine options;
             List<ScriptCommand>? script = null;
             try
@@ -81,6 +83,15 @@ namespace HueCube.Desktop
             StartupTrace.SetProcessAge((DateTime.Now - processStart).TotalMilliseconds);
             StartupTrace.Mark("main");
             var dataDir = options.dataDir ?? Platform.DesktopPlatform.DefaultDataFolder();
+            // One copy per data folder: a second start hands over to the first and is done.
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"data folder {dataDir} cannot be made: {e.Message}"); }
+            if (Platform.InstanceLock.TryTake(dataDir, out var instanceLock) == Platform.InstanceLock.Outcome.HeldElsewhere)
+            {
+                Console.Error.WriteLine($"{AppInfo.productName} is already running on the data folder {dataDir}; its window is brought forward.");
+                return ExitOk;
+            }
+            using var heldLock = instanceLock;
             var (contentRoot, resources) = ContentFolders();
             if (!Directory.Exists(resources)) Log.Warning($"content folder {resources} is missing");
 
@@ -113,7 +124,7 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit, instanceLock);
             }
             finally
             {
@@ -125,12 +136,23 @@ namespace HueCube.Desktop
                         Log.Error($"cannot write frame statistics to {options.frameStatsPath}: {e.Message}");
                     }
                 }
-                (platform.analytics as IDisposable)?.Dispose();
+                // A failing analytics sink changes neither the exit code nor the store's close.
+                try { (platform.analytics as IDisposable)?.Dispose(); }
+                catch (Exception e) { Log.Error($"analytics could not be closed: {e.Message}"); }
                 (platform.settings as IDisposable)?.Dispose();
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit)
+        /// <summary>Another start asked for this window: it comes forward where the desktop allows, and says why.</summary>
+        static void ComeForward(EngineRuntime runtime)
+        {
+            Log.Info("another start asked for this window");
+            if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
+            Raylib_cs.Raylib.SetWindowFocused();
+            runtime.toast?.Show($"{AppInfo.productName} is already running.", 3f);
+        }
+
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit, Platform.InstanceLock? instanceLock)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -155,6 +177,8 @@ namespace HueCube.Desktop
                 if (first && !fixedStep) dt = FixedDelta;
                 lastFrameStart = now;
 
+                // Taken once the toast is up (from the menu's first frames), so the message is never lost.
+                if (instanceLock != null && runtime.toast != null && instanceLock.TakeRaiseRequest()) ComeForward(runtime);
                 int ended = renderer.framesEnded;
                 // After the first frame, the pieces of the warm-up go one per frame.
                 if (!first) warmUp.Step();

@@ -35,8 +35,14 @@ public sealed class GameProcess : IDisposable
         display = UsableDisplay() ?? StartXvfb();
     }
 
+    /// <summary>Names another build of the game to test, such as an unpacked player's package.</summary>
+    public const string ExecutableVariable = "HUECUBE_TEST_EXECUTABLE";
+
     static string FindExecutable()
     {
+        var given = Environment.GetEnvironmentVariable(ExecutableVariable);
+        if (!string.IsNullOrEmpty(given))
+            return System.IO.File.Exists(given) ? Path.GetFullPath(given) : throw new FileNotFoundException($"{ExecutableVariable}: no executable {given}");
         var dir = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "DesktopOutput")?.Value;
         if (dir == null) throw new InvalidOperationException("the test build does not say where the executable is");

@@ -5,10 +5,12 @@ using HueCube.ContentBuilder.Pictures;
 using HueCube.ContentBuilder.Voxels;
 
 // Regenerates the whole shipped library. Usage: --out <content dir> [--docs <docs dir>] [--cache <dir>]
+// With --icons <dir> it only draws the application icon in the packages' sizes and formats.
 string repo = FindRepo();
 string outDir = Path.Combine(repo, "content"), docsDir = Path.Combine(repo, "docs");
 string cacheDir = Path.Combine(repo, "tools", "HueCube.ContentBuilder", ".cache");
 bool docsGiven = false;
+string? iconsDir = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -16,8 +18,15 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--out": outDir = Path.GetFullPath(args[i + 1]); break;
         case "--docs": docsDir = Path.GetFullPath(args[i + 1]); docsGiven = true; break;
         case "--cache": cacheDir = Path.GetFullPath(args[i + 1]); break;
+        case "--icons": iconsDir = Path.GetFullPath(args[i + 1]); break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
+}
+if (iconsDir != null)
+{
+    AppIcon.Write(iconsDir);
+    Console.WriteLine("icons written to " + iconsDir);
+    return;
 }
 // A content folder elsewhere gets its contact sheet beside it, so checks never touch docs/.
 if (!docsGiven && outDir != Path.Combine(repo, "content")) docsDir = Path.Combine(outDir, "_docs");

@@ -26,6 +26,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        WindowIcon.Apply();
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
         // The frame loop paces itself, so that the engine's draw time does not include the wait.

@@ -23,7 +23,7 @@ internal static class StartupPictures
         {
             var file = PathIn(dataFolder);
             if (!File.Exists(file) || new FileInfo(file).Length > MaxEntries * (MaxPathLength + 1)) return Array.Empty<string>();
-            return Parse(File.ReadAllText(file));
+            return Parse(RegularFile.ReadAllText(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -41,7 +41,7 @@ internal static class StartupPictures
     {
         var list = pictures.Where(p => p.Length <= MaxPathLength && !p.Contains('\n')).Distinct(StringComparer.Ordinal).Take(MaxEntries).ToArray();
         if (list.SequenceEqual(kept, StringComparer.Ordinal)) return;
-        try { AtomicFile.Write(PathIn(dataFolder), Encoding.UTF8.GetBytes(string.Join('\n', list) + "\n")); }
+        try { AtomicFile.Write(DataFolderGuard.Writable(RealPath.Resolve(dataFolder), PathIn(dataFolder)), Encoding.UTF8.GetBytes(string.Join('\n', list) + "\n")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"start-up pictures not kept: {e.Message}");

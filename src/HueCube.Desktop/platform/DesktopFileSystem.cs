@@ -18,20 +18,9 @@ public sealed class DesktopFileSystem : IFileSystem
         readRoots = readOnlyFolders.Select(RealPath.Resolve).Append(dataRoot).ToArray();
     }
 
-    /// <summary>Decided on the path with every link resolved, so a link inside the folder cannot lead out of it.</summary>
-    static bool Inside(string path, string root)
-    {
-        string real;
-        try { real = RealPath.Resolve(path); }
-        catch (IOException) { return false; }
-        return real == root || real.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-    }
+    static bool Inside(string path, string root) => DataFolderGuard.Inside(path, root);
 
-    string Writable(string path)
-    {
-        if (!Inside(path, dataRoot)) throw new UnauthorizedAccessException($"refusing to write outside the data folder: {path}");
-        return path;
-    }
+    string Writable(string path) => DataFolderGuard.Writable(dataRoot, path);
 
     string Readable(string path)
     {
@@ -39,19 +28,13 @@ public sealed class DesktopFileSystem : IFileSystem
         return path;
     }
 
-    public bool FileExists(string path) => File.Exists(path);
+    /// <summary>Only a plain file counts: a FIFO or device in its place is skipped as if missing (and logged once).</summary>
+    public bool FileExists(string path) => File.Exists(path) && !RegularFile.IsSpecial(path);
     public bool DirectoryExists(string path) => Directory.Exists(path);
     public void CreateDirectory(string path) => Directory.CreateDirectory(Writable(path));
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Readable(path));
+    public byte[] ReadAllBytes(string path) => RegularFile.ReadAllBytes(Readable(path));
 
-    public byte[]? ReadAllBytesAtMost(string path, long maxBytes)
-    {
-        using var fs = new FileStream(Readable(path), FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > maxBytes) return null;
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    public byte[]? ReadAllBytesAtMost(string path, long maxBytes) => RegularFile.ReadAllBytesAtMost(Readable(path), maxBytes);
 
     public IReadOnlyList<string> ListFiles(string folder, string suffix)
     {
@@ -59,7 +42,7 @@ public sealed class DesktopFileSystem : IFileSystem
         return Directory.GetFiles(Readable(folder)).Where(f => f.EndsWith(suffix, StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal).ToArray();
     }
-    public string ReadAllText(string path) => File.ReadAllText(Readable(path));
+    public string ReadAllText(string path) => RegularFile.ReadAllText(Readable(path));
     public void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     public void WriteAllBytes(string path, byte[] bytes) => AtomicFile.Write(Writable(path), bytes);
@@ -142,6 +125,18 @@ public static class AtomicFile
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+        SyncFolder(dir);
+    }
+
+    /// <summary>
+    /// The rename is only durable once the folder itself is on disk: a power cut right after a save keeps it. A folder
+    /// that cannot be synced costs durability, not the save, so it is logged and not thrown.
+    /// </summary>
+    public static void SyncFolder(string dir)
+    {
+        if (!Posix.available) return;
+        try { Posix.SyncFolder(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { HueCube.Engine.Log.Warning($"could not sync folder {dir}: {e.Message}"); }
     }
 
     public static bool IsTemporary(string fileName) => temporaryName.IsMatch(fileName);

@@ -8,13 +8,35 @@ public static class DesktopPlatform
 {
     /// <summary>Set when the game asks to quit; the main loop ends after the frame, then the stores are closed.</summary>
 
-    /// <summary>The data folder: $XDG_DATA_HOME/HueCube, else ~/.local/share/HueCube.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// The data folder in the platform's usual place: $XDG_DATA_HOME/HueCube (else ~/.local/share/HueCube) on Linux,
+    /// %APPDATA%\HueCube on Windows, ~/Library/Application Support/HueCube on macOS.
+    /// </summary>
+    public static string DefaultDataFolder() => DataFolderFor(
+        OperatingSystem.IsWindows() ? DataHome.Windows : OperatingSystem.IsMacOS() ? DataHome.MacOS : DataHome.Xdg,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    public enum DataHome { Xdg, Windows, MacOS }
+
+    public static string DataFolderFor(DataHome kind, Func<string, string?> environment, string home, string roamingAppData)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        string root;
+        switch (kind)
+        {
+            case DataHome.Windows:
+                root = roamingAppData;
+                break;
+            case DataHome.MacOS:
+                root = Path.Combine(home, "Library", "Application Support");
+                break;
+            default:
+                // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored.
+                var xdg = environment("XDG_DATA_HOME");
+                root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                break;
+        }
         return Path.Combine(root, AppInfo.productName);
     }
 
@@ -26,7 +48,7 @@ public static class DesktopPlatform
         Directory.CreateDirectory(data);
         AtomicFile.RemoveLeftovers(data);
         var streaming = Path.Combine(Path.GetFullPath(contentRoot), "StreamingAssets");
-        var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+        var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"), dataRoot: RealPath.Resolve(data));
         return new HueCube.Game.Platform.Platform
         {
             settings = settings,
@@ -56,7 +78,7 @@ public static class DesktopPlatform
             // The address may carry a key, so it is not repeated here.
             Log.Error("analytics: the configured endpoint is not an http or https address; keeping events in analytics.jsonl");
         }
-        return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"));
+        return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"), dataRoot: RealPath.Resolve(data));
     }
 }
 

@@ -83,7 +83,7 @@ public sealed class DesktopShareActions : IDesktopShareActions
         {
             var psi = new ProcessStartInfo(command.program) { UseShellExecute = false, RedirectStandardInput = command.standardInputFile != null };
             foreach (var a in command.arguments) psi.ArgumentList.Add(a);
-            var bytes = command.standardInputFile == null ? null : File.ReadAllBytes(command.standardInputFile);
+            var bytes = command.standardInputFile == null ? null : RegularFile.ReadAllBytes(command.standardInputFile);
             var process = Process.Start(psi);
             if (process == null) return false;
             if (bytes == null)

@@ -15,9 +15,14 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     readonly Task writer;
     readonly Func<DateTime> now;
 
-    public JsonLinesAnalytics(string path, Func<DateTime>? now = null)
+    readonly string? dataRoot;
+    bool warned;
+
+    /// <param name="dataRoot">the data folder, resolved: an analytics file that is a link out of it is not written</param>
+    public JsonLinesAnalytics(string path, Func<DateTime>? now = null, string? dataRoot = null)
     {
         this.path = path;
+        this.dataRoot = dataRoot;
         this.now = now ?? (() => DateTime.UtcNow);
         writer = Task.Run(WriteLoop);
     }
@@ -28,15 +33,28 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void ProgressionEvent(ProgressionStatus status, string progression, int score) =>
         Enqueue("progression", progression, null, status.ToString().ToLowerInvariant(), score);
 
-    readonly record struct Entry(DateTime time, string kind, string? id, float? value, string? status, int? score);
+    internal readonly record struct Entry(DateTime time, string kind, string? id, float? value, string? status, int? score);
 
     void Enqueue(string kind, string? id, float? value, string? status, int? score) =>
         queue.Writer.TryWrite(new Entry(now(), kind, id, value, status, score));
 
-    static string Line(Entry e) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    // Written field by field rather than through the reflection serializer, which a trimmed package does not carry.
+    internal static string Line(Entry e)
     {
-        ["time"] = e.time.ToString("O"), ["kind"] = e.kind, ["id"] = e.id, ["value"] = e.value, ["status"] = e.status, ["score"] = e.score,
-    });
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.time.ToString("O"));
+            w.WriteString("kind", e.kind);
+            w.WriteString("id", e.id);
+            if (e.value is float v) w.WriteNumber("value", v); else w.WriteNull("value");
+            w.WriteString("status", e.status);
+            if (e.score is int s) w.WriteNumber("score", s); else w.WriteNull("score");
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     async Task WriteLoop()
     {
@@ -45,10 +63,17 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         {
             try
             {
-                using var w = new StreamWriter(path, append: true);
+                if (dataRoot != null) DataFolderGuard.Writable(dataRoot, path);
+                using var w = new StreamWriter(RegularFile.OpenAppend(path));
                 while (reader.TryRead(out var entry)) await w.WriteLineAsync(Line(entry)).ConfigureAwait(false);
             }
-            catch (IOException e) { HueCube.Engine.Log.Warning($"analytics: could not append to {path}: {e.Message}"); }
+            // Analytics never costs the game anything: what cannot be kept is dropped, said once in the log.
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                while (reader.TryRead(out _)) { }
+                if (!warned) HueCube.Engine.Log.Warning($"analytics: could not append to {path}: {e.Message}; events are dropped");
+                warned = true;
+            }
         }
     }
 
@@ -56,6 +81,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void Dispose()
     {
         queue.Writer.TryComplete();
-        writer.Wait(TimeSpan.FromSeconds(2));
+        try { writer.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException e) { HueCube.Engine.Log.Warning($"analytics: the writer stopped: {e.InnerException?.Message}"); }
     }
 }

@@ -137,7 +137,7 @@ public sealed partial class ListManager
         music?.clickSource.Play();
         analytics.RestartColoring();
         bool voxel = currentIsVoxel;
-        EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
+        if (!TryEraseCurrent(voxel, "restart")) return;
         HidePanelAt(resumePanel, keepScale: true);
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
@@ -173,7 +173,7 @@ public sealed partial class ListManager
         music?.clickSource.Play();
         analytics.DeleteImage();
         bool voxel = currentIsVoxel;
-        EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
+        if (!TryEraseCurrent(voxel, "delete")) return;
         HidePanelAt(resumePanel, keepScale: false);
         globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         simpleDemo.loadData();
@@ -182,36 +182,35 @@ public sealed partial class ListManager
     }
 
     /// <summary>
-    /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list. The seen marker,
-    /// custom colours and paint texture stay. Files that are already gone are skipped.
+    /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list, as one unit
+    /// (<see cref="WorkErase"/>). The seen marker, custom colours and paint texture stay. Files already gone are skipped.
+    /// Throws, with nothing erased, when the settings cannot be changed.
     /// </summary>
     public static void EraseWork(EngineRuntime runtime, bool voxel, int c, int n)
     {
         var p = runtime.platform;
         var globals = runtime.globals;
         var data = p.persistentDataPath;
-        string entry;
-        if (voxel)
-        {
-            // The kept record first: a model picture without one is never brought back after a store reset.
-            DeleteIfPresent(p.files, VoxelSaveNote.KeptPathFor(data, c, n));
-            DeleteIfPresent(p.files, StoreLayout.VoxelPictureFile(data, c, n));
-            p.settings.DeleteKey(StoreLayout.VoxelProgressKey(c, n));
-            p.settings.DeleteKey(StoreLayout.VoxelRecordKey(c, n));
-            entry = StoreLayout.VoxelEntry(c, n);
-        }
-        else
-        {
-            DeleteIfPresent(p.files, StoreLayout.ColorLayerFile(data, c, n));
-            DeleteIfPresent(p.files, StoreLayout.CombinedPictureFile(data, c, n));
-            DeleteIfPresent(p.files, StoreLayout.PaintOrderFile(data, c, n));
-            p.settings.DeleteKey(StoreLayout.PictureProgressKey(c, n));
-            entry = StoreLayout.PictureEntry(c, n);
-        }
+        var list = WorkErase.Run(p, voxel, c, n);
         Thumbnails.For(runtime).Forget(voxel ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CombinedPictureFile(data, c, n));
-        globals.trackList.Remove(entry);
-        globals.progressString = WorkEntry.JoinList(globals.trackList);
-        p.settings.SetString(StoreLayout.Progress, globals.progressString);
+        globals.trackList = list;
+        globals.progressString = WorkEntry.JoinList(list);
+    }
+
+    /// <summary>Erases the current work; false, with the player told, when it could not be.</summary>
+    bool TryEraseCurrent(bool voxel, string what)
+    {
+        try
+        {
+            EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not {what} the work: {e.Message}");
+            toast?.Show($"Could not {what} this work. Nothing was changed.", 3f);
+            return false;
+        }
     }
 
     internal static void DeleteIfPresent(Platform.IFileSystem files, string path)

@@ -125,14 +125,13 @@ public sealed partial class GameManager
     {
         int c = globals.currentCategory, p = globals.currentModel;
         var list = PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p));
-        var joined = WorkEntry.JoinList(list);
         settings.RunInTransaction(() =>
         {
             settings.SetFloat(StoreLayout.PictureProgressKey(c, p), completeProgress.fillAmount * 100f);
-            settings.SetString(StoreLayout.Progress, joined);
+            list = PictureSave.MoveToEnd(settings, StoreLayout.PictureEntry(c, p));
         });
         globals.trackList = list;
-        globals.progressString = joined;
+        globals.progressString = WorkEntry.JoinList(list);
     }
 
     /// <summary>The My Work list in memory; read from the store if the menu has not loaded it, never overwritten unread.</summary>

@@ -16,8 +16,8 @@ public sealed class PictureSave
     readonly int c, p;
     readonly Texture2D layer, grey;
     readonly float percent;
-    /// <summary>The My Work list as it is once the save is stored.</summary>
-    public readonly List<string> list;
+    /// <summary>The My Work list as it is once the save is stored (merged with what the store held).</summary>
+    public List<string> list { get; private set; }
     readonly Task task;
 
     /// <summary>The combined picture, for the menu's thumbnail; set when the save succeeded.</summary>
@@ -58,6 +58,14 @@ public sealed class PictureSave
     /// <summary>Blocks until the save has finished; normally it has, long before the screen's leave delay is over.</summary>
     public void Wait() => task.Wait();
 
+    /// <summary>
+    /// Moves the entry to the end of "Progress" as the store holds it now, inside the caller's transaction, so an entry
+    /// another copy of the game added meanwhile is kept. Returns the list stored.
+    /// </summary>
+    public static List<string> MoveToEnd(HueCube.Game.Platform.ISettingsStore settings, string entry) =>
+        WorkEntry.ParseList(settings.UpdateString(StoreLayout.Progress,
+            text => WorkEntry.JoinList(PictureProgress.MovedToEnd(WorkEntry.ParseList(text), entry))));
+
     void Run()
     {
         var files = platform.files;
@@ -74,11 +82,13 @@ public sealed class PictureSave
             files.WriteAllBytes(StoreLayout.ColorLayerFile(data, c, p), layerPng);
             files.WriteAllBytes(StoreLayout.CombinedPictureFile(data, c, p), picturePng);
             var settings = platform.settings;
+            List<string> stored = list;
             settings.RunInTransaction(() =>
             {
                 settings.SetFloat(StoreLayout.PictureProgressKey(c, p), percent);
-                settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(list));
+                stored = MoveToEnd(settings, StoreLayout.PictureEntry(c, p));
             });
+            list = stored;
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

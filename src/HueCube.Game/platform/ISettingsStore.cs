@@ -31,6 +31,27 @@ public interface ISettingsStore
 
     /// <summary>True when the store found at start could not be used and was moved aside for a new, empty one.</summary>
     bool wasReset => false;
+
+    /// <summary>
+    /// True when nothing reaches storage this run (a full disk, a read-only store): single values change in memory only
+    /// and every <see cref="RunInTransaction"/> fails.
+    /// </summary>
+    bool isReadOnly => false;
+
+    /// <summary>
+    /// Replaces the text under <paramref name="key"/> by <paramref name="change"/> of what storage holds now, in one
+    /// transaction, so that a write by another process in between is kept. Returns the text stored.
+    /// </summary>
+    string UpdateString(string key, Func<string, string> change)
+    {
+        string result = "";
+        RunInTransaction(() =>
+        {
+            result = change(GetString(key, ""));
+            SetString(key, result);
+        });
+        return result;
+    }
 }
 
 /// <summary>A settings write that did not reach storage; the stored values are as they were before it.</summary>

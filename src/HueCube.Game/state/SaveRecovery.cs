@@ -33,32 +33,21 @@ public static class SaveRecovery
     {
         int completed = 0, dropped = 0, found = 0;
         var settings = platform.settings;
+        if (settings.isReadOnly)
+        {
+            // Nothing can be written: the notes stay for a start that can finish them.
+            Log.Error("recovery: the settings store is read-only this run; interrupted saves are left for the next start");
+            return new Report(0, 0, 0, ReadOnlyMessage);
+        }
+        var data = platform.persistentDataPath;
+        // Folder by folder: one that cannot be listed (a link the guard refuses) costs only its own works.
         for (int c = 0; c < GlobalValues.totalModels.Length; c++)
         {
-            foreach (var note in platform.files.ListFiles(StoreLayout.ListFolder(platform.persistentDataPath, c), SaveJournal.Suffix))
-            {
-                try
-                {
-                    if (FinishSave(platform, resources, c, note)) completed++;
-                    else dropped++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"recovery: the interrupted save {note} could not be completed: {e.Message}");
-                }
-            }
-            foreach (var note in platform.files.ListFiles(StoreLayout.VoxelPictureFolder(platform.persistentDataPath, c), SaveJournal.Suffix))
-            {
-                try
-                {
-                    if (FinishVoxelSave(platform, c, note)) completed++;
-                    else dropped++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"recovery: the interrupted save {note} could not be completed: {e.Message}");
-                }
-            }
+            int category = c;
+            Notes(platform, StoreLayout.ListFolder(data, c), SaveJournal.Suffix, note => FinishSave(platform, resources, category, note), ref completed, ref dropped);
+            Notes(platform, StoreLayout.ListFolder(data, c), WorkErase.Suffix, note => WorkErase.Finish(platform, false, category, note), ref completed, ref dropped);
+            Notes(platform, StoreLayout.VoxelPictureFolder(data, c), SaveJournal.Suffix, note => FinishVoxelSave(platform, category, note), ref completed, ref dropped);
+            Notes(platform, StoreLayout.VoxelPictureFolder(data, c), WorkErase.Suffix, note => WorkErase.Finish(platform, true, category, note), ref completed, ref dropped);
         }
 
         string? message = null;
@@ -68,23 +57,59 @@ public static class SaveRecovery
         if (stored == Unreadable) stored = "";
         var list = WorkEntry.ParseList(stored, out int malformed);
         if (why == null && malformed > 0) why = $"{malformed} of its entries are malformed";
-        if (why != null || settings.wasReset)
+        // At every start, not only after a reset: a store that lacks works the folder holds (an empty store left by a
+        // full disk, one restored from a backup) gets them back.
+        try
         {
-            try
-            {
-                found = Rebuild(platform, resources, list, stored, why);
+            found = Rebuild(platform, resources, list, stored, why);
+            if (why != null || settings.wasReset)
                 message = settings.wasReset
                     ? $"Your settings could not be read and were reset. {Works(found)} found again."
                     : $"Your My Work list could not be read. It was rebuilt: {Works(found)} found again.";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"recovery: the My Work list could not be rebuilt: {e.Message}");
-                message = "Your My Work list could not be read or rebuilt.";
-            }
+            else if (found > 0) message = found == 1 ? "1 saved work was found again and is back in My Work." : $"{found.ToString(CultureInfo.InvariantCulture)} saved works were found again and are back in My Work.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"recovery: the My Work list could not be rebuilt: {e.Message}");
+            if (why != null || settings.wasReset) message = "Your My Work list could not be read or rebuilt.";
         }
         if (completed + dropped > 0) Log.Info($"recovery: {completed} interrupted saves completed, {dropped} dropped (the old state was whole)");
         return new Report(completed, dropped, found, message);
+    }
+
+    public const string ReadOnlyMessage = "Your saved works cannot be written (the disk may be full or read-only). Nothing will be saved until the game is restarted.";
+
+    /// <summary>
+    /// Finishes or drops the notes of one folder. A note whose write the data-folder guard refuses would be refused at
+    /// every start: it is dropped once logged. A note that failed for a passing reason (a full disk) stays for the next start.
+    /// </summary>
+    static void Notes(HueCube.Game.Platform.Platform platform, string folder, string suffix, Func<string, bool> finish, ref int completed, ref int dropped)
+    {
+        IReadOnlyList<string> notes;
+        try { notes = platform.files.ListFiles(folder, suffix); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"recovery: {folder} cannot be listed, its works are skipped: {e.Message}");
+            return;
+        }
+        foreach (var note in notes)
+        {
+            try
+            {
+                if (finish(note)) completed++;
+                else dropped++;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                Log.Error($"recovery: the interrupted save or erase {note} was refused ({e.Message}); its note is dropped");
+                try { platform.files.Delete(note); dropped++; }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException) { Log.Error($"recovery: {note} could not be removed either: {again.Message}"); }
+            }
+            catch (IOException e)
+            {
+                Log.Error($"recovery: the interrupted save or erase {note} could not be completed: {e.Message}");
+            }
+        }
     }
 
     static string Works(int n) => n == 1 ? "1 saved picture was" : $"{n.ToString(CultureInfo.InvariantCulture)} saved pictures were";
@@ -153,14 +178,12 @@ public static class SaveRecovery
         if (layer != null && grey != null)
             files.WriteAllBytes(StoreLayout.CombinedPictureFile(data, c, p), PictureProgress.Combine(layer, grey).EncodeToPNG());
         var settings = platform.settings;
-        var list = WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, ""));
-        var after = PictureProgress.MovedToEnd(list, StoreLayout.PictureEntry(c, p));
         settings.RunInTransaction(() =>
         {
             settings.SetFloat(StoreLayout.PictureProgressKey(c, p), journal.percent);
             // A list of another type is left for the rebuild below, which keeps it aside first.
             if (!settings.HasKey(StoreLayout.Progress) || settings.GetString(StoreLayout.Progress, Unreadable) != Unreadable)
-                settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(after));
+                PixelArtProject.PictureSave.MoveToEnd(settings, StoreLayout.PictureEntry(c, p));
         });
         files.Delete(notePath);
         Log.Info($"recovery: completed the interrupted save of picture {c}/{p}");
@@ -199,8 +222,7 @@ public static class SaveRecovery
             });
         else
         {
-            var list = WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, ""));
-            VoxelSave.Store(settings, c, m, note.record, note.percent, VoxelSaveNote.ListAfter(list, c, m, note.percent));
+            VoxelSave.Store(settings, c, m, note.record, note.percent);
         }
         files.Delete(notePath);
         Log.Info($"recovery: completed the interrupted save of voxel model {c}/{m}");
@@ -208,51 +230,59 @@ public static class SaveRecovery
     }
 
     /// <summary>
-    /// Keeps the unreadable value aside, then stores the valid entries followed by every picture with a colour layer on
-    /// disk that the list misses, with its percentage recomputed from the layer when the store has none, and every voxel
-    /// model whose record was kept beside its picture, with that record and percentage. Returns how many works on disk
-    /// were added to the list.
+    /// Keeps an unreadable value aside, then stores the valid entries followed by every picture with a colour layer on
+    /// disk that the store lacks (its entry, or its percentage, recomputed from the layer), and every voxel model whose
+    /// record was kept beside its picture and that the store lacks, with that record and percentage. Works the store
+    /// already holds cost no read. Nothing is written when nothing is missing. Returns how many works on disk were added
+    /// to the list.
     /// </summary>
     static int Rebuild(HueCube.Game.Platform.Platform platform, Resources resources, List<string> valid, string storedText, string? why)
     {
         var settings = platform.settings;
         var files = platform.files;
         var data = platform.persistentDataPath;
-        var list = new List<string>(valid);
         var present = new HashSet<string>(valid);
+        var additions = new List<string>();
         var percents = new List<(string key, float value)>();
-        int added = 0;
+        bool reset = settings.wasReset;
         for (int c = 0; c < GlobalValues.totalModels.Length; c++)
         {
-            foreach (var png in files.ListPng(StoreLayout.ListFolder(data, c)))
+            foreach (var png in Listed(files, StoreLayout.ListFolder(data, c)))
             {
                 var name = Path.GetFileNameWithoutExtension(png);
                 if (!name.EndsWith('c')) continue;
                 if (!WorkEntry.TryParse(c.ToString(CultureInfo.InvariantCulture) + "-" + name[..^1], out var entry) || entry.isVoxel) continue;
                 var id = entry.ToString();
                 var key = StoreLayout.PictureProgressKey(c, entry.number);
-                if (!settings.HasKey(key) || settings.wasReset)
+                bool hasPercent = settings.HasKey(key) && !reset;
+                if (hasPercent && present.Contains(id)) continue;
+                if (!hasPercent)
                 {
                     var percent = Recompute(files, resources, png, c, entry.number);
                     if (percent == null) continue;
                     percents.Add((key, percent.Value));
                 }
-                if (present.Add(id)) { list.Add(id); added++; }
+                if (present.Add(id)) additions.Add(id);
             }
         }
         var models = new List<(int c, int m, VoxelSaveNote kept)>();
         for (int c = 0; c < GlobalValues.totalModels.Length; c++)
         {
-            foreach (var png in files.ListPng(StoreLayout.VoxelPictureFolder(data, c)))
+            foreach (var png in Listed(files, StoreLayout.VoxelPictureFolder(data, c)))
             {
+                if (!WorkEntry.TryParse("V" + c.ToString(CultureInfo.InvariantCulture) + "-" + Path.GetFileNameWithoutExtension(png), out var e)) continue;
+                bool hasRecord = settings.HasKey(StoreLayout.VoxelRecordKey(c, e.number)) && !reset;
+                // A model at 0 % has no entry; only a missing record or a missing entry beside a percentage is worth a read.
+                if (hasRecord && (present.Contains(e.ToString()) || settings.GetFloat(StoreLayout.VoxelProgressKey(c, e.number)) <= 0)) continue;
                 var kept = KeptRecord(files, data, c, png);
                 if (kept == null) continue;
                 var (m, note) = kept.Value;
-                if (!settings.HasKey(StoreLayout.VoxelRecordKey(c, m)) || settings.wasReset) models.Add((c, m, note));
+                if (!hasRecord) models.Add((c, m, note));
                 var id = StoreLayout.VoxelEntry(c, m);
-                if (note.percent > 0 && present.Add(id)) { list.Add(id); added++; }
+                if (note.percent > 0 && present.Add(id)) additions.Add(id);
             }
         }
+        if (why == null && !reset && additions.Count == 0 && percents.Count == 0 && models.Count == 0) return 0;
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         settings.RunInTransaction(() =>
         {
@@ -267,12 +297,33 @@ public static class SaveRecovery
                 if (settings.GetString(StoreLayout.Progress, Unreadable) == Unreadable) settings.RenameKey(StoreLayout.Progress, aside);
                 else settings.SetString(aside, storedText);
                 Log.Error($"recovery: the My Work list could not be read ({why}); kept it as \"{aside}\" and rebuilt it from the saved works");
+                settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(valid.Concat(additions)));
             }
+            else
+                settings.UpdateString(StoreLayout.Progress, text =>
+                {
+                    var now = WorkEntry.ParseList(text);
+                    foreach (var id in additions) if (!now.Contains(id)) now.Add(id);
+                    return WorkEntry.JoinList(now);
+                });
             foreach (var (key, value) in percents) settings.SetFloat(key, value);
-            settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(list));
+            // Works on disk mean the tutorial was seen (it opens with the first picture); a store that lost its flag
+            // would otherwise show it again.
+            if (additions.Count > 0 && !settings.HasKey(StoreLayout.IsLearning)) settings.SetInt(StoreLayout.IsLearning, 1);
         });
-        if (added > 0) Log.Info($"recovery: {added} saved pictures were added back to My Work");
-        return added;
+        if (additions.Count > 0) Log.Info($"recovery: {additions.Count} saved works on disk that the store lacked were added back to My Work");
+        return additions.Count;
+    }
+
+    /// <summary>The pictures of one folder; a folder that cannot be listed is logged and skipped.</summary>
+    static IReadOnlyList<string> Listed(IFileSystem files, string folder)
+    {
+        try { return files.ListPng(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"recovery: {folder} cannot be listed, its works are skipped: {e.Message}");
+            return Array.Empty<string>();
+        }
     }
 
     /// <summary>The record kept beside a model picture, when it is readable and was written with this very picture.</summary>
@@ -283,8 +334,17 @@ public static class SaveRecovery
         int m = entry.number;
         var keptPath = VoxelSaveNote.KeptPathFor(data, c, m);
         if (!files.FileExists(keptPath)) return null;
-        var text = files.ReadAllBytesAtMost(keptPath, VoxelSaveNote.MaxRecordLength + 256);
-        var picture = files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes);
+        byte[]? text, picture;
+        try
+        {
+            text = files.ReadAllBytesAtMost(keptPath, VoxelSaveNote.MaxRecordLength + 256);
+            picture = files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"recovery: {keptPath} or its picture cannot be read ({e.Message}); left out");
+            return null;
+        }
         if (text == null || picture == null || !VoxelSaveNote.TryParse(System.Text.Encoding.UTF8.GetString(text), out var note) ||
             note.pictureHash != SaveJournal.Hash(picture))
         {
@@ -298,7 +358,13 @@ public static class SaveRecovery
     {
         var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
         if (bitmap == null) return null;
-        var bytes = files.ReadAllBytesAtMost(layerPath, PngLimits.Fitting(bitmap.width, bitmap.height).maxFileBytes);
+        byte[]? bytes;
+        try { bytes = files.ReadAllBytesAtMost(layerPath, PngLimits.Fitting(bitmap.width, bitmap.height).maxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"recovery: {layerPath} cannot be read ({e.Message}); left out of My Work");
+            return null;
+        }
         if (bytes == null || bytes.Length == 0) return null;
         var layer = PictureProgress.DecodeLayer(bytes, bitmap.width, bitmap.height, out var why);
         if (layer == null)

@@ -80,7 +80,7 @@ public sealed class VoxelSave
     readonly Texture2D? picture;
     readonly string record;
     readonly float percent;
-    readonly List<string> list;
+    List<string> list;
     readonly Task task;
 
     public string? error { get; private set; }
@@ -124,7 +124,7 @@ public sealed class VoxelSave
             if (picture == null)
             {
                 // Settings alone are one transaction already; no note is needed.
-                Store(platform.settings, c, m, record, percent, list);
+                list = Store(platform.settings, c, m, record, percent);
                 return;
             }
             var folder = StoreLayout.VoxelPictureFolder(data, c);
@@ -135,7 +135,7 @@ public sealed class VoxelSave
             files.WriteAllBytes(note, noteBytes);
             files.WriteAllBytes(StoreLayout.VoxelPictureFile(data, c, m), png);
             files.WriteAllBytes(VoxelSaveNote.KeptPathFor(data, c, m), noteBytes);
-            Store(platform.settings, c, m, record, percent, list);
+            list = Store(platform.settings, c, m, record, percent);
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -149,12 +149,20 @@ public sealed class VoxelSave
         }
     }
 
-    /// <summary>"S", "V" and "Progress" together.</summary>
-    internal static void Store(HueCube.Game.Platform.ISettingsStore settings, int c, int m, string record, float percent, List<string> list) =>
+    /// <summary>
+    /// "S", "V" and "Progress" together; "Progress" is changed from what the store holds at that moment, so an entry
+    /// another copy of the game wrote meanwhile is kept. Returns the list stored.
+    /// </summary>
+    public static List<string> Store(HueCube.Game.Platform.ISettingsStore settings, int c, int m, string record, float percent)
+    {
+        var stored = "";
         settings.RunInTransaction(() =>
         {
             settings.SetString(StoreLayout.VoxelRecordKey(c, m), record);
             settings.SetFloat(StoreLayout.VoxelProgressKey(c, m), percent);
-            settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(list));
+            stored = settings.UpdateString(StoreLayout.Progress,
+                text => WorkEntry.JoinList(VoxelSaveNote.ListAfter(WorkEntry.ParseList(text), c, m, percent)));
         });
+        return WorkEntry.ParseList(stored);
+    }
 }

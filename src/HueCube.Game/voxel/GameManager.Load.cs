@@ -160,7 +160,10 @@ public sealed partial class GameManager
         try
         {
             if (!files.FileExists(path)) { why = "is missing"; return false; }
-            data = ModelData.Read(files.ReadAllText(path), markers);
+            var bytes = files.ReadAllBytesAtMost(path, ModelData.MaxFileBytes);
+            if (bytes == null) { why = $"is larger than {ModelData.MaxFileBytes >> 20} MB"; return false; }
+            int bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            data = ModelData.Read(System.Text.Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom), markers);
             why = "";
             return true;
         }

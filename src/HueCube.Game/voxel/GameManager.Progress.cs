@@ -13,8 +13,12 @@ public sealed partial class GameManager
 {
     /// <summary>The replay paints this share of the model per frame, so it takes about this many frames at most.</summary>
     public const float ReplayFrames = 120f;
-    public const string ProgressNotSaved = "Your progress on this model could not be saved";
+    /// <summary>The same words as the pixel-art screen's: the screen stays, and a second back leaves without saving.</summary>
+    public const string ProgressNotSaved = "Could not save your progress. Press back again to leave without saving.";
     bool leaving;
+    /// <summary>Set when a leave's save did not land; the next back or home leaves without saving.</summary>
+    bool saveFailed;
+    Vector3 scaleBeforeCapture;
     string pendingRecord = "";
 
     /// <summary>True from the moment back or home starts a leave; further presses are ignored.</summary>
@@ -113,11 +117,17 @@ public sealed partial class GameManager
             moveToHomeScreen();
             return;
         }
+        if (saveFailed)
+        {
+            StartCoroutine(leaveWithoutSaving());
+            return;
+        }
         reset();
         pendingRecord = ProgressRecord.Build(character);
         int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left);
         percent = totalCells == 0 ? 0f : (totalCells - left) / (float)totalCells * 100f;
         fireCrackers.SetActive(false);
+        scaleBeforeCapture = character.transform.localScale;
         textureCreation();
         StartCoroutine(saveCustomizeScreenshot(0, sceneIdentifier));
     }
@@ -198,8 +208,8 @@ public sealed partial class GameManager
         var composing = part != null ? Task.Run(() => ScreenCapture.Compose(part, target!)) : null;
         var frame = new FrameWait(runtime);
         yield return frame.Next();
-        // What was read stands in for the model from now on.
-        HideModel(part);
+        // What was read stands in for the model from now on; the cubes are let go once the save has landed.
+        ShowStandIn(part);
         Texture2D? picture = null;
         if (composing != null)
         {
@@ -213,21 +223,40 @@ public sealed partial class GameManager
         try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
         pendingSave = save;
-        // While the save runs, the cubes go a slice a frame.
-        do yield return frame.Next();
-        while (!TakeDownSlice(teardownBudgetMs));
         if (save != null)
         {
             yield return new WaitUntil(() => save.isDone);
             pendingSave = null;
         }
-        if (save is { error: null }) save.Publish();
-        else
+        if (save is not { error: null })
         {
-            // The unit did not land: the earlier progress and picture stay, and the player still gets out.
+            // The unit did not land: the screen stays with everything coloured since it opened, as the pixel-art
+            // screen does; a second back leaves without saving.
             globals.sprite = null;
-            toast?.Show(ProgressNotSaved, 2f);
+            saveFailed = true;
+            character.transform.localScale = scaleBeforeCapture;
+            ShowModelAgain();
+            leaving = false;
+            toast?.Show(ProgressNotSaved, 3f);
+            yield break;
         }
+        save.Publish();
+        DismissModel();
+        // The cubes go a slice a frame behind the picture.
+        do yield return frame.Next();
+        while (!TakeDownSlice(teardownBudgetMs));
+        moveToHomeScreen();
+    }
+
+    /// <summary>After a save that did not land, the second back: out without saving, the cubes still going a slice a frame.</summary>
+    IEnumerator leaveWithoutSaving()
+    {
+        Log.Warning($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: left without saving at the player's second back");
+        ShowStandIn(null);
+        DismissModel();
+        var frame = new FrameWait(runtime);
+        do yield return frame.Next();
+        while (!TakeDownSlice(teardownBudgetMs));
         moveToHomeScreen();
     }
 

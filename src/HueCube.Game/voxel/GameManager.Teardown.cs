@@ -6,7 +6,7 @@ using HueCube.Game.State;
 namespace VoxelProject;
 
 // Taking the model down on the way out: a big model's cubes would cost one long frame if the scene's unload destroyed
-// them all at once, so they go a slice a frame while the save runs, with the captured picture standing in for them.
+// them all at once, so they go a slice a frame once the save has landed, with the captured picture standing in for them.
 public sealed partial class GameManager
 {
     /// <summary>Time a frame of the leave may spend destroying cubes (checked every 64 cubes); the rest go in the next frames.</summary>
@@ -22,7 +22,7 @@ public sealed partial class GameManager
     /// The model as captured stays on screen, drawn from its picture at the place it was read from; the cubes themselves
     /// are no longer drawn, and neither the bucket nor a tap changes them any more.
     /// </summary>
-    void HideModel(ScreenCapture.Part? part)
+    void ShowStandIn(ScreenCapture.Part? part)
     {
         StopCoroutine(bucketFill);
         bucketFill = null;
@@ -39,8 +39,17 @@ public sealed partial class GameManager
             leavePicture.sprite = Sprite.Whole(pixels, 100f);
             leavePicture.gameObject.SetActive(true);
         }
-        character.GetComponent<VoxelBatch>()?.Dismiss();
         isModelHidden = true;
+    }
+
+    /// <summary>The save has landed: nothing of the model is drawn any more and its chunks are freed.</summary>
+    void DismissModel() => character.GetComponent<VoxelBatch>()?.Dismiss();
+
+    /// <summary>The save did not land: the picture goes and the model, never let go, is drawn and coloured again.</summary>
+    void ShowModelAgain()
+    {
+        if (leavePicture != null) leavePicture.gameObject.SetActive(false);
+        isModelHidden = false;
     }
 
     /// <summary>Destroys cubes from the last colour group's end while the budget lasts; true once every cube is gone.</summary>

@@ -17,6 +17,14 @@ public sealed class ModelData
     public Vector3 min, max;
     public int cubeCount;
 
+    /// <summary>
+    /// Above the largest model the game makes or imports (250,000 cubes, 128 cubes a side): a larger file is refused
+    /// before it is read, a model with more cubes or a wider span before anything is built.
+    /// </summary>
+    public const long MaxFileBytes = 24L << 20;
+    public const int MaxCubes = 300_000;
+    public const float MaxSpan = 512f;
+
     /// <summary>Parses and checks a model file. Throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static ModelData Read(string json, int boundsMarkers)
     {
@@ -41,9 +49,13 @@ public sealed class ModelData
             var color = new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), 1f);
             foreach (var p in positions) { data.min = Vector3.Min(data.min, p); data.max = Vector3.Max(data.max, p); }
             data.cubeCount += positions.Length;
+            if (data.cubeCount > MaxCubes) throw new FormatException($"the model has more than {MaxCubes} cubes");
             data.colours.Add(new ColourData(positions, rotations.Count > 0 ? rotations[0] : Vector3.Zero, color));
         }
         if (data.cubeCount == 0) throw new FormatException("model has no cubes");
+        var span = data.max - data.min;
+        if (span.X >= MaxSpan || span.Y >= MaxSpan || span.Z >= MaxSpan || !float.IsFinite(span.X + span.Y + span.Z))
+            throw new FormatException($"the model spans {span.X}x{span.Y}x{span.Z}, more than {MaxSpan} a side");
         return data;
     }
 }

@@ -147,6 +147,7 @@ public class CreateFlowTests
         File.WriteAllBytes(StoreLayout.CombinedPictureFile(data, 8, 0), new byte[] { 1 });
         m.w.settings.SetFloat("P8-0", 40f);
         m.w.globals.trackList = new() { "8-1", "8-0", "2-3" };
+        m.w.settings.SetString(StoreLayout.Progress, WorkEntry.JoinList(m.w.globals.trackList));
         CreatedWorks.Delete(m.w.runtime, first);
         Assert.Equal(new[] { "twothree" }, CreatedWorks.List(m.w.platform).Select(w => w.name));
         Assert.False(File.Exists(StoreLayout.CreatedColorFile(data, 0)));

@@ -101,6 +101,7 @@ public class CompletionAndHelpsTests
         pw.content.AddPicture(c, p, new[] { "rb" }, key);
         pw.globals.trackList = WorkEntry.ParseList(before);
         pw.globals.progressString = before;
+        pw.w.settings.SetString(StoreLayout.Progress, before);
         var gm = pw.Open(c, p);
         gm.progressRecord();
         Assert.Equal(after, pw.w.settings.GetString(StoreLayout.Progress));

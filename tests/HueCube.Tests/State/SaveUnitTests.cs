@@ -141,6 +141,7 @@ public class SaveUnitTests
         using var pw = World();
         pw.globals.trackList = WorkEntry.ParseList("0-2");
         pw.globals.progressString = "0-2";
+        pw.w.settings.SetString(StoreLayout.Progress, "0-2");
         var gm = pw.Open(0, 1);
         pw.TapCell(0, 0);
         gm.back();

@@ -30,6 +30,7 @@ public class VoxelSaveTests
         using var w = new TestWorld();
         w.globals.trackList = WorkEntry.ParseList("0-1");
         w.globals.progressString = "0-1";
+        w.settings.SetString(StoreLayout.Progress, "0-1");
         Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
         var picturePath = StoreLayout.VoxelPictureFile(w.dataFolder, 2, 5);
         var oldPicture = File.ReadAllBytes(picturePath);

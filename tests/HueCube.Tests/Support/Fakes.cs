@@ -29,6 +29,9 @@ public sealed class MemorySettings : ISettingsStore
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
     public void DeleteKey(string key) { lock (gate) { Check(); values.Remove(key); writes++; } }
     public bool wasReset => reset;
+    /// <summary>Stands for a store kept read-only for the run: <see cref="isReadOnly"/> is set and transactions fail.</summary>
+    public bool readOnly;
+    public bool isReadOnly => readOnly;
 
     public void RenameKey(string from, string to)
     {
@@ -47,6 +50,7 @@ public sealed class MemorySettings : ISettingsStore
         lock (gate)
         {
             if (snapshot != null) { body(); return; }
+            if (readOnly) throw new SettingsWriteException("settings store is read-only this run (test)");
             beforeDurableWrite?.Invoke();
             snapshot = new Dictionary<string, object>(values);
             try { body(); }

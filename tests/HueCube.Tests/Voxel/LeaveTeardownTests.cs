@@ -36,9 +36,14 @@ public sealed class LeaveTeardownTests
         // A cube touched once the record is taken would be lost: it is not coloured.
         v.Tap(0, 1);
         Assert.Equal(MouseListener.Grey, v.Cube(0, 1).tag);
-        // The capture at the end of the first frame; from the second the picture stands where the model was.
+        // The capture at the end of the first frame; from the second the picture stands where the model was. The
+        // model is let go only once the save has landed (a save that fails keeps the screen).
         v.w.Frames(2);
         Assert.True(gm.isModelHidden);
+        var save = gm.leaveSave;
+        Assert.NotNull(save);
+        save!.Wait();
+        v.w.Frames(1);
         Assert.True(batch.isDismissed);
         Assert.Equal(0, v.w.backend.recorder.meshes);
         var shown = gm.leavePicture!;
@@ -49,8 +54,6 @@ public sealed class LeaveTeardownTests
         Assert.Equal(1280 - MathF.Floor(gm.rect.y) - gm.texture!.height, place.y, 0.01f);
         Assert.Equal(300, CubesLeft(v));
 
-        var save = gm.leaveSave;
-        Assert.NotNull(save);
         var seen = new List<int>();
         while (v.voxelLoaded && seen.Count < 20)
         {

@@ -100,3 +100,48 @@ public sealed class ModelFileTests
         finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
     }
 }
+
+public sealed class ModelCapTests
+{
+    static string Json(int cubes, float span)
+    {
+        // Cubes on a line along x from 0, one at the far end so the model spans exactly `span`.
+        var positions = Enumerable.Range(0, cubes).Select(k => k == cubes - 1 ? $"{span},0,0" : $"{k % 100},{k / 100 % 100},{k / 10000}");
+        return "{\"info\":[{\"Positions\":\"" + string.Join("|", positions) + "\",\"Rotation\":\"0,0,0\",\"Color\":\"1,0,0\"}],\"Boundries\":\"\",\"ParentValues\":\"1,1,1|0,0,0|0,0,0\"}";
+    }
+
+    [Fact]
+    public void The_largest_model_the_game_makes_or_imports_reads_whole()
+    {
+        var data = ModelData.Read(Json(250_000, 127), boundsMarkers: 4);
+        Assert.Equal(250_000, data.cubeCount);
+        Assert.Equal(127f, data.max.X - data.min.X);
+    }
+
+    [Theory]
+    [InlineData("cubes")]
+    [InlineData("span")]
+    [InlineData("bytes")]
+    public void A_model_over_the_caps_is_refused_with_the_screens_message_before_it_is_built(string over)
+    {
+        using var v = new VoxelWorld();
+        var json = over switch
+        {
+            "cubes" => Json(ModelData.MaxCubes + 1, 100),
+            "span" => Json(10, ModelData.MaxSpan + 1),
+            _ => Json(10, 5) + new string(' ', (int)ModelData.MaxFileBytes),
+        };
+        v.WriteModel(6, 0, json);
+        v.w.globals.currentCategory = 6;
+        v.w.globals.currentVoxelModel = 0;
+        v.w.LoadSceneAfresh(HueCubeGame.VoxelScene);
+        var gm = GameManager.Find(v.w.runtime)!;
+        // A big file is read on a worker: frames go on meanwhile, for as long as it takes on a loaded machine.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (gm.isOpening && DateTime.UtcNow < until) { v.w.Frames(); Thread.Sleep(5); }
+        Assert.False(gm.isOpening);
+        Assert.False(gm.isLoaded);
+        Assert.Equal(GameManager.UnavailableText, gm.unavailableMessage!.text);
+        Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains(over == "bytes" ? "larger than" : over == "cubes" ? "more than" : "spans"));
+    }
+}

@@ -64,6 +64,7 @@ public sealed class ProgressTests
         v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (1, Blue)));
         v.globals.trackList = new List<string> { "V0-0", "3-4" };
         v.globals.progressString = "V0-0,3-4";
+        v.settings.SetString("Progress", "V0-0,3-4");
         var gm = v.Open();
         gm.back();
         v.FramesUntilLeft();
@@ -271,7 +272,7 @@ public sealed class ProgressTests
     }
 
     [Fact]
-    public void A_picture_that_cannot_be_written_keeps_the_earlier_progress_says_so_and_still_leaves()
+    public void A_picture_that_cannot_be_written_keeps_the_earlier_progress_stays_on_the_screen_and_a_second_back_leaves()
     {
         using var v = InSmallWindow(new Texture2D(SmallWidth, SmallHeight), VoxelWorld.ModelJson((4, Orange)));
         v.settings.SetString("S0-0", "4-0,0,0,0");
@@ -284,9 +285,19 @@ public sealed class ProgressTests
         File.WriteAllText(Path.Combine(v.w.dataFolder, "List", "0", "Voxel"), "in the way");
         var gm = v.Open();
         v.Tap(0, 0);
+        var scale = v.Root.transform.localScale;
         gm.back();
-        v.FramesUntilLeft();
-        // The save is one unit: without its picture nothing of it lands.
+        v.w.Frames(2);
+        // The save runs on a worker: however long it takes on a loaded machine, the screen waits for its result.
+        gm.leaveSave?.Wait();
+        v.w.Frames(3);
+        // The save is one unit: without its picture nothing of it lands, and the screen stays with what was coloured.
+        Assert.True(v.voxelLoaded);
+        Assert.False(gm.isLeaving);
+        Assert.False(gm.isModelHidden);
+        Assert.False(v.Root.GetComponent<VoxelBatch>()!.isDismissed);
+        Assert.Equal(scale, v.Root.transform.localScale);
+        Assert.Equal(MouseListener.Colored, v.Cube(0, 0).tag);
         Assert.Equal("4-0,0,0,0", v.settings.GetString("S0-0"));
         Assert.Equal(0f, v.settings.GetFloat("V0-0", -1f));
         Assert.Equal("2-3", v.settings.GetString("Progress"));
@@ -294,6 +305,14 @@ public sealed class ProgressTests
         Assert.Null(v.globals.sprite);
         Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains("0/0"));
         Assert.Equal(GameManager.ProgressNotSaved, v.runtime.toast!.toast_Text!.text);
+        Assert.Equal("Could not save your progress. Press back again to leave without saving.", GameManager.ProgressNotSaved);
+
+        // Colouring goes on; the second back leaves without saving.
+        v.Tap(0, 1);
+        Assert.Equal(MouseListener.Colored, v.Cube(0, 1).tag);
+        gm.back();
+        v.FramesUntilLeft();
+        Assert.Equal("4-0,0,0,0", v.settings.GetString("S0-0"));
         Assert.True(v.globals.comingfromVoxelScene);
     }
 
