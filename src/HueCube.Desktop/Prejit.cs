@@ -29,8 +29,7 @@ public static class Prejit
     /// <summary>Prepares the methods now, on the calling thread; returns how many.</summary>
     public static int Run(params Assembly[] assemblies)
     {
-        var types = assemblies.SelectMany(TypesOf)
-            .Where(t => !t.IsGenericTypeDefinition && !t.IsInterface && !t.IsDefined(typeof(Platform.LoadedOnDemandAttribute), false)).ToArray();
+        var types = TypesToPrepare(assemblies);
         // The library generics first, found by reading our code and compiled as they are found, on a few threads of
         // their own (not the pool's, which the reads ahead of start-up need): they are what the first frame would
         // otherwise wait for.
@@ -55,6 +54,10 @@ public static class Prejit
         StartupTrace.Mark($"prejit: done, {prepared} methods");
         return prepared;
     }
+
+    /// <summary>Every type with code to compile, but those whose code loads a library on demand only.</summary>
+    internal static Type[] TypesToPrepare(params Assembly[] assemblies) => assemblies.SelectMany(TypesOf)
+        .Where(t => !t.IsGenericTypeDefinition && !t.IsInterface && !t.IsDefined(typeof(Platform.LoadedOnDemandAttribute), false)).ToArray();
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnCodeKeptWhole)]
     static IEnumerable<Type> TypesOf(Assembly assembly)

@@ -65,7 +65,7 @@ public class CreateFuzzTests
     }
 
     [Fact]
-    public void A_damaged_WebP_never_throws_and_what_decodes_has_the_size_its_header_passed()
+    public void A_damaged_WebP_never_throws_and_what_decodes_keeps_the_size_its_header_gave()
     {
         var fixtures = new[] { "flag-lossy.webp", "grid-lossless.webp", "half-transparent-lossy.webp", "red-then-blue-animated.webp" }
             .Select(n => File.ReadAllBytes(Path.Combine(ContentPaths.RepoRoot, "tests", "HueCube.Tests", "Create", "Fixtures", n))).ToArray();
@@ -76,7 +76,9 @@ public class CreateFuzzTests
             var image = SourceImage.Decode(bytes, decoder, out var why);
             if (image == null) { Assert.NotEmpty(why); return; }
             Assert.True(passed);
-            Assert.Equal((header.width, header.height), (image.width, image.height));
+            // The header's size, shrunk to the working side when larger.
+            Assert.Equal(Math.Min(Math.Max(header.width, header.height), SourceImage.WorkingSide), Math.Max(image.width, image.height));
+            if (Math.Max(header.width, header.height) <= SourceImage.WorkingSide) Assert.Equal((header.width, header.height), (image.width, image.height));
             Assert.Equal(image.width * image.height * 4, image.rgba.Length);
         }, iter: FuzzBudget.iterations);
     }
