@@ -56,7 +56,7 @@ public sealed class ColorPicker : Selectable, IPointerDownHandler
     protected internal override void Update()
     {
         if (held == Part.None) return;
-        var input = EngineRuntime.Current.input;
+        var input = runtime.input;
         if (!input.GetMouseButton(0)) { held = Part.None; return; }
         PickAt(input.mousePosition);
     }

@@ -28,21 +28,21 @@ public static partial class MenuLayout
 
     public static void Build(Scene scene)
     {
-        var runtime = EngineRuntime.Current;
+        var runtime = scene.runtime;
         runtime.backend.windowTitle = AppInfo.productName;
         uiFont = runtime.resources.LoadFont("Fonts/ui");
         iconFont = runtime.resources.LoadFont("Fonts/fontAwesome") ?? uiFont;
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", scene.runtime) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 10;
         camera.backgroundColor = background;
         cameraObject.transform.position = new Vector3(0, 0, -10);
-        var eventObject = new GameObject("EventSystem");
-        new GameObject("Sharing").AddComponent<Sharing.Sharing>();
+        var eventObject = new GameObject("EventSystem", scene.runtime);
+        new GameObject("Sharing", scene.runtime).AddComponent<Sharing.Sharing>();
 
-        var canvas = Canvas("Canvas");
+        var canvas = Canvas(scene.runtime, "Canvas");
         var templates = new GameObject("templates", canvas);
         templates.transform.isRect = true;
         templates.SetActive(false);

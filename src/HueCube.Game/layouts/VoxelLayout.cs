@@ -39,14 +39,14 @@ public static class VoxelLayout
 
     public static void Build(Scene scene)
     {
-        var rt = EngineRuntime.Current;
+        var rt = scene.runtime;
         rt.backend.windowTitle = AppInfo.productName + " — Voxel";
         var res = rt.resources;
         var uiFont = res.LoadFont("Fonts/ui");
         var iconFont = res.LoadFont("Fonts/fontAwesome");
 
         // The camera sits in its rig's plane z = 0 and looks along +z at the model; the rig is placed to fit the model.
-        var rig = new GameObject("CameraRig");
+        var rig = new GameObject("CameraRig", scene.runtime);
         rig.transform.position = new Vector3(0, 0, -60);
         var cameraObject = new GameObject("Main Camera", rig) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -59,7 +59,7 @@ public static class VoxelLayout
         camera.cullingMask = ~(1 << 1);
 
         // Model holder, model root (its only child before building is the bounds frame with its markers).
-        var holder = new GameObject("character");
+        var holder = new GameObject("character", scene.runtime);
         var modelRoot = new GameObject("0", holder);
         modelRoot.AddComponent<LevelCompletion>();
         modelRoot.AddComponent<VoxelBatch>();
@@ -67,7 +67,7 @@ public static class VoxelLayout
         for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
 
         // Templates, kept under an inactive parent so they are neither drawn nor touched.
-        var templates = new GameObject("templates");
+        var templates = new GameObject("templates", scene.runtime);
         templates.SetActive(false);
         var groupTemplate = new GameObject("voxelParentTemplate", templates);
         groupTemplate.AddComponent<ColorCompletion>();
@@ -79,12 +79,12 @@ public static class VoxelLayout
         var colorMaterial = new Material { name = "colorMaterial", shader = "Standard", color = Color.white };
 
         // Paint bursts, a long-press ring and the celebration on its own camera.
-        var effects = BuildBurstPool("voxelEffectsParent", burstCount: 12, speed: 7f, lifetime: 0.5f, size: 0.45f, fall: 14);
-        var longPress = new GameObject("longPressEffect").AddComponent<ParticleSystem>();
+        var effects = BuildBurstPool(rt, "voxelEffectsParent", burstCount: 12, speed: 7f, lifetime: 0.5f, size: 0.45f, fall: 14);
+        var longPress = new GameObject("longPressEffect", scene.runtime).AddComponent<ParticleSystem>();
         longPress.burstCount = 28; longPress.speed = 9f; longPress.lifetime = 0.6f; longPress.size = 0.35f;
         longPress.gravity = Vector3.Zero; longPress.colors = new[] { Accent, Color.white }; longPress.sortingOrder = 8;
 
-        var crackerCameraObject = new GameObject("fireCrackersCamera");
+        var crackerCameraObject = new GameObject("fireCrackersCamera", scene.runtime);
         crackerCameraObject.transform.position = new Vector3(0, 0, -5000);
         var crackerCamera = crackerCameraObject.AddComponent<Camera>();
         crackerCamera.orthographic = true;
@@ -97,7 +97,7 @@ public static class VoxelLayout
         fireCrackers.SetActive(false);
 
         // Controls.
-        var canvas = Canvas("Canvas", sortingOrder: 10);
+        var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         // Behind every control: the model's captured picture while its cubes are taken down on the way out.
         var leavePicture = Rect(canvas, "leavePicture", Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
         var leaveImage = AddImage(leavePicture, Color.white, Blank, raycast: false);
@@ -141,7 +141,7 @@ public static class VoxelLayout
         var messageLabel = AddLabel(Stretch(message, "Text", new Vector4(30, 20, 30, 20)), "", 46, Color.white, uiFont);
         message.SetActive(false);
 
-        var sharing = new GameObject("Sharing");
+        var sharing = new GameObject("Sharing", scene.runtime);
         sharing.AddComponent<Sharing.Sharing>();
 
         // The controller, the camera and the chrome sit on the camera's object, the controller first.
@@ -179,7 +179,7 @@ public static class VoxelLayout
 
         backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
-        resetButton.GetComponent<Button>()!.onClick.AddListener(() => { Audio.MusicManager.controller?.click(); gm.resetWithAnimation(0.5f); });
+        resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
         shareBar.Share.onClick.AddListener(ui.share);
         shareBar.Post.onClick.AddListener(ui.shareFb);

@@ -17,13 +17,13 @@ public sealed partial class ListManager
     {
         progressBeforePassage = settings.GetFloat(OpenedWorkKey(scene == HueCubeGame.VoxelScene), 0f);
         stripTween?.Cancel();
-        EngineRuntime.Current.tweens.Cancel(gameObject);
+        runtime.tweens.Cancel(gameObject);
         passage.Open(scene);
     }
 
-    static string OpenedWorkKey(bool voxel) => voxel
-        ? StoreLayout.VoxelProgressKey(GlobalValues.currentCategory, GlobalValues.currentVoxelModel)
-        : StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel);
+    string OpenedWorkKey(bool voxel) => voxel
+        ? StoreLayout.VoxelProgressKey(globals.currentCategory, globals.currentVoxelModel)
+        : StoreLayout.PictureProgressKey(globals.currentCategory, globals.currentModel);
 
     /// <summary>Runs every time the menu's canvas comes on, the first time included.</summary>
     public void menuShownAgain()
@@ -31,70 +31,70 @@ public sealed partial class ListManager
         CountFirstFinish();
         ratingCheck();
         if (currentCell == null) return;
-        if (GlobalValues.myWork)
+        if (globals.myWork)
         {
             StartCoroutine(loadData());
             return;
         }
-        int c = GlobalValues.currentCategory;
+        int c = globals.currentCategory;
         var thumb = currentCell.GetChild(0).GetComponent<Image>();
         if (thumb != null) thumb.color = Color.white;
-        if (!GlobalValues.comingfromVoxelScene)
+        if (!globals.comingfromVoxelScene)
         {
             float v = settings.GetFloat(StoreLayout.PictureProgressKey(currentCategoryNumber, currentCellNumber), 0f);
             if (v > 0 && thumb != null)
             {
-                if (v != 100f && GlobalValues.sprite != null)
+                if (v != 100f && globals.sprite != null)
                 {
-                    thumb.sprite = GlobalValues.sprite;
-                    Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), GlobalValues.sprite);
+                    thumb.sprite = globals.sprite;
+                    thumbnails.Remember(StoreLayout.CombinedPictureFile(platform.persistentDataPath, c, globals.currentModel), globals.sprite);
                 }
-                else if (v == 100f) thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.ColorBitmap(c, GlobalValues.currentModel));
+                else if (v == 100f) thumb.sprite = runtime.resources.LoadSprite(StoreLayout.ColorBitmap(c, globals.currentModel));
             }
             currentCell.GetChild(2).SetActive(false);
             return;
         }
-        int m = GlobalValues.currentVoxelModel;
+        int m = globals.currentVoxelModel;
         if (thumb != null)
         {
-            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && GlobalValues.sprite != null)
+            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && globals.sprite != null)
             {
-                thumb.sprite = GlobalValues.sprite;
-                Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), GlobalValues.sprite);
+                thumb.sprite = globals.sprite;
+                thumbnails.Remember(StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m), globals.sprite);
             }
-            else thumb.sprite = CellView.VoxelPreview(c, m);
+            else thumb.sprite = CellView.VoxelPreview(runtime.resources, c, m);
         }
-        GlobalValues.comingfromVoxelScene = false;
+        globals.comingfromVoxelScene = false;
     }
 
     /// <summary>Back in My Work: the list is reloaded at its start, where the work just saved now is.</summary>
     public IEnumerator loadData()
     {
         yield return WaitForEndOfFrame.instance;
-        GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
+        globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         ForgetOpenedThumbnail();
         simpleDemo.loadData();
-        if (settings.GetFloat(StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel), 0f) == 0f)
-            simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[0];
-        if (emptyMyWork != null) emptyMyWork.SetActive(GlobalValues.totalIcons == 0);
+        if (settings.GetFloat(StoreLayout.PictureProgressKey(globals.currentCategory, globals.currentModel), 0f) == 0f)
+            simpleDemo.scrollPosition = globals.myWorkScrollPosition[0];
+        if (emptyMyWork != null) emptyMyWork.SetActive(globals.totalIcons == 0);
     }
 
     // The saved picture of the work just left changed on disk; the next fill reads it again.
     void ForgetOpenedThumbnail()
     {
-        var data = Platform.Platform.Current.persistentDataPath;
-        int c = GlobalValues.currentCategory;
-        Thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, GlobalValues.currentModel));
-        Thumbnails.Forget(StoreLayout.VoxelPictureFile(data, c, GlobalValues.currentVoxelModel));
+        var data = platform.persistentDataPath;
+        int c = globals.currentCategory;
+        thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, globals.currentModel));
+        thumbnails.Forget(StoreLayout.VoxelPictureFile(data, c, globals.currentVoxelModel));
     }
 
     // A work that reached 100 % on the visit just ended counts towards the rating prompt.
     void CountFirstFinish()
     {
         if (progressBeforePassage < 0 || currentCell == null) return;
-        bool voxel = GlobalValues.comingfromVoxelScene || currentCell.CompareTag(CellView.VoxelTag);
+        bool voxel = globals.comingfromVoxelScene || currentCell.CompareTag(CellView.VoxelTag);
         float now = settings.GetFloat(OpenedWorkKey(voxel), 0f);
-        if (progressBeforePassage != 100f && now == 100f) GlobalValues.completedImages++;
+        if (progressBeforePassage != 100f && now == 100f) globals.completedImages++;
         progressBeforePassage = -1;
     }
 
@@ -102,8 +102,8 @@ public sealed partial class ListManager
     public void ratingCheck()
     {
         if (settings.GetInt(StoreLayout.RemindLater, 0) != 0) return;
-        if (GlobalValues.completedImages != requiredCompletedImages) return;
-        GlobalValues.completedImages++;
+        if (globals.completedImages != requiredCompletedImages) return;
+        globals.completedImages++;
         openPanel(ratingPanel);
     }
 }

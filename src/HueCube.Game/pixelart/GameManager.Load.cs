@@ -17,8 +17,8 @@ public sealed partial class GameManager
     /// <summary>Screen set-up: runs when the screen's objects are created.</summary>
     protected override void Awake()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        fileName = StoreLayout.ColorLayerFile(Platform.Current.persistentDataPath, c, p);
+        int c = globals.currentCategory, p = globals.currentModel;
+        fileName = StoreLayout.ColorLayerFile(platform.persistentDataPath, c, p);
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = spriteController.transform.position;
         try
@@ -36,15 +36,15 @@ public sealed partial class GameManager
     /// <summary>First-frame step.</summary>
     protected override void Start()
     {
-        GlobalValues.PageCurrent = 0;
-        AnalyticsEvents.Initialize();
-        if (isLoaded) AnalyticsEvents.PictureStarted();
+        globals.PageCurrent = 0;
+        analytics.Initialize();
+        if (isLoaded) analytics.PictureStarted();
     }
 
     public void initilization()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        var resources = EngineRuntime.Current.resources;
+        int c = globals.currentCategory, p = globals.currentModel;
+        var resources = runtime.resources;
 
         if (settings.GetInt(StoreLayout.IsLearning, 0) == 0 && videoPlayer != null && background != null)
         {
@@ -99,7 +99,7 @@ public sealed partial class GameManager
 
     public void loadColorImage()
     {
-        if (Platform.Current.files.FileExists(fileName))
+        if (platform.files.FileExists(fileName))
         {
             IsUserColorTheTexture = true;
             var saved = ReadSavedLayer(out bool empty, out var why);
@@ -113,7 +113,7 @@ public sealed partial class GameManager
             {
                 // The file stays as it is until the player paints again; the picture starts fresh.
                 Log.Error($"saved progress {fileName} refused ({why}); starting the picture fresh");
-                Toast.current?.Show("Saved progress could not be read", 2f);
+                toast?.Show("Saved progress could not be read", 2f);
                 IsUserColorTheTexture = false;
             }
         }
@@ -126,7 +126,7 @@ public sealed partial class GameManager
         empty = false;
         var limits = PngLimits.Fitting(w, h);
         byte[]? bytes;
-        try { bytes = Platform.Current.files.ReadAllBytesAtMost(fileName, limits.maxFileBytes); }
+        try { bytes = platform.files.ReadAllBytesAtMost(fileName, limits.maxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = "not readable: " + e.Message;
@@ -286,6 +286,6 @@ public sealed partial class GameManager
         colorButtonList.parent?.SetActive(false);
         grid.SetActive(false);
         showAlertMessage("This picture could not be opened");
-        Toast.current?.Show("This picture could not be opened", 2f);
+        toast?.Show("This picture could not be opened", 2f);
     }
 }

@@ -33,8 +33,8 @@ public sealed class PictureSave
     }
 
     /// <summary>Copies what the save needs (the images are the screen's and keep changing), then starts it.</summary>
-    public static PictureSave Start(int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter) =>
-        new(HueCube.Game.Platform.Platform.Current, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter);
+    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter) =>
+        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter);
 
     public bool isDone => task.IsCompleted;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueCube.Desktop.Platform;
 using HueCube.Engine;
+using HueCube.Game;
 using HueCube.Game.Platform;
 using HueCube.Game.State;
 
@@ -24,8 +25,6 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int width = 1080, int height = 1920, IContentLoader? content = null)
     {
-        GlobalValues.ResetToDefaults();
-        StoredValueWarnings.Reset();
         backend = new HeadlessBackend(width, height, content);
         runtime = new EngineRuntime(backend);
         dataFolder = Path.Combine(Path.GetTempPath(), "huecube-test-" + Guid.NewGuid().ToString("N"));
@@ -41,8 +40,18 @@ public sealed class TestWorld : IDisposable
             urls = new RecordingUrls(),
             analytics = analytics,
         };
-        HueCube.Game.Platform.Platform.Current = platform;
+        GameContext.Install(runtime, platform);
     }
+
+    /// <summary>Puts other platform services in place for the rest of the test (a share sheet, a failing file system).</summary>
+    public void UsePlatform(HueCube.Game.Platform.Platform replacement)
+    {
+        runtime.services.Set(replacement);
+        replacement.share.BindTo(runtime);
+    }
+
+    /// <summary>The game state the screens of this world hand to each other.</summary>
+    public GlobalValues globals => runtime.globals;
 
     public void Frames(int n = 1)
     {
