@@ -42,9 +42,9 @@ public static class ScaleBenchmark
             Warm(runtime);
             double rssBefore = Rss();
 
-            if (!GameAutomation.TryOpen("picture", c, p, out var why)) throw new InvalidOperationException(why);
-            var open = Frames(runtime, () => GameAutomation.FindPixelArt() is { isLoaded: true } && runtime.isIdle);
-            var gm = GameAutomation.FindPixelArt() ?? throw new InvalidOperationException("the picture did not open");
+            if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
+            var open = Frames(runtime, () => GameAutomation.FindPixelArt(runtime) is { isLoaded: true } && runtime.isIdle);
+            var gm = GameAutomation.FindPixelArt(runtime) ?? throw new InvalidOperationException("the picture did not open");
             Console.WriteLine($"picture {side}x{side} ({gm.colorTrack.Count} colours, {gm.totalPixels} cells) as {c}/{p}:");
             Print("  open", open);
             double rssOpen = Rss();
@@ -78,16 +78,16 @@ public static class ScaleBenchmark
             Warm(runtime);
             double rssBefore = Rss();
 
-            if (!GameAutomation.TryOpen("voxel", c, m, out var why)) throw new InvalidOperationException(why);
+            if (!GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
             long tap = Stopwatch.GetTimestamp();
             double builtMs = 0;
             var open = Frames(runtime, () =>
             {
-                var v = GameAutomation.FindVoxel();
+                var v = GameAutomation.FindVoxel(runtime);
                 if (v is { isOpening: false } && builtMs == 0) builtMs = Stopwatch.GetElapsedTime(tap).TotalMilliseconds;
                 return v is { isOpening: false, isVideoComplete: true } && runtime.isIdle;
             });
-            var gm = GameAutomation.FindVoxel() ?? throw new InvalidOperationException("the model did not open");
+            var gm = GameAutomation.FindVoxel(runtime) ?? throw new InvalidOperationException("the model did not open");
             if (!gm.isLoaded) throw new InvalidOperationException("the model did not open");
             Console.WriteLine($"model of {gm.totalCells} cubes, {gm.colorList.Count} colours, as {c}/{m}:");
             Print("  open", open);
