@@ -36,6 +36,14 @@ public sealed class ScreenPassage : GameComponent
         tweens.Cancel(gameObject);
         loadingBarPanel.SetActive(true);
         barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
+        if (sceneName == HueCubeGame.PixelArtScene)
+        {
+            // The picture's images are read and decoded on a worker behind the bar, not in the screen's first frame.
+            var resources = runtime.resources;
+            var paths = PixelArtProject.GameManager.ImagePaths(resources, runtime.globals.currentCategory, runtime.globals.currentModel);
+            foreach (var path in paths) resources.PrefetchTexture(path);
+            while (paths.Any(resources.IsPrefetching)) yield return null;
+        }
         var op = runtime.scenes.LoadSceneAsync(sceneName);
         while (!op.isDone) yield return null;
         barTween.Cancel();
