@@ -83,11 +83,11 @@ public static class ScaleBenchmark
             double builtMs = 0;
             var open = Frames(runtime, () =>
             {
-                var v = GameAutomation.FindVoxel(runtime);
+                var v = VoxelProject.GameManager.Find(runtime);
                 if (v is { isOpening: false } && builtMs == 0) builtMs = Stopwatch.GetElapsedTime(tap).TotalMilliseconds;
                 return v is { isOpening: false, isVideoComplete: true } && runtime.isIdle;
             });
-            var gm = GameAutomation.FindVoxel(runtime) ?? throw new InvalidOperationException("the model did not open");
+            var gm = VoxelProject.GameManager.Find(runtime) ?? throw new InvalidOperationException("the model did not open");
             if (!gm.isLoaded) throw new InvalidOperationException("the model did not open");
             Console.WriteLine($"model of {gm.totalCells} cubes, {gm.colorList.Count} colours, as {c}/{m}:");
             Print("  open", open);

@@ -19,23 +19,17 @@ public static class VoxelLayout
     // Opaque: numbers on cubes behind the bars and buttons must not show through.
     static readonly Color bar = Color.white;
     static readonly CaptionButtonFrame captionFrame = new(Y: 0, Height: 190, IconTop: 60, CaptionBottom: 26);
-    static Mesh? cubeMesh;
-    static Sprite? blank;
 
     /// <summary>A fully transparent sprite: an image that shows nothing until it is given another one.</summary>
-    static Sprite Blank
+    static Sprite Blank(Resources resources) => resources.Made("blank", () =>
     {
-        get
-        {
-            if (blank != null) return blank;
-            var t = new Texture2D(4, 4) { name = "blank" };
-            t.Apply();
-            return blank = Sprite.Whole(t, 100f);
-        }
-    }
+        var t = new Texture2D(4, 4) { name = "blank" };
+        t.Apply();
+        return Sprite.Whole(t, 100f);
+    });
 
     /// <summary>The one cube mesh every cube shares: a hundredth of a unit, so a cube at scale 100 fills its cell.</summary>
-    public static Mesh CubeMesh => cubeMesh ??= Mesh.Cube(1f / CubeScale);
+    public static Mesh CubeMesh(Resources resources) => resources.Made("voxelCube", () => Mesh.Cube(1f / CubeScale));
 
     public static void Build(Scene scene)
     {
@@ -100,7 +94,7 @@ public static class VoxelLayout
         var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         // Behind every control: the model's captured picture while its cubes are taken down on the way out.
         var leavePicture = Rect(canvas, "leavePicture", Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
-        var leaveImage = AddImage(leavePicture, Color.white, Blank, raycast: false);
+        var leaveImage = AddImage(leavePicture, Color.white, Blank(res), raycast: false);
         leavePicture.SetActive(false);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
         // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
@@ -113,7 +107,7 @@ public static class VoxelLayout
         bucket.tag = GameManager.BucketIdle;
         // The bucket's second child rings the button while a fill runs.
         var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
-        AddImage(bucketState, Accent, Blank, raycast: false);
+        AddImage(bucketState, Accent, Blank(res), raycast: false);
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
@@ -161,7 +155,7 @@ public static class VoxelLayout
         gm.colorProgressBar = colorProgressBar;
         gm.modelProgressBar = modelProgress;
         gm.paintBucket = bucket;
-        gm.paintBucketSprites = new Sprite?[] { Blank, ProceduralSprites.Ring };
+        gm.paintBucketSprites = new Sprite?[] { Blank(res), ProceduralSprites.Ring };
         gm.voxelEffectsParent = effects;
         gm.longPressEffect = longPress;
         gm.fireCrackers = fireCrackers;
@@ -192,7 +186,7 @@ public static class VoxelLayout
         var cube = new GameObject(name, parent) { tag = MouseListener.Empty };
         cube.transform.localScale = new Vector3(CubeScale, CubeScale, CubeScale);
         var renderer = cube.AddComponent<MeshRenderer>();
-        renderer.mesh = CubeMesh;
+        renderer.mesh = CubeMesh(parent.runtime.resources);
         renderer.sortingOrder = 2;
         var collider = cube.AddComponent<BoxCollider>();
         collider.size = new Vector3(1f / CubeScale);

@@ -5,15 +5,12 @@ using HueCube.Game.State;
 namespace HueCube.Game.Menu;
 
 /// <summary>
-/// The passage from the menu to a colouring screen: a looping loading bar while the scene loads on top of the menu,
-/// then the menu's camera, canvas and input objects are switched off until the screen hands control back.
+/// The passage from the menu to a colouring screen: a looping loading bar while the screen stack loads the scene on
+/// top of the menu (and suspends the menu once it is built).
 /// </summary>
 public sealed class ScreenPassage : GameComponent
 {
     public GameObject loadingBarPanel = null!;
-    public GameObject cameraObject = null!;
-    public GameObject canvasObject = null!;
-    public GameObject eventObject = null!;
     Tween? barTween;
 
     public bool isLoading { get; private set; }
@@ -29,6 +26,9 @@ public sealed class ScreenPassage : GameComponent
         return true;
     }
 
+    /// <summary>Frames the bar waits at most for a picture's images to be decoded.</summary>
+    public const int PrefetchFrames = 30;
+
     IEnumerator Passage(string sceneName)
     {
         isLoading = true;
@@ -38,33 +38,24 @@ public sealed class ScreenPassage : GameComponent
         barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
         if (sceneName == HueCubeGame.PixelArtScene)
         {
-            // The picture's images are read and decoded on a worker behind the bar, not in the screen's first frame.
+            // The picture's images are read and decoded on a worker behind the bar, not in the screen's first frame;
+            // after half a second the screen is built anyway and waits for them itself.
             var resources = runtime.resources;
             var paths = PixelArtProject.GameManager.ImagePaths(resources, runtime.globals.currentCategory, runtime.globals.currentModel);
             foreach (var path in paths) resources.PrefetchTexture(path);
-            while (paths.Any(resources.IsPrefetching)) yield return null;
+            for (int i = 0; i < PrefetchFrames && paths.Any(resources.IsPrefetching); i++) yield return null;
         }
-        var op = runtime.scenes.LoadSceneAsync(sceneName);
+        var op = screens.Enter(sceneName);
         while (!op.isDone) yield return null;
         barTween.Cancel();
         loadingBarPanel.SetActive(false);
-        cameraObject.SetActive(false);
-        canvasObject.SetActive(false);
-        eventObject.SetActive(false);
         isLoading = false;
+        screens.Suspend(sceneName);
     }
 
     public void loadingBarAnimation(float value)
     {
         var bar = loadingBarPanel.childCount > 0 ? loadingBarPanel.GetChild(0).GetComponent<Image>() : null;
         if (bar != null) bar.fillAmount = value;
-    }
-
-    /// <summary>Registers the menu's objects so a colouring screen can switch them back on.</summary>
-    protected override void Awake()
-    {
-        globals.menuCameraObject = cameraObject;
-        globals.menuCanvasObject = canvasObject;
-        globals.menuEventObject = eventObject;
     }
 }

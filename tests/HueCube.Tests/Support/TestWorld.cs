@@ -5,13 +5,11 @@ using HueCube.Game;
 using HueCube.Game.Platform;
 using HueCube.Game.State;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
-
 namespace HueCube.Tests.Support;
 
 /// <summary>
 /// A headless engine with a fresh data folder for one test: frames stepped at 1/60 s, input scripted between frames.
-/// The game's shared state is reset so tests do not see each other's values.
+/// Each world has its own runtime, game state and services, so tests run side by side.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -25,6 +23,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int width = 1080, int height = 1920, IContentLoader? content = null)
     {
+        StoredValueWarnings.Reset();
         backend = new HeadlessBackend(width, height, content);
         runtime = new EngineRuntime(backend);
         dataFolder = Path.Combine(Path.GetTempPath(), "huecube-test-" + Guid.NewGuid().ToString("N"));
