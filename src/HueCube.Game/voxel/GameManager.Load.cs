@@ -17,8 +17,11 @@ public sealed partial class GameManager
     public const float FitAcross = 0.9f, FitUp = 0.86f;
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
-    /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
-    public const double FrameBudgetMs = 5;
+    /// <summary>
+    /// Cubes one frame builds before the rest waits for the next frame: counted, not timed, so a slice is the same work
+    /// on any machine (about 4 ms on a slow one, and about as much again when its cubes start in the next frame).
+    /// </summary>
+    public const int CubesPerSlice = 2000;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -72,7 +75,7 @@ public sealed partial class GameManager
         }
         var read = Stopwatch.GetElapsedTime(start);
         FitCamera(data);
-        yield return Build(data, FrameBudgetMs, frame);
+        yield return Build(data, CubesPerSlice, frame);
         isLoaded = true;
         isOpening = false;
         var built = Stopwatch.GetElapsedTime(start) - read;
@@ -173,9 +176,10 @@ public sealed partial class GameManager
 
     static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
 
-    IEnumerator Build(ModelData data, double budgetMs, FrameWait frame)
+    IEnumerator Build(ModelData data, int cubesPerSlice, FrameWait frame)
     {
-        long sliceStart = Stopwatch.GetTimestamp();
+        int sliceCubes = 0;
+        largestBuildSlice = 0;
         var holder = character;
         holder.transform.localScale = data.scale;
         holder.transform.position = data.position;
@@ -184,6 +188,9 @@ public sealed partial class GameManager
         var boundsFrame = character.GetChild(0);
         for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
+        // A model built over several frames shows once it is whole: drawing it half built would slow every frame of the build.
+        var batch = data.cubeCount > cubesPerSlice ? character.GetComponent<VoxelBatch>() : null;
+        if (batch != null) batch.hidden = true;
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
         var resources = runtime.resources;
         for (int i = 0; i < data.colours.Count; i++)
@@ -212,11 +219,11 @@ public sealed partial class GameManager
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
                 totalCells++;
-                if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
+                if (sliceCubes < cubesPerSlice) continue;
                 buildSlices++;
+                sliceCubes = 0;
                 yield return frame.Next();
-                // The collection after the slice before counts in this frame's budget, so a frame's work stays within it.
-                sliceStart = Stopwatch.GetTimestamp();
                 PromoteSlice();
             }
 
@@ -237,6 +244,7 @@ public sealed partial class GameManager
             colorMaterialList.Add(material);
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+        if (batch != null) batch.hidden = false;
         // A model built in one frame is small; only one built over several frames is worth the collections, and the
         // last one gets a frame of its own.
         if (buildSlices > 0)
@@ -252,7 +260,8 @@ public sealed partial class GameManager
     /// </summary>
     static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
-    int buildSlices;
+    /// <summary>Frames the build waited for, and the most cubes one frame built (at most <see cref="CubesPerSlice"/>).</summary>
+    public int buildSlices, largestBuildSlice;
 
     /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>
     IEnumerator PromoteLastSlice()
