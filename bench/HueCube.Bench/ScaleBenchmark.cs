@@ -93,6 +93,7 @@ public static class ScaleBenchmark
             Print("  open", open);
             Console.WriteLine($"  from the tap to built: {builtMs:0} ms");
             double rssOpen = Rss();
+            Console.WriteLine($"  resident memory: menu {rssBefore:0} MB, model open {rssOpen:0} MB");
 
             var fitted = Steady(runtime);
             var pan = gm.GetComponent<VoxelProject.CameraPan>() ?? gm.gameObject.GetComponentInChildren<VoxelProject.CameraPan>(includeInactive: true);
@@ -128,15 +129,16 @@ public static class ScaleBenchmark
                 tapped.Add(sw.Elapsed.TotalMilliseconds);
             }
             Console.WriteLine($"  a cube tapped a frame: longest {tapped.Max():0.0} ms, p50 {tapped.Order().ElementAt(30):0.0} ms");
+            // A model's fill runs at the game's pace of cubes a frame; its first 240 frames tell what a frame costs.
             gm.paintbucket();
-            var paint = Frames(runtime, () => runtime.isIdle);
+            var paint = Frames(runtime, () => runtime.isIdle, most: 240);
             Print("  bucket fill", paint);
 
             gm.back();
             var leave = Frames(runtime, () => runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) == null && runtime.isIdle);
             Print("  leave", leave);
             double rssLeft = Rss();
-            Console.WriteLine($"  resident memory: menu {rssBefore:0} MB, model open {rssOpen:0} MB, after the leave {rssLeft:0} MB");
+            Console.WriteLine($"  resident memory after the leave {rssLeft:0} MB");
         }
         finally { Directory.Delete(root, recursive: true); }
     }
@@ -148,19 +150,19 @@ public static class ScaleBenchmark
         for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
     }
 
-    /// <summary>Every frame until <paramref name="done"/> has held for ten frames (at most 30 s of frames).</summary>
-    static List<(double total, double update, double draw)> Frames(EngineRuntime runtime, Func<bool> done)
+    /// <summary>Every frame until <paramref name="done"/> has held for ten frames (at most <paramref name="most"/> frames).</summary>
+    static List<(double total, double update, double draw)> Frames(EngineRuntime runtime, Func<bool> done, int most = 1800)
     {
         var frames = new List<(double, double, double)>();
         var sw = new Stopwatch();
-        for (int settled = 0; settled < 10 && frames.Count < 1800;)
+        for (int settled = 0; settled < 10 && frames.Count < most;)
         {
             sw.Restart();
             runtime.Step(1f / 60f);
             frames.Add((sw.Elapsed.TotalMilliseconds, runtime.lastUpdateMs, runtime.lastDrawMs));
             settled = done() ? settled + 1 : 0;
         }
-        if (frames.Count >= 1800) Console.WriteLine("  (did not settle within 1800 frames)");
+        if (frames.Count >= most) Console.WriteLine($"  (still busy after {most} frames)");
         return frames;
     }
 
