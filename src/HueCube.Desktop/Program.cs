@@ -112,7 +112,7 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit);
             }
             finally
             {
@@ -129,7 +129,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -139,13 +139,13 @@ namespace HueCube.Desktop
             {
                 backend.scriptedInput = new RawInput();
                 runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
-                    stats, GpuResources.ToJson);
+                    stats, backend.gpu.ToJson);
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();
             double lastFrameStart = 0;
             bool first = true;
-            while (!Raylib_cs.Raylib.WindowShouldClose() && !Platform.DesktopPlatform.quitRequested)
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !quit.isRequested)
             {
                 // The first frame shows the menu; --open and the script act on what it laid out.
                 if (!first && runner != null && !runner.Advance()) break;

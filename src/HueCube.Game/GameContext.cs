@@ -53,3 +53,10 @@ public abstract class GameComponent : Component
     /// <summary>The screen protocol: entering a colouring screen over the menu and returning from it.</summary>
     public Menu.ScreenStack screens => runtime.services.Get<Menu.ScreenStack>();
 }
+
+/// <summary>The game's places in the frame's input pass: the press is classified before the camera acts on it.</summary>
+public static class FrameOrder
+{
+    public const int Press = 0;
+    public const int CameraAfterPress = 10;
+}

@@ -39,9 +39,11 @@ public static class MainLayout
         var grey = spriteController.AddComponent<SpriteRenderer>();
         grey.sortingOrder = 0;
         var colorLayer = new GameObject("colorImage", spriteController);
-        colorLayer.AddComponent<SpriteRenderer>().sortingOrder = 4;
+        var colorRenderer = colorLayer.AddComponent<SpriteRenderer>();
+        colorRenderer.sortingOrder = 4;
         var highlight = new GameObject("highlightedImage", spriteController);
-        highlight.AddComponent<SpriteRenderer>().sortingOrder = 1;
+        var highlightRenderer = highlight.AddComponent<SpriteRenderer>();
+        highlightRenderer.sortingOrder = 1;
 
         var grid = new GameObject("grid", spriteController);
         var gridRenderer = grid.AddComponent<MeshRenderer>();
@@ -98,7 +100,7 @@ public static class MainLayout
         AddLabel(buttonText, "0", 56, Color.black, uiFont);
         buttonTemplate.SetActive(false);
 
-        var (progressBar, _) = BuildColorProgress(canvas, "progressBar", "fill");
+        var (progressBar, progressFill) = BuildColorProgress(canvas, "progressBar", "fill");
 
         var brush = Rect(canvas, "brush", new Vector2(1, 0), new Vector2(-90, 340), new Vector2(120, 120));
         AddImage(brush, Accent, ProceduralSprites.Circle, raycast: false);
@@ -144,12 +146,15 @@ public static class MainLayout
         gm.colorButtonList = list;
         gm.grid = grid;
         gm.spriteController = spriteController;
+        gm.colorLayerRenderer = colorRenderer;
+        gm.highlightRenderer = highlightRenderer;
         gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
         gm.brush = brush;
         gm.alertMessage = alertLabel;
         gm.videoPlayer = tutorialTemplate;
         gm.background = tutorialParent;
         gm.progressBar = progressBar;
+        gm.progressFill = progressFill;
         gm.completeProgress = completeProgress;
         gm.particlePool = particlePool;
         gm.confeti = confeti;
@@ -203,11 +208,12 @@ public static class MainLayout
     static Appreciation AppreciationLayout(GameObject popup, Font? uiFont)
     {
         var text = Stretch(popup, "Text");
-        AddLabel(text, "", 72, Accent, uiFont);
+        var label = AddLabel(text, "", 72, Accent, uiFont);
         var fade = popup.AddComponent<FadeGroup>();
         fade.alpha = 0;
         fade.blocksRaycasts = false;
         var a = popup.AddComponent<Appreciation>();
+        a.aprreciatetionText = label;
         a.fadeGroup = fade;
         a.phrases = new[] { "Great job!", "Beautiful!", "Well done!", "Lovely colours!", "Keep going!", "Wonderful!" };
         a.gradientText = text.AddComponent<GradientText>();

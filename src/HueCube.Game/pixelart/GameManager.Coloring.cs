@@ -12,13 +12,17 @@ public sealed partial class GameManager
     public const float PointerDepth = 100f;
 
     /// <summary>
-    /// Per-frame step. The press is classified first, then the camera acts on that answer: a press the UI captured
-    /// (on a button, the colour bar or a panel) reaches neither.
+    /// The input pass: the press is classified here first, then the camera acts on that answer in its own input step
+    /// (<see cref="CameraHandler"/> comes later in the pass). A press the UI captured (on a button, the colour bar or a
+    /// panel) reaches neither.
     /// </summary>
-    protected override void Update()
+    protected override void InputUpdate()
     {
         if (!runtime.eventSystem.IsCaptured(0)) coloringDetection();
-        cameraHandler.InputStep();
+    }
+
+    protected override void Update()
+    {
         if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime)) back();
         Shortcuts();
     }
@@ -106,7 +110,7 @@ public sealed partial class GameManager
 
     void UpdateColorProgress()
     {
-        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        var fill = progressFill;
         if (fill != null && currentColorCounter > 0) fill.fillAmount = (currentColorCounter - currentList.Count) / currentColorCounter;
     }
 
@@ -147,7 +151,7 @@ public sealed partial class GameManager
         var button = currentColorButton!;
         currentIndex = button.GetSiblingIndex();
         var c = button.GetComponent<Image>()!.color;
-        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        var fill = progressFill;
         if (fill != null) fill.color = c;
         currentColor = c;
         currentList = mapping[currentIndex];

@@ -73,7 +73,7 @@ public sealed partial class GameManager
         offset = textureSize * 0.5f;
 
         highlightedImage = NewLayer();
-        ShowLayer(1, highlightedImage);
+        ShowLayer(highlightRenderer, highlightedImage);
         colorImage = NewLayer();
         isLoaded = true;
         loadColorImage();
@@ -96,9 +96,8 @@ public sealed partial class GameManager
 
     Texture2D NewLayer() => new(w, h) { filterMode = FilterMode.Point, name = "layer" };
 
-    void ShowLayer(int child, Texture2D image)
+    static void ShowLayer(SpriteRenderer renderer, Texture2D image)
     {
-        var renderer = spriteController.GetChild(child).GetComponent<SpriteRenderer>()!;
         renderer.sprite = Sprite.Whole(image, 1f);
     }
 
@@ -200,7 +199,7 @@ public sealed partial class GameManager
         analysisSlices = 1;
         largestAnalysisSlice = 0;
         int sliceCells = 0;
-        ShowLayer(0, colorImage);
+        ShowLayer(colorLayerRenderer, colorImage);
         int labelsMade = 0, d = 0;
         Label? currentLabel = null;
         var row = new RowReading();

@@ -11,6 +11,7 @@ namespace PixelArtProject;
 /// The pixel-art screen: loads a picture and numbers its colours, paints cells by touch, finishes, saves and leaves.
 /// Its fields reference the screen's objects and are set by the screen layout.
 /// </summary>
+[InputOrder(FrameOrder.Press)]
 public sealed partial class GameManager : GameComponent
 {
     // Set by the layout.
@@ -20,12 +21,16 @@ public sealed partial class GameManager : GameComponent
     public GameObject colorButtonList = null!;
     public GameObject grid = null!;
     public GameObject spriteController = null!;
+    /// <summary>The painted cells over the grey picture, and the highlight of the selected colour's cells; set by the layout.</summary>
+    public SpriteRenderer colorLayerRenderer = null!, highlightRenderer = null!;
     public GameObject topIcons = null!, middleIcons = null!, bottomIcons = null!;
     public GameObject brush = null!;
     public Label alertMessage = null!;
     public GameObject? videoPlayer;
     public GameObject? background;
     public GameObject progressBar = null!;
+    /// <summary>The filled image of the colour's progress bar.</summary>
+    public Image? progressFill;
     public Image completeProgress = null!;
     public GameObject particlePool = null!;
     public GameObject confeti = null!;
