@@ -18,8 +18,8 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>
-    /// Cubes one frame builds before the rest waits for the next frame: counted, not timed, so a slice is the same work
-    /// on any machine (about 4 ms on a slow one, and about as much again when its cubes start in the next frame).
+    /// Work one frame of the build does before the rest waits for the next frame, in cubes placed and colliders switched
+    /// on: counted, not timed, so a slice is the same work on any machine.
     /// </summary>
     public const int CubesPerSlice = 2000;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
@@ -227,9 +227,19 @@ public sealed partial class GameManager
                 PromoteSlice();
             }
 
+            // Switching a cube's collider on is a unit of the slice too: a colour of tens of thousands of cubes would
+            // otherwise switch them all on in one frame.
             var cubes = group.Children;
             for (int k = 0; k < cubes.Count; k++)
+            {
                 if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
+                if (sliceCubes < cubesPerSlice) continue;
+                buildSlices++;
+                sliceCubes = 0;
+                yield return frame.Next();
+                PromoteSlice();
+            }
 
             colorList.Add(colour.color);
             var tone = GreyTone(colour.color);
@@ -260,7 +270,7 @@ public sealed partial class GameManager
     /// </summary>
     static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
-    /// <summary>Frames the build waited for, and the most cubes one frame built (at most <see cref="CubesPerSlice"/>).</summary>
+    /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
     public int buildSlices, largestBuildSlice;
 
     /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>

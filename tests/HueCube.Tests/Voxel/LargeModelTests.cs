@@ -46,7 +46,7 @@ public sealed class LargeModelTests
     }
 
     [Fact]
-    public void A_large_model_is_built_in_slices_that_never_pass_their_cubes_and_keeps_every_cube_object()
+    public void A_large_model_is_built_in_slices_that_never_pass_their_work_and_keeps_every_cube_object()
     {
         using var v = new VoxelWorld();
         var json = LargeContent.Model(30_000, 12, out int written);
@@ -56,14 +56,17 @@ public sealed class LargeModelTests
         int framesBuilding = 0;
         var gm = OpenBuilt(v, g =>
         {
-            if (g.totalCells == 0 || g.totalCells == written) return;
+            if (g.totalCells == 0) return;
             framesBuilding++;
-            hiddenWhileBuilding &= g.character.GetComponent<VoxelBatch>()?.hidden != false && !g.isLoaded;
+            // Until the root is named by its cube count, the build is under way.
+            if (g.character.name != written.ToString())
+                hiddenWhileBuilding &= g.character.GetComponent<VoxelBatch>()?.hidden != false && !g.isLoaded;
         });
 
         Assert.Equal(written, gm.totalCells);
         Assert.Equal(GameManager.CubesPerSlice, gm.largestBuildSlice);
-        Assert.Equal(written / GameManager.CubesPerSlice, gm.buildSlices);
+        // Every cube is placed, then its collider switched on: two units of work, cut into slices without a remainder left over.
+        Assert.Equal(2 * written / GameManager.CubesPerSlice, gm.buildSlices);
         Assert.True(framesBuilding >= gm.buildSlices, $"{framesBuilding} frames for {gm.buildSlices} slices");
         Assert.True(hiddenWhileBuilding, "the half-built model was drawn or usable");
         Assert.False(v.Root.GetComponent<VoxelBatch>()!.hidden);
