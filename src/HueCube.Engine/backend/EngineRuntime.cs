@@ -20,6 +20,14 @@ public sealed class EngineRuntime
     internal FrameRenderer frameRenderer { get; }
     internal readonly HashSet<Camera> cameras = new();
     internal readonly HashSet<Canvas> canvases = new();
+    /// <summary>Set by any change that can move a UI object or change what the UI draws; the layout pass clears it.</summary>
+    internal bool uiLayoutDirty = true;
+    /// <summary>
+    /// UI objects the layout passes of the last frame placed or arranged afresh (an unchanged object keeps its last
+    /// placement), and objects they went through to rebuild the draw and hit lists.
+    /// </summary>
+    public int uiNodesLaidOut { get; private set; }
+    public int uiNodesVisited { get; private set; }
     internal readonly HashSet<WorldRenderer> worldRenderers = new();
     internal readonly HashSet<Label> worldLabels = new();
     internal readonly HashSet<AudioSource> audioSources = new();
@@ -140,6 +148,7 @@ public sealed class EngineRuntime
     public void Step(float deltaTime)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameRenderer.laidOut = frameRenderer.visited = 0;
         time.Advance(deltaTime);
         backend.PollInput(raw);
         input.BeginFrame(raw, backend.screenHeight);
@@ -174,6 +183,7 @@ public sealed class EngineRuntime
             frameRenderer.RefreshUi();
             frameRenderer.Draw(backend.renderer);
         }
+        uiNodesLaidOut = frameRenderer.laidOut; uiNodesVisited = frameRenderer.visited;
         lastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - mid) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         // A drawn frame ran them between its drawing and its showing.
         if (!lastFrameDrawn) routines.RunEndOfFrame();

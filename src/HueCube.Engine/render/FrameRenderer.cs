@@ -26,27 +26,87 @@ internal sealed class FrameRenderer
     public FrameRenderer(EngineRuntime runtime) => this.runtime = runtime;
     readonly ClaimingRenderer claiming = new();
 
+    // What the last pass was laid out for: the on-screen canvases in order, with their sorting and scale, and the window.
+    readonly List<(Canvas canvas, int order, float scale, Vector2 size)> laidOutCanvases = new();
+    int laidOutWidth = -1, laidOutHeight = -1;
+    /// <summary>Objects placed or arranged afresh, and objects gone through, since the frame began.</summary>
+    internal int laidOut, visited;
+
+    /// <summary>
+    /// Brings the UI's placements and its draw and hit lists up to date. Nothing is done when nothing changed since the
+    /// last pass; otherwise only objects whose layout inputs changed (and what is under them) are placed again, the
+    /// others keep their placements, and the lists are rebuilt from them.
+    /// </summary>
     public void RefreshUi()
     {
-        uiItems.Clear(); uiDraws.Clear(); placements.Clear(); clipOfItem.Clear();
         canvasOrder.Clear();
         foreach (var c in runtime.canvases) if (c.renderMode == CanvasMode.ScreenOverlay && c.isActiveAndEnabled) canvasOrder.Add(c);
         canvasOrder.Sort(byCanvasOrder);
+        bool windowChanged = runtime.screenWidth != laidOutWidth || runtime.screenHeight != laidOutHeight;
+        if (!runtime.uiLayoutDirty && !windowChanged && SameCanvases()) return;
+        runtime.uiLayoutDirty = false;
+        laidOutWidth = runtime.screenWidth; laidOutHeight = runtime.screenHeight;
+        uiItems.Clear(); uiDraws.Clear(); placements.Clear(); clipOfItem.Clear();
+        laidOutCanvases.Clear();
         foreach (var canvas in canvasOrder)
         {
             var root = new UiPlacement(Vector2.Zero, canvas.size, Matrix3x2.CreateScale(canvas.scaleFactor), 1f, true, true);
             if (canvas.GetComponent<FadeGroup>() is { enabled: true } fade)
                 root = root with { alpha = fade.alpha, interactable = fade.interactable, blocksRaycasts = fade.blocksRaycasts };
-            placements[canvas.gameObject] = root;
-            foreach (var child in canvas.gameObject.children) Visit(child, root, null);
+            var o = canvas.gameObject;
+            // A canvas that moved to another place in the order keeps its objects' placements; one whose scale or size
+            // changed (the window) places them all again.
+            bool again = windowChanged || o.layoutDirty || o.placement != root;
+            o.placement = root; o.layoutDirty = false;
+            laidOutCanvases.Add((canvas, canvas.sortingOrder, canvas.scaleFactor, canvas.size));
+            placements[o] = root;
+            visited++;
+            ArrangeIfNeeded(o, again);
+            foreach (var child in o.children) Visit(child, root, null, again);
+            o.childrenChanged = false;
         }
+        // Arranging may have set rectangles that were then placed in this pass; only later changes need another.
+        runtime.uiLayoutDirty = false;
     }
 
-    void Visit(GameObject o, in UiPlacement parent, Rect? clip)
+    bool SameCanvases()
+    {
+        if (laidOutCanvases.Count != canvasOrder.Count) return false;
+        for (int i = 0; i < canvasOrder.Count; i++)
+        {
+            var (canvas, order, scale, size) = laidOutCanvases[i];
+            var c = canvasOrder[i];
+            if (c != canvas || c.sortingOrder != order || c.scaleFactor != scale || c.size != size) return false;
+        }
+        return true;
+    }
+
+    // A group arranges its children when it or they changed, or when children came, went, moved or were shown or hidden.
+    void ArrangeIfNeeded(GameObject o, bool again)
+    {
+        if (o.GetComponent<LayoutGroup>() is not { enabled: true } group) return;
+        bool needed = again || o.layoutDirty || o.childrenChanged;
+        for (int i = 0; !needed && i < o.children.Count; i++) needed = o.children[i].layoutDirty;
+        if (!needed) return;
+        group.Arrange();
+        laidOut++;
+    }
+
+    void Visit(GameObject o, in UiPlacement parent, Rect? clip, bool again)
     {
         if (!o.activeSelf) return;
-        if (o.GetComponent<LayoutGroup>() is { enabled: true } group) group.Arrange();
-        var p = UiLayout.Child(parent, o);
+        visited++;
+        ArrangeIfNeeded(o, again);
+        o.childrenChanged = false;
+        again |= o.layoutDirty;
+        UiPlacement p;
+        if (again)
+        {
+            p = UiLayout.Child(parent, o);
+            o.placement = p; o.layoutDirty = false;
+            laidOut++;
+        }
+        else p = o.placement;
         placements[o] = p;
         var g = o.GetComponent<Graphic>();
         if (g != null && g.enabled)
@@ -64,7 +124,7 @@ internal sealed class FrameRenderer
             uiDraws.Add(new UiDraw(null, p, 1, r));
             clip = r;
         }
-        foreach (var child in o.children) Visit(child, p, clip);
+        foreach (var child in o.children) Visit(child, p, clip, again);
         if (masks) uiDraws.Add(new UiDraw(null, p, 2, default));
     }
 

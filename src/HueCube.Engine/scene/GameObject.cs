@@ -72,6 +72,25 @@ public sealed class GameObject
         }
     }
 
+    // UI layout invalidation. layoutDirty: this object's placement may have changed, so it and everything under it is
+    // placed again; childrenChanged: its children were added, removed, reordered or shown or hidden, so a layout group
+    // on it arranges them again. Either also tells the runtime that the UI needs a layout pass.
+    internal bool layoutDirty = true, childrenChanged;
+    /// <summary>Where the last layout pass put this object, kept while nothing it depends on changes.</summary>
+    internal UiPlacement placement;
+
+    internal void InvalidateLayout()
+    {
+        layoutDirty = true;
+        runtime.uiLayoutDirty = true;
+    }
+
+    void InvalidateChildren()
+    {
+        childrenChanged = true;
+        runtime.uiLayoutDirty = true;
+    }
+
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy
     {
@@ -88,6 +107,8 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        InvalidateLayout();
+        parent?.InvalidateChildren();
         RefreshHierarchy();
     }
 
@@ -102,6 +123,7 @@ public sealed class GameObject
         component.gameObject = this;
         components.Add(component);
         runtime.Register(component);
+        if (Component.AffectsLayout(component)) InvalidateLayout();
         RefreshComponent(component);
         return component;
     }
@@ -209,6 +231,8 @@ public sealed class GameObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent?.InvalidateChildren();
+        runtime.uiLayoutDirty = true;
     }
 
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
@@ -240,6 +264,8 @@ public sealed class GameObject
     {
         transform.Touch();
         parent = newParent;
+        InvalidateLayout();
+        newParent.InvalidateChildren();
         newParent.children.Insert(Math.Clamp(index, 0, newParent.children.Count), this);
     }
 
@@ -247,6 +273,7 @@ public sealed class GameObject
     {
         if (parent != null)
         {
+            parent.InvalidateChildren();
             // Children taken away from the end, as a model is taken down, go without a search of the whole list.
             var siblings = parent.children;
             if (siblings.Count > 0 && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
@@ -281,6 +308,7 @@ public sealed class GameObject
         c.destroyed = true;
         SafeCall(c, Phase.OnDestroy);
         c.gameObject.components.Remove(c);
+        if (Component.AffectsLayout(c)) c.gameObject.InvalidateLayout();
         c.gameObject.runtime.Unregister(c);
     }
 
