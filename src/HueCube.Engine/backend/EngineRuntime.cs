@@ -20,8 +20,12 @@ public sealed class EngineRuntime
     internal FrameRenderer frameRenderer { get; }
     internal readonly HashSet<Camera> cameras = new();
     internal readonly HashSet<Canvas> canvases = new();
-    /// <summary>Set by any change that can move a UI object or change what the UI draws; the layout pass clears it.</summary>
-    internal bool uiLayoutDirty = true;
+    /// <summary>
+    /// Objects whose UI placement may have changed since the last layout pass, and whether the UI's structure (what is
+    /// shown, in which order, with which drawing, masking, arranging or fading parts) changed; the layout pass clears them.
+    /// </summary>
+    internal readonly List<GameObject> uiDirtyObjects = new();
+    internal bool uiStructureDirty = true;
     /// <summary>
     /// UI objects the layout passes of the last frame placed or arranged afresh (an unchanged object keeps its last
     /// placement), and objects they went through to rebuild the draw and hit lists.

@@ -30,7 +30,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (AffectsLayout(this)) gameObject.InvalidateLayout();
+            if (AffectsLayout(this)) gameObject.InvalidateUi();
             gameObject.RefreshComponent(this);
         }
     }

@@ -74,21 +74,32 @@ public sealed class GameObject
 
     // UI layout invalidation. layoutDirty: this object's placement may have changed, so it and everything under it is
     // placed again; childrenChanged: its children were added, removed, reordered or shown or hidden, so a layout group
-    // on it arranges them again. Either also tells the runtime that the UI needs a layout pass.
+    // on it arranges them again, and the UI's draw and hit lists are rebuilt.
     internal bool layoutDirty = true, childrenChanged;
     /// <summary>Where the last layout pass put this object, kept while nothing it depends on changes.</summary>
     internal UiPlacement placement;
+    /// <summary>The UI list build this object is in (not on screen when it differs from the current one), and the mask that clips it.</summary>
+    internal int placedIn, uiClip = -1;
+    internal bool uiMasks;
 
     internal void InvalidateLayout()
     {
+        if (layoutDirty) return;
         layoutDirty = true;
-        runtime.uiLayoutDirty = true;
+        runtime.uiDirtyObjects.Add(this);
     }
 
     void InvalidateChildren()
     {
         childrenChanged = true;
-        runtime.uiLayoutDirty = true;
+        runtime.uiStructureDirty = true;
+    }
+
+    /// <summary>A component that draws, masks, arranges or fades came, went or was switched: place again and rebuild the lists.</summary>
+    internal void InvalidateUi()
+    {
+        InvalidateLayout();
+        runtime.uiStructureDirty = true;
     }
 
     public bool activeSelf => _activeSelf;
@@ -109,6 +120,7 @@ public sealed class GameObject
         _activeSelf = value;
         InvalidateLayout();
         parent?.InvalidateChildren();
+        runtime.uiStructureDirty = true;
         RefreshHierarchy();
     }
 
@@ -123,7 +135,7 @@ public sealed class GameObject
         component.gameObject = this;
         components.Add(component);
         runtime.Register(component);
-        if (Component.AffectsLayout(component)) InvalidateLayout();
+        if (Component.AffectsLayout(component)) InvalidateUi();
         RefreshComponent(component);
         return component;
     }
@@ -232,7 +244,7 @@ public sealed class GameObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         parent?.InvalidateChildren();
-        runtime.uiLayoutDirty = true;
+        runtime.uiStructureDirty = true;
     }
 
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
@@ -280,6 +292,7 @@ public sealed class GameObject
             else siblings.Remove(this);
         }
         else ownScene?.roots.Remove(this);
+        runtime.uiStructureDirty = true;
         parent = null;
         ownScene = null;
     }
@@ -308,7 +321,7 @@ public sealed class GameObject
         c.destroyed = true;
         SafeCall(c, Phase.OnDestroy);
         c.gameObject.components.Remove(c);
-        if (Component.AffectsLayout(c)) c.gameObject.InvalidateLayout();
+        if (Component.AffectsLayout(c)) c.gameObject.InvalidateUi();
         c.gameObject.runtime.Unregister(c);
     }
 

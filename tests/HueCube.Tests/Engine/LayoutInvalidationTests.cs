@@ -185,8 +185,10 @@ public class LayoutInvalidationTests
             most = Math.Max(most, m.runtime.uiNodesLaidOut);
             visited = Math.Max(visited, m.runtime.uiNodesVisited);
         }
-        // Two icons rock for as long as the menu is up; nothing else of its hundreds of objects is placed again.
-        Assert.InRange(most, 0, 2);
-        Assert.True(visited > 100, $"the menu went through only {visited} objects; the count no longer measures it");
+        // Two icons rock for as long as the menu is up; nothing else of its ninety-odd graphics is gone through.
+        int objects = m.w.Find("Menu/Canvas").GetComponentsInChildren<Graphic>().Count;
+        Assert.True(objects > 50, $"the menu has only {objects} graphics; the count no longer measures it");
+        Assert.InRange(most, 1, 2);
+        Assert.InRange(visited, 1, 2);
     }
 }
