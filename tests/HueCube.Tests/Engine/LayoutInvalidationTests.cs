@@ -154,6 +154,59 @@ public class LayoutInvalidationTests
     static void Click(TestWorld w, Vector2 topLeft) => w.Click(topLeft.X, topLeft.Y);
 
     [Fact]
+    public void A_mask_that_moves_clips_what_is_drawn_and_hit_where_it_now_is()
+    {
+        using var w = new TestWorld(1080, 1920);
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
+        var window = UiBuilder.Rect(canvas, "window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        window.AddComponent<RectMask>();
+        var item = UiBuilder.Rect(window, "item", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        UiBuilder.AddImage(item, Color.white);
+        w.Frames(2);
+        var centre = w.runtime.ScreenRectOf(item)!.Value;
+        var point = new Vector2(centre.x + centre.width / 2, w.runtime.screenHeight - (centre.y + centre.height / 2));
+        Assert.Equal(item, w.runtime.eventSystem.HitTest(point));
+        Assert.Equal(1, w.backend.recorder.screenImages);
+
+        // The window slides away while the item stays where it was on screen: outside the mask, neither drawn nor hit.
+        window.transform.anchoredPosition = new Vector2(400, 0);
+        item.transform.anchoredPosition = new Vector2(-400, 0);
+        w.Frames();
+        Assert.Equal(centre, w.runtime.ScreenRectOf(item));
+        Assert.Null(w.runtime.eventSystem.HitTest(point));
+        Assert.Equal(0, w.backend.recorder.screenImages);
+
+        // The item comes back into the window alone: drawn and hit again.
+        item.transform.anchoredPosition = Vector2.Zero;
+        w.Frames();
+        Assert.Equal(1, w.backend.recorder.screenImages);
+        Assert.Equal(item, w.runtime.eventSystem.HitTest(point + new Vector2(400, 0))); // one unit is one pixel here
+    }
+
+    [Fact]
+    public void A_graphic_switched_off_or_removed_is_neither_drawn_nor_hit()
+    {
+        using var w = new TestWorld(1080, 1920);
+        var ui = new Ui(w);
+        w.Frames(2);
+        var r = w.runtime.ScreenRectOf(ui.other)!.Value;
+        var point = new Vector2(r.x + r.width / 2, w.runtime.screenHeight - (r.y + r.height / 2));
+        Assert.Equal(ui.other, w.runtime.eventSystem.HitTest(point));
+        var image = ui.other.GetComponent<Image>()!;
+        image.enabled = false;
+        w.Frames();
+        Assert.Null(w.runtime.eventSystem.HitTest(point));
+        Assert.Equal(5, w.backend.recorder.screenImages);
+        image.enabled = true;
+        w.Frames();
+        Assert.Equal(ui.other, w.runtime.eventSystem.HitTest(point));
+        GameObject.Destroy(image);
+        w.Frames();
+        Assert.Null(w.runtime.eventSystem.HitTest(point));
+        Assert.Equal(5, w.backend.recorder.screenImages);
+    }
+
+    [Fact]
     public void A_still_UI_is_not_laid_out_again_and_a_change_lays_out_only_its_own_part()
     {
         using var w = new TestWorld(1080, 1920);
