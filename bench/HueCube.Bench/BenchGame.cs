@@ -17,12 +17,15 @@ public sealed class BenchGame : IDisposable
     readonly HueCube.Game.Platform.Platform platform;
     readonly string data;
 
-    public BenchGame()
+    public BenchGame() : this(BenchContent.Root) { }
+
+    /// <summary>The game on another content folder (a copy with generated content in it).</summary>
+    public BenchGame(string contentRoot)
     {
         data = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
-        backend = new RaylibBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
+        backend = new RaylibBackend(720, 1280, new FolderContentLoader(Path.Combine(contentRoot, "Resources")));
         runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
-        platform = DesktopPlatform.Create(data, BenchContent.Root);
+        platform = DesktopPlatform.Create(data, contentRoot);
         platform.settings.SetInt(StoreLayout.IsLearning, 1);
         GameContext.Install(runtime, platform);
         HueCubeGame.Start(runtime);

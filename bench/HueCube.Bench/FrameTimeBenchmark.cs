@@ -19,6 +19,9 @@ public static class FrameTimeBenchmark
         using var game = new BenchGame();
         var runtime = game.runtime;
         runtime.Step(1f / 60f);
+        var menu = SteadyMenu(runtime, frames);
+        Console.WriteLine($"menu, steady:         median {menu.median:0.000} ms, p95 {menu.p95:0.000} ms, allocated per frame {menu.perFrame} bytes");
+        Console.WriteLine($"menu, UI layout:      {UiWork(runtime)}");
         if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
         var gm = GameAutomation.FindPixelArt(runtime) ?? throw new InvalidOperationException("the picture did not open");
@@ -40,6 +43,28 @@ public static class FrameTimeBenchmark
         Console.WriteLine($"closest, no labels:   median {closeWithout.median:0.000} ms, p95 {closeWithout.p95:0.000} ms");
         Console.WriteLine($"closest, on ÷ off:    {closeWith.median / closeWithout.median:0.000}");
         Console.WriteLine($"allocated per frame:  {perFrame} bytes");
+        Console.WriteLine($"picture, UI layout:   {UiWork(runtime)}");
+    }
+
+    static string UiWork(EngineRuntime runtime) =>
+        $"{runtime.uiNodesLaidOut} objects placed, {runtime.uiNodesVisited} gone through in the last frame";
+
+    /// <summary>The menu left alone once its start-up animations are over.</summary>
+    static (double median, double p95, long perFrame) SteadyMenu(EngineRuntime runtime, int frames)
+    {
+        for (int i = 0; i < 180; i++) runtime.Step(1f / 60f);
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            runtime.Step(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var (median, p95) = Stats(times);
+        return (median, p95, perFrame);
     }
 
     /// <summary>Labels on and off in alternating blocks, so a busy machine weighs on both alike.</summary>

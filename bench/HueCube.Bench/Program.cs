@@ -10,6 +10,7 @@ using HueCube.Bench;
 //        HueCube.Bench open [N]   — opening the largest picture in a real window, then N visits and the memory after them
 //        HueCube.Bench leave [N]  — leaving the largest picture after painting, every frame of it, N times
 //        HueCube.Bench create [N] — a 12-megapixel photo's preview after a change, a 100,000-voxel import, the largest timelapse
+//        HueCube.Bench scale [SIZE...] — generated 512/1024-cell pictures and 100,000/250,000-cube models in the whole game
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -30,6 +31,9 @@ switch (mode)
     case "leave":
         LeavingBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
         break;
+    case "scale":
+        ScaleBenchmark.Run(args[1..]);
+        break;
     case "blank":
         BlankWindow.Run();
         break;
@@ -40,7 +44,7 @@ switch (mode)
         CreateBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 30);
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | create [N] | blank");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | create [N] | scale [SIZE...] | blank");
         return 2;
 }
 return 0;

@@ -423,13 +423,18 @@ internal sealed class BenchModel
 /// <summary>The same exposed faces as one plain mesh set drawn straight through Raylib: the floor to compare with.</summary>
 internal static class BareMesh
 {
-    public static (double median, double p95, int meshes) Measure(BenchModel scene, int frames)
+    public static (double median, double p95, int meshes) Measure(BenchModel scene, int frames) =>
+        Measure(scene.cubes.Select(r => r.transform).ToList(), scene.root.transform, scene.camera, frames);
+
+    /// <summary>The cubes' cells in the root's space, drawn from the camera's place along its view.</summary>
+    public static (double median, double p95, int meshes) Measure(IReadOnlyList<Transform> cubes, Transform root, Camera cam, int frames)
     {
         var cells = new HashSet<(int, int, int)>();
         var positions = new List<Vector3>();
-        foreach (var r in scene.cubes)
+        var toRoot = root.worldToLocalMatrix;
+        foreach (var t in cubes)
         {
-            var local = Vector3.Transform(r.transform.position, scene.root.transform.worldToLocalMatrix);
+            var local = Vector3.Transform(t.position, toRoot);
             var cell = ((int)MathF.Round(local.X), (int)MathF.Round(local.Y), (int)MathF.Round(local.Z));
             if (cells.Add(cell)) positions.Add(new Vector3(cell.Item1, cell.Item2, cell.Item3));
         }
@@ -468,9 +473,8 @@ internal static class BareMesh
         }
 
         var material = LoadMaterialDefault();
-        var cam = scene.camera;
-        var camera3D = new Camera3D(cam.transform.position, Vector3.Zero, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
-        var model = GlMatrices.ToRaylib(scene.root.transform.localToWorldMatrix);
+        var camera3D = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
+        var model = GlMatrices.ToRaylib(root.localToWorldMatrix);
         var times = new double[Math.Max(1, frames)];
         var sw = new Stopwatch();
         for (int i = -30; i < times.Length; i++)

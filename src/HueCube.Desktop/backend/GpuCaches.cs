@@ -214,10 +214,12 @@ internal sealed class TextLayout : IDisposable
     public float[] prefix = Array.Empty<float>();
     public int[] prefixStart = Array.Empty<int>();
 
+    public bool IsCurrent(Label label, LoadedFont f) => version == label.textVersion && font == f && fontGeneration == f.generation;
+
     public static TextLayout For(Label label, LoadedFont font)
     {
         var layout = label.backendCache as TextLayout;
-        if (layout != null && layout.version == label.textVersion && layout.font == font && layout.fontGeneration == font.generation) return layout;
+        if (layout != null && layout.IsCurrent(label, font)) return layout;
         layout ??= new TextLayout();
         layout.Dispose();
         layout.Build(label.text, font);
@@ -239,8 +241,10 @@ internal sealed class TextLayout : IDisposable
         lineStart = new int[lines]; lineLength = new int[lines];
         charStart = new int[lines]; charLength = new int[lines];
         prefixStart = new int[lines];
-        var cps = new List<int>(text.Length);
-        var pre = new List<float>(text.Length + lines);
+        // Arrays sized for the text and trimmed once: number labels run to tens of thousands of characters.
+        var cps = new int[text.Length];
+        var pre = new float[text.Length + lines];
+        int n = 0, m = 0;
         int line = 0, lineChar = 0;
         lineStart[0] = 0; prefixStart[0] = 0;
         float x = 0;
@@ -249,24 +253,24 @@ internal sealed class TextLayout : IDisposable
             if (i == text.Length || text[i] == '\n')
             {
                 charStart[line] = lineChar; charLength[line] = i - lineChar;
-                lineLength[line] = cps.Count - lineStart[line];
-                pre.Add(x);
+                lineLength[line] = n - lineStart[line];
+                pre[m++] = x;
                 if (i == text.Length) break;
                 line++;
                 lineChar = i + 1;
-                lineStart[line] = cps.Count;
-                prefixStart[line] = pre.Count;
+                lineStart[line] = n;
+                prefixStart[line] = m;
                 x = 0;
                 continue;
             }
             int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp == '\r') continue;
-            pre.Add(x);
-            cps.Add(cp);
+            if (cp >= 0xD800 && char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            pre[m++] = x;
+            cps[n++] = cp;
             x += f.Advance(cp);
         }
-        codepoints = cps.ToArray();
-        prefix = pre.ToArray();
+        codepoints = n == cps.Length ? cps : cps[..n];
+        prefix = m == pre.Length ? pre : pre[..m];
     }
 }

@@ -47,6 +47,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         meshes = new MeshCache(gpu);
     }
 
+    /// <summary>
+    /// Characters of world text laid out (and read into number grids) per frame, about 6 ms of work on a slow machine;
+    /// the label that crosses it is still done, so every frame gets at least one.
+    /// </summary>
+    public const int WorldTextCharsPerFrame = 150_000;
+    int worldTextCharsLeft = WorldTextCharsPerFrame;
+
     static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void BeginFrame(EColor clear)
@@ -55,6 +62,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         fonts.ApplyPending();
         BeginDrawing();
         frameOpen = true;
+        worldTextCharsLeft = WorldTextCharsPerFrame;
         ClearBackground(ToRaylib(clear));
         // Engine geometry comes in either winding (mirrored scales, left-handed world); draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -220,7 +228,21 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (color.a <= 0f) return;
         var font = fonts.Get(label.font);
-        var layout = TextLayout.For(label, font);
+        var layout = label.backendCache as TextLayout;
+        if (layout == null || !layout.IsCurrent(label, font))
+        {
+            // Over this frame's share of text work, a label drawn before keeps its last text for a frame and a new
+            // one waits: a thousand-cell picture's labels arrive over a few frames instead of in one long one.
+            if (worldTextCharsLeft <= 0)
+            {
+                if (layout == null) return;
+            }
+            else
+            {
+                worldTextCharsLeft -= label.text.Length;
+                layout = TextLayout.For(label, font);
+            }
+        }
         if (layout.lineCount == 0) return;
         float size = label.worldFontSize, step = label.worldLineStep;
         float ascent = size * font.baselineRatio, descent = size - ascent;

@@ -20,6 +20,18 @@ public sealed class EngineRuntime
     internal FrameRenderer frameRenderer { get; }
     internal readonly HashSet<Camera> cameras = new();
     internal readonly HashSet<Canvas> canvases = new();
+    /// <summary>
+    /// Objects whose UI placement may have changed since the last layout pass, and whether the UI's structure (what is
+    /// shown, in which order, with which drawing, masking, arranging or fading parts) changed; the layout pass clears them.
+    /// </summary>
+    internal readonly List<GameObject> uiDirtyObjects = new();
+    internal bool uiStructureDirty = true;
+    /// <summary>
+    /// UI objects the layout passes of the last frame placed or arranged afresh (an unchanged object keeps its last
+    /// placement), and objects they went through to rebuild the draw and hit lists.
+    /// </summary>
+    public int uiNodesLaidOut { get; private set; }
+    public int uiNodesVisited { get; private set; }
     internal readonly HashSet<WorldRenderer> worldRenderers = new();
     internal readonly HashSet<Label> worldLabels = new();
     internal readonly HashSet<AudioSource> audioSources = new();
@@ -140,6 +152,7 @@ public sealed class EngineRuntime
     public void Step(float deltaTime)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameRenderer.laidOut = frameRenderer.visited = 0;
         time.Advance(deltaTime);
         backend.PollInput(raw);
         input.BeginFrame(raw, backend.screenHeight);
@@ -174,6 +187,7 @@ public sealed class EngineRuntime
             frameRenderer.RefreshUi();
             frameRenderer.Draw(backend.renderer);
         }
+        uiNodesLaidOut = frameRenderer.laidOut; uiNodesVisited = frameRenderer.visited;
         lastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - mid) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         // A drawn frame ran them between its drawing and its showing.
         if (!lastFrameDrawn) routines.RunEndOfFrame();

@@ -31,6 +31,9 @@ public sealed class Resources
         });
     }
 
+    /// <summary>True while a texture asked for with <see cref="PrefetchTexture"/> is still being read and decoded.</summary>
+    public bool IsPrefetching(string path) => prefetching.TryGetValue(path, out var decoding) && !decoding.IsCompleted;
+
     /// <summary>A whole-image sprite with a centred pivot, one pixel per unit unless told otherwise.</summary>
     public Sprite? LoadSprite(string path, float pixelsPerUnit = 1f)
     {

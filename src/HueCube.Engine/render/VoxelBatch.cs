@@ -75,14 +75,32 @@ public sealed class VoxelBatch : WorldRenderer
 
     protected internal override void LateUpdate() => Flush(rebuildBudgetMs);
 
+    /// <summary>While set, the chunks are kept up to date but not drawn (a model still being built).</summary>
+    public bool hidden;
+
+    /// <summary>
+    /// Chunks drawn for the first time in one frame, each one a mesh going to the GPU; the others come in the next
+    /// frames, so a large model shown at once after its build arrives over a few frames instead of in one long one.
+    /// </summary>
+    public int firstDrawsPerFrame = 48;
+
     internal override void Draw(IRenderer r)
     {
         Flush(rebuildBudgetMs);
+        if (hidden) return;
         var m = transform.localToWorldMatrix;
+        int firsts = 0;
         for (int i = 0; i < chunkList.Count; i++)
         {
             var c = chunkList[i];
-            if (c.faceCount > 0) r.DrawMesh(c.mesh, c.material, m);
+            if (c.faceCount == 0) continue;
+            if (!c.drawn)
+            {
+                if (firsts >= firstDrawsPerFrame) continue;
+                firsts++;
+                c.drawn = true;
+            }
+            r.DrawMesh(c.mesh, c.material, m);
         }
     }
 
@@ -501,6 +519,8 @@ public sealed class VoxelChunk
     public Mesh mesh { get; } = new() { cullBackFaces = true };
     internal readonly List<VoxelBatch.Cube> cubes = new();
     internal bool dirty;
+    /// <summary>Drawn at least once, so its mesh is on the GPU.</summary>
+    internal bool drawn;
     public int faceCount { get; internal set; }
     /// <summary>How many times the chunk's mesh has been built.</summary>
     public int builds { get; internal set; }

@@ -30,9 +30,13 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (AffectsLayout(this)) gameObject.InvalidateUi();
             gameObject.RefreshComponent(this);
         }
     }
+
+    /// <summary>Components whose presence or switch changes where UI objects are placed or what the UI draws and hits.</summary>
+    internal static bool AffectsLayout(Component c) => c is Graphic or RectMask or LayoutGroup or FadeGroup or Canvas;
 
     public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy && !destroyed;
 

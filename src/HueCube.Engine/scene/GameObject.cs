@@ -72,6 +72,36 @@ public sealed class GameObject
         }
     }
 
+    // UI layout invalidation. layoutDirty: this object's placement may have changed, so it and everything under it is
+    // placed again; childrenChanged: its children were added, removed, reordered or shown or hidden, so a layout group
+    // on it arranges them again, and the UI's draw and hit lists are rebuilt.
+    internal bool layoutDirty = true, childrenChanged;
+    /// <summary>Where the last layout pass put this object, kept while nothing it depends on changes.</summary>
+    internal UiPlacement placement;
+    /// <summary>The UI list build this object is in (not on screen when it differs from the current one), and the mask that clips it.</summary>
+    internal int placedIn, uiClip = -1;
+    internal bool uiMasks;
+
+    internal void InvalidateLayout()
+    {
+        if (layoutDirty) return;
+        layoutDirty = true;
+        runtime.uiDirtyObjects.Add(this);
+    }
+
+    void InvalidateChildren()
+    {
+        childrenChanged = true;
+        runtime.uiStructureDirty = true;
+    }
+
+    /// <summary>A component that draws, masks, arranges or fades came, went or was switched: place again and rebuild the lists.</summary>
+    internal void InvalidateUi()
+    {
+        InvalidateLayout();
+        runtime.uiStructureDirty = true;
+    }
+
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy
     {
@@ -88,6 +118,9 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        InvalidateLayout();
+        parent?.InvalidateChildren();
+        runtime.uiStructureDirty = true;
         RefreshHierarchy();
     }
 
@@ -102,6 +135,7 @@ public sealed class GameObject
         component.gameObject = this;
         components.Add(component);
         runtime.Register(component);
+        if (Component.AffectsLayout(component)) InvalidateUi();
         RefreshComponent(component);
         return component;
     }
@@ -209,6 +243,8 @@ public sealed class GameObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent?.InvalidateChildren();
+        runtime.uiStructureDirty = true;
     }
 
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
@@ -240,6 +276,8 @@ public sealed class GameObject
     {
         transform.Touch();
         parent = newParent;
+        InvalidateLayout();
+        newParent.InvalidateChildren();
         newParent.children.Insert(Math.Clamp(index, 0, newParent.children.Count), this);
     }
 
@@ -247,12 +285,14 @@ public sealed class GameObject
     {
         if (parent != null)
         {
+            parent.InvalidateChildren();
             // Children taken away from the end, as a model is taken down, go without a search of the whole list.
             var siblings = parent.children;
             if (siblings.Count > 0 && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
             else siblings.Remove(this);
         }
         else ownScene?.roots.Remove(this);
+        runtime.uiStructureDirty = true;
         parent = null;
         ownScene = null;
     }
@@ -281,6 +321,7 @@ public sealed class GameObject
         c.destroyed = true;
         SafeCall(c, Phase.OnDestroy);
         c.gameObject.components.Remove(c);
+        if (Component.AffectsLayout(c)) c.gameObject.InvalidateUi();
         c.gameObject.runtime.Unregister(c);
     }
 

@@ -14,12 +14,16 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    // UI rectangle, in the canvas's reference units.
-    public bool isRect;
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100, 100);
+    // UI rectangle, in the canvas's reference units. Setting one that differs asks for the object to be laid out again.
+    bool _isRect;
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _sizeDelta = new(100, 100);
+    public bool isRect { get => _isRect; set { if (_isRect != value) { _isRect = value; Moved(); } } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Moved(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Moved(); } } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Moved(); } } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Moved(); } } }
+
+    void Moved() => gameObject.InvalidateLayout();
 
     /// <summary>Changes whenever the local position, rotation or scale is set.</summary>
     public int stamp { get => _stamp; private set { _stamp = value; watcher?.TransformChanged(this); } }
@@ -44,26 +48,30 @@ public sealed class Transform
     public int childCount => gameObject.children.Count;
     public Transform GetChild(int index) => gameObject.children[index].transform;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
+    public Vector3 localPosition { get => _localPosition; set { if (value != _localPosition) Moved(); _localPosition = value; Changed(); } }
+    public Vector3 localScale { get => _localScale; set { if (value != _localScale) Moved(); _localScale = value; Changed(); } }
 
     public Vector2 anchoredPosition
     {
         get => new(_localPosition.X, _localPosition.Y);
-        set { _localPosition = new Vector3(value.X, value.Y, _localPosition.Z); Changed(); }
+        set
+        {
+            if (value.X != _localPosition.X || value.Y != _localPosition.Y) Moved();
+            _localPosition = new Vector3(value.X, value.Y, _localPosition.Z); Changed();
+        }
     }
 
     /// <summary>Euler angles in degrees; kept as given so that turning back and forth stays exact.</summary>
     public Vector3 localEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; _localRotation = Mathf.Euler(value); Changed(); }
+        set { if (value != _localEuler) Moved(); _localEuler = value; _localRotation = Mathf.Euler(value); Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; _localEuler = ToEuler(value); Changed(); }
+        set { if (value != _localRotation) Moved(); _localRotation = value; _localEuler = ToEuler(value); Changed(); }
     }
 
     public Matrix4x4 localMatrix
@@ -90,7 +98,9 @@ public sealed class Transform
         get => gameObject.parent == null ? _localPosition : Vector3.Transform(_localPosition, gameObject.parent.transform.localToWorldMatrix);
         set
         {
-            _localPosition = gameObject.parent == null ? value : Vector3.Transform(value, gameObject.parent.transform.worldToLocalMatrix);
+            var local = gameObject.parent == null ? value : Vector3.Transform(value, gameObject.parent.transform.worldToLocalMatrix);
+            if (local != _localPosition) Moved();
+            _localPosition = local;
             Changed();
         }
     }
@@ -157,8 +167,9 @@ public sealed class Transform
     internal void CopyFrom(Transform other)
     {
         _localPosition = other._localPosition; _localEuler = other._localEuler; _localRotation = other._localRotation;
-        _localScale = other._localScale; isRect = other.isRect; anchorMin = other.anchorMin; anchorMax = other.anchorMax;
-        pivot = other.pivot; sizeDelta = other.sizeDelta;
+        _localScale = other._localScale; _isRect = other._isRect; _anchorMin = other._anchorMin; _anchorMax = other._anchorMax;
+        _pivot = other._pivot; _sizeDelta = other._sizeDelta;
+        Moved();
     }
 
     /// <summary>Euler angles (degrees, 0..360) of a rotation built as Z, then X, then Y.</summary>

@@ -43,7 +43,8 @@ public sealed class EventSystem
         var items = runtime.frameRenderer.uiItems;
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var (g, p) = items[i];
+            var g = items[i];
+            ref readonly var p = ref g.gameObject.placement;
             if (g.raycastTarget && p.blocksRaycasts && p.alpha > 0f && UiLayout.Contains(p, screen) && runtime.frameRenderer.InsideClip(i, screen)) return g.gameObject;
         }
         return null;

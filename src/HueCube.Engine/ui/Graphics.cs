@@ -117,7 +117,10 @@ public sealed class Label : Graphic
 /// <summary>Sets the opacity of everything under it, and whether it can be pressed.</summary>
 public sealed class FadeGroup : Component
 {
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    float _alpha = 1f;
+    bool _interactable = true, _blocksRaycasts = true;
+    // Every placement under this object carries these, so a change places the subtree again.
+    public float alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; gameObject?.InvalidateLayout(); } } }
+    public bool interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; gameObject?.InvalidateLayout(); } } }
+    public bool blocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts != value) { _blocksRaycasts = value; gameObject?.InvalidateLayout(); } } }
 }

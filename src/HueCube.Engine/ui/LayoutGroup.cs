@@ -10,11 +10,17 @@ public enum LayoutAxis { Horizontal, Vertical }
 /// </summary>
 public sealed class LayoutGroup : Component
 {
-    public LayoutAxis axis = LayoutAxis.Horizontal;
-    public Vector2 cellSize = new(100, 100);
-    public float spacing = 10;
-    public float padding = 10;
-    public bool fitContent = true;
+    LayoutAxis _axis = LayoutAxis.Horizontal;
+    Vector2 _cellSize = new(100, 100);
+    float _spacing = 10, _padding = 10;
+    bool _fitContent = true;
+    public LayoutAxis axis { get => _axis; set { if (_axis != value) { _axis = value; Rearrange(); } } }
+    public Vector2 cellSize { get => _cellSize; set { if (_cellSize != value) { _cellSize = value; Rearrange(); } } }
+    public float spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; Rearrange(); } } }
+    public float padding { get => _padding; set { if (_padding != value) { _padding = value; Rearrange(); } } }
+    public bool fitContent { get => _fitContent; set { if (_fitContent != value) { _fitContent = value; Rearrange(); } } }
+
+    void Rearrange() => gameObject?.InvalidateLayout();
 
     internal void Arrange()
     {

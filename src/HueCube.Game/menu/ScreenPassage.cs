@@ -28,6 +28,9 @@ public sealed class ScreenPassage : GameComponent
         return true;
     }
 
+    /// <summary>Frames the bar waits at most for a picture's images to be decoded.</summary>
+    public const int PrefetchFrames = 30;
+
     IEnumerator Passage(string sceneName)
     {
         isLoading = true;
@@ -35,6 +38,15 @@ public sealed class ScreenPassage : GameComponent
         tweens.Cancel(gameObject);
         loadingBarPanel.SetActive(true);
         barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
+        if (sceneName == HueCubeGame.PixelArtScene)
+        {
+            // The picture's images are read and decoded on a worker behind the bar, not in the screen's first frame;
+            // after half a second the screen is built anyway and waits for them itself.
+            var resources = runtime.resources;
+            var paths = PixelArtProject.GameManager.ImagePaths(resources, runtime.globals.currentCategory, runtime.globals.currentModel);
+            foreach (var path in paths) resources.PrefetchTexture(path);
+            for (int i = 0; i < PrefetchFrames && paths.Any(resources.IsPrefetching); i++) yield return null;
+        }
         var op = screens.Enter(sceneName);
         while (!op.isDone) yield return null;
         barTween.Cancel();

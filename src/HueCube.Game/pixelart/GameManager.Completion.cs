@@ -92,6 +92,9 @@ public sealed partial class GameManager
     /// <summary>The leave delay is over: unload once the save is stored, or stay (and say so) if it failed.</summary>
     void FinishLeave()
     {
+        // A large picture's encoding may outlast the delay: its frames go on until it is stored. A small one's is long
+        // done, and waiting for it keeps the leave a fixed number of frames.
+        if (pendingSave is { isDone: false } && (long)w * h > CellsPerSlice) { StartCoroutine(FinishLeaveOnceSaved()); return; }
         var save = pendingSave;
         pendingSave = null;
         if (save != null)
@@ -110,6 +113,12 @@ public sealed partial class GameManager
             globals.sprite = Sprite.Create(save.combined!, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
         }
         moveToHomeScreen();
+    }
+
+    System.Collections.IEnumerator FinishLeaveOnceSaved()
+    {
+        while (pendingSave is { isDone: false }) yield return null;
+        FinishLeave();
     }
 
     /// <summary>Painted cells over the grey picture; also published as the menu's new thumbnail.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Text;
 using HueCube.Engine;
@@ -91,6 +92,10 @@ public sealed partial class GameManager
         cameraHandler.enabled = true;
     }
 
+    /// <summary>The colour bitmap and the grey picture that opening picture c/p reads, in the order it reads them.</summary>
+    public static string[] ImagePaths(Resources resources, int c, int p) =>
+        new[] { resources.Exists(StoreLayout.GreyPicture(c, p), ".png") ? StoreLayout.GreyPicture(c, p) : StoreLayout.GreyPictureNew(c, p), StoreLayout.ColorBitmap(c, p) };
+
     void FitCamera()
     {
         var cam = mainCamera;
@@ -128,8 +133,44 @@ public sealed partial class GameManager
                 IsUserColorTheTexture = false;
             }
         }
-        texutreReading();
+        if ((long)w * h > CellsPerSlice)
+        {
+            // A large picture is read in slices of rows over the next frames; until then it is not loaded (nothing
+            // is painted or saved).
+            isLoaded = false;
+            StartCoroutine(AnalyseInSlices());
+        }
+        else
+        {
+            texutreReading();
+            paintOrder = ReadPaintOrder();
+        }
+    }
+
+    /// <summary>Cells the palette analysis reads in one frame; a picture of more cells is read over several frames.</summary>
+    public const int CellsPerSlice = 65536;
+    /// <summary>Frames the last analysis took, and the most cells one of them read (never more than <see cref="CellsPerSlice"/>).</summary>
+    public int analysisSlices, largestAnalysisSlice;
+
+    IEnumerator AnalyseInSlices()
+    {
+        var slices = Analyse(CellsPerSlice);
+        while (true)
+        {
+            bool more;
+            try { more = slices.MoveNext(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ShowUnavailable($"picture {globals.currentCategory}/{globals.currentModel} could not be read: {e.Message}");
+                yield break;
+            }
+            if (!more) break;
+            yield return null;
+        }
+        isLoaded = true;
         paintOrder = ReadPaintOrder();
+        gridMapping();
+        analytics.PictureStarted();
     }
 
     /// <summary>The stored paint order, squared with the layer as loaded: painted cells it lacks follow in reading order.</summary>
@@ -185,14 +226,33 @@ public sealed partial class GameManager
     /// <summary>Palette analysis: one pass over the cells, numbering colours in the order they are met.</summary>
     public void texutreReading()
     {
+        for (var all = Analyse(int.MaxValue); all.MoveNext();) { }
+    }
+
+    /// <summary>The analysis, pausing between rows once a slice has read <paramref name="cellsPerSlice"/> cells.</summary>
+    IEnumerator Analyse(int cellsPerSlice)
+    {
+        analysisSlices = 1;
+        largestAnalysisSlice = 0;
+        int sliceCells = 0;
         ShowLayer(colorLayerRenderer, colorImage);
-        int k = 0, labelsMade = 0, d = 0;
+        int labelsMade = 0, d = 0;
         Label? currentLabel = null;
-        var text = new StringBuilder();
-        var buttons = new List<GameObject>();
+        var row = new RowReading();
+        var text = row.text;
+        var buttons = row.buttons;
+        highlightedImage.Fill(Color.clear);
 
         for (int y = 0; y < h; y++)
         {
+            if (sliceCells > 0 && sliceCells + w > cellsPerSlice)
+            {
+                analysisSlices++;
+                sliceCells = 0;
+                yield return null;
+            }
+            sliceCells += w;
+            largestAnalysisSlice = Math.Max(largestAnalysisSlice, sliceCells);
             if (d / CellsPerLabel == labelsMade)
             {
                 if (currentLabel != null) currentLabel.text = text.ToString();
@@ -204,49 +264,8 @@ public sealed partial class GameManager
                 labelsMade++;
                 text.Clear();
             }
-            for (int x = 0; x < w; x++)
-            {
-                highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
-                var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
-                if (oa / 255f < 0.5f)
-                {
-                    text.Append(NumberText.EmptyCell);
-                    if (!isColorImageExist) colorImage.SetPixel32(x, y, 255, 255, 255, 255);
-                    continue;
-                }
-                var q = Quantizer.Quantize(or, og, ob, oa);
-                Color saved;
-                if (isColorImageExist)
-                {
-                    var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
-                    saved = Quantizer.Quantize(sr, sg, sb, sa);
-                }
-                else
-                {
-                    colorImage.SetPixel32(x, y, 0, 0, 0, 0);
-                    saved = Color.clear;
-                }
-                if (!colorTrack.TryGetValue(q, out int n))
-                {
-                    n = k++;
-                    colorTrack[q] = n;
-                    mapping.Add(new List<int>());
-                    colorCountList.Add(0);
-                    buttons.Add(CreateColorButton(q, n));
-                }
-                totalPixels++;
-                colorCountList[n]++;
-                if (q == saved)
-                {
-                    totalColorPixels++;
-                    text.Append(NumberText.EmptyCell);
-                }
-                else
-                {
-                    mapping[n].Add(x + w * y);
-                    NumberText.AppendCell(text, n);
-                }
-            }
+            text.EnsureCapacity(text.Length + w * NumberText.EmptyCell.Length + 1);
+            AnalyseRow(y, row);
             d = w * (y + 1) - 1;
             text.Append('\n');
         }
@@ -270,6 +289,86 @@ public sealed partial class GameManager
         if (isTextureComplete) done(false);
         completeProgress.fillAmount = totalPixels == 0 ? 1f : (float)totalColorPixels / totalPixels;
     }
+
+    /// <summary>What the analysis carries from row to row.</summary>
+    sealed class RowReading
+    {
+        public int k;
+        public readonly StringBuilder text = new();
+        public readonly List<GameObject> buttons = new();
+        // Colours are told apart by their quantised channels, so a cell is looked up by its four tenths rather than by
+        // a float colour, and a number's text is made once per colour: a million cells take tens of ms, not hundreds.
+        public readonly int[] numberOf = MakeUnnumbered();
+        public readonly List<string> cellText = new();
+
+        static int[] MakeUnnumbered()
+        {
+            var n = new int[QuantisedKeys];
+            Array.Fill(n, -1);
+            return n;
+        }
+    }
+
+    void AnalyseRow(int y, RowReading row)
+    {
+        var source = sourceImage.rawPixels;
+        var layer = colorImage.rawPixels;
+        for (int x = 0; x < w; x++)
+        {
+            int i = (x + w * y) * 4;
+            byte oa = source[i + 3];
+            if (oa / 255f < 0.5f)
+            {
+                row.text.Append(NumberText.EmptyCell);
+                if (!isColorImageExist) colorImage.SetPixel32(x, y, 255, 255, 255, 255);
+                continue;
+            }
+            int key = QuantisedKey(source[i], source[i + 1], source[i + 2], oa);
+            // A layer made here is clear until painted; clear never equals an opaque cell's colour.
+            int savedKey = -1;
+            if (isColorImageExist) savedKey = QuantisedKey(layer[i], layer[i + 1], layer[i + 2], layer[i + 3]);
+            else colorImage.SetPixel32(x, y, 0, 0, 0, 0);
+            int n = row.numberOf[key];
+            if (n < 0)
+            {
+                n = row.numberOf[key] = row.k++;
+                var q = Quantizer.Quantize(source[i], source[i + 1], source[i + 2], oa);
+                colorTrack[q] = n;
+                mapping.Add(new List<int>());
+                colorCountList.Add(0);
+                row.cellText.Add(NumberText.Cell(n));
+                row.buttons.Add(CreateColorButton(q, n));
+            }
+            totalPixels++;
+            colorCountList[n]++;
+            if (key == savedKey)
+            {
+                totalColorPixels++;
+                row.text.Append(NumberText.EmptyCell);
+            }
+            else
+            {
+                mapping[n].Add(x + w * y);
+                row.text.Append(row.cellText[n]);
+            }
+        }
+    }
+
+    /// <summary>Eleven tenths per channel, four channels.</summary>
+    const int QuantisedKeys = 11 * 11 * 11 * 11;
+    static readonly byte[] tenthOfByte = MakeTenths();
+
+    /// <summary>The quantiser's tenth (0 to 10) of every byte value, taken from the quantiser itself.</summary>
+    static byte[] MakeTenths()
+    {
+        var t = new byte[256];
+        for (int v = 0; v < 256; v++) t[v] = (byte)MathF.Round(Quantizer.Quantize(Color.FromBytes((byte)v, 0, 0, 0)).r * 10f);
+        return t;
+    }
+
+    /// <summary>One number per quantised colour: equal exactly when <see cref="Quantizer.Quantize(byte, byte, byte, byte)"/> gives equal colours.</summary>
+    static int QuantisedKey(byte r, byte g, byte b, byte a) =>
+        ((tenthOfByte[r] * 11 + tenthOfByte[g]) * 11 + tenthOfByte[b]) * 11 + tenthOfByte[a];
 
     GameObject CreateColorButton(Color q, int n)
     {

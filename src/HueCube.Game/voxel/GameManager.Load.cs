@@ -17,8 +17,11 @@ public sealed partial class GameManager
     public const float FitAcross = 0.9f, FitUp = 0.86f;
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
-    /// <summary>Time a frame may spend building cubes before the rest waits for the next frame.</summary>
-    public const double FrameBudgetMs = 5;
+    /// <summary>
+    /// Work one frame of the build does before the rest waits for the next frame, in cubes placed and colliders switched
+    /// on: counted, not timed, so a slice is the same work on any machine.
+    /// </summary>
+    public const int CubesPerSlice = 2000;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -72,7 +75,7 @@ public sealed partial class GameManager
         }
         var read = Stopwatch.GetElapsedTime(start);
         FitCamera(data);
-        yield return Build(data, FrameBudgetMs, frame);
+        yield return Build(data, CubesPerSlice, frame);
         isLoaded = true;
         isOpening = false;
         var built = Stopwatch.GetElapsedTime(start) - read;
@@ -176,9 +179,10 @@ public sealed partial class GameManager
 
     static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
 
-    IEnumerator Build(ModelData data, double budgetMs, FrameWait frame)
+    IEnumerator Build(ModelData data, int cubesPerSlice, FrameWait frame)
     {
-        long sliceStart = Stopwatch.GetTimestamp();
+        int sliceCubes = 0;
+        largestBuildSlice = 0;
         var holder = character;
         holder.transform.localScale = data.scale;
         holder.transform.position = data.position;
@@ -187,6 +191,9 @@ public sealed partial class GameManager
         var boundsFrame = character.GetChild(0);
         for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
+        // A model built over several frames shows once it is whole: drawing it half built would slow every frame of the build.
+        var batch = data.cubeCount > cubesPerSlice ? character.GetComponent<VoxelBatch>() : null;
+        if (batch != null) batch.hidden = true;
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
         var resources = runtime.resources;
         for (int i = 0; i < data.colours.Count; i++)
@@ -215,17 +222,27 @@ public sealed partial class GameManager
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
                 totalCells++;
-                if (Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs) continue;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
+                if (sliceCubes < cubesPerSlice) continue;
                 buildSlices++;
+                sliceCubes = 0;
                 yield return frame.Next();
-                // The collection after the slice before counts in this frame's budget, so a frame's work stays within it.
-                sliceStart = Stopwatch.GetTimestamp();
                 PromoteSlice();
             }
 
+            // Switching a cube's collider on is a unit of the slice too: a colour of tens of thousands of cubes would
+            // otherwise switch them all on in one frame.
             var cubes = group.Children;
             for (int k = 0; k < cubes.Count; k++)
+            {
                 if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
+                if (sliceCubes < cubesPerSlice) continue;
+                buildSlices++;
+                sliceCubes = 0;
+                yield return frame.Next();
+                PromoteSlice();
+            }
 
             colorList.Add(colour.color);
             var tone = GreyTone(colour.color);
@@ -240,6 +257,7 @@ public sealed partial class GameManager
             colorMaterialList.Add(material);
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
+        if (batch != null) batch.hidden = false;
         // A model built in one frame is small; only one built over several frames is worth the collections, and the
         // last one gets a frame of its own.
         if (buildSlices > 0)
@@ -255,7 +273,8 @@ public sealed partial class GameManager
     /// </summary>
     static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
-    int buildSlices;
+    /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
+    public int buildSlices, largestBuildSlice;
 
     /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>
     IEnumerator PromoteLastSlice()
