@@ -21,6 +21,7 @@ public sealed partial class GameManager
         cameraHandler.InputStep();
         if (Input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey()) back();
         Shortcuts();
+        AutosaveStep(Time.deltaTime);
     }
 
     // Desktop shortcuts for the frequent actions.
@@ -88,7 +89,7 @@ public sealed partial class GameManager
         var s = Quantizer.Quantize(sr, sg, sb, sa);
         if (q.a < 0.5f || q != currentColor || q == s) return;
 
-        IsUserColorTheTexture = true;
+        MarkChanged();
         colorImage.SetPixel(x, y, q);
         playParticleEffect(p.X, p.Y);
         colorImage.Apply();

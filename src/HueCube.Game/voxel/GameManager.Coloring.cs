@@ -25,6 +25,7 @@ public sealed partial class GameManager
     {
         GlobalValues.time += Time.deltaTime;
         Shortcuts();
+        AutosaveStep(Time.deltaTime);
     }
 
     // Desktop shortcuts, the same letters as on the pixel-art screen.

@@ -210,7 +210,7 @@ public sealed partial class GameManager
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
         if (picture == null) GlobalValues.sprite = null;
         VoxelSave? save = null;
-        try { save = VoxelSave.Start(c, m, picture, pendingRecord, percent); }
+        try { save = VoxelSave.Start(c, m, picture, pendingRecord, percent, after: autosave); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
         pendingSave = save;
         // While the save runs, the cubes go a slice a frame.
