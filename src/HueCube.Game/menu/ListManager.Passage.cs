@@ -28,7 +28,12 @@ public sealed partial class ListManager
     /// <summary>Runs every time the menu's canvas comes on, the first time included.</summary>
     public void menuShownAgain()
     {
-        CountFirstFinish();
+        // What the screen just left handed over holds for this return only, whichever way the menu goes on.
+        bool fromVoxel = GlobalValues.comingfromVoxelScene;
+        GlobalValues.comingfromVoxelScene = false;
+        var sprite = GlobalValues.sprite;
+        GlobalValues.sprite = null;
+        CountFirstFinish(fromVoxel);
         ratingCheck();
         if (currentCell == null) return;
         if (GlobalValues.myWork)
@@ -39,15 +44,15 @@ public sealed partial class ListManager
         int c = GlobalValues.currentCategory;
         var thumb = currentCell.GetChild(0).GetComponent<Image>();
         if (thumb != null) thumb.color = Color.white;
-        if (!GlobalValues.comingfromVoxelScene)
+        if (!fromVoxel)
         {
             float v = settings.GetFloat(StoreLayout.PictureProgressKey(currentCategoryNumber, currentCellNumber), 0f);
             if (v > 0 && thumb != null)
             {
-                if (v != 100f && GlobalValues.sprite != null)
+                if (v != 100f && sprite != null)
                 {
-                    thumb.sprite = GlobalValues.sprite;
-                    Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), GlobalValues.sprite);
+                    thumb.sprite = sprite;
+                    Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), sprite);
                 }
                 else if (v == 100f) thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.ColorBitmap(c, GlobalValues.currentModel));
             }
@@ -57,14 +62,13 @@ public sealed partial class ListManager
         int m = GlobalValues.currentVoxelModel;
         if (thumb != null)
         {
-            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && GlobalValues.sprite != null)
+            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && sprite != null)
             {
-                thumb.sprite = GlobalValues.sprite;
-                Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), GlobalValues.sprite);
+                thumb.sprite = sprite;
+                Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), sprite);
             }
             else thumb.sprite = CellView.VoxelPreview(c, m);
         }
-        GlobalValues.comingfromVoxelScene = false;
     }
 
     /// <summary>Back in My Work: the list is reloaded at its start, where the work just saved now is.</summary>
@@ -89,10 +93,10 @@ public sealed partial class ListManager
     }
 
     // A work that reached 100 % on the visit just ended counts towards the rating prompt.
-    void CountFirstFinish()
+    void CountFirstFinish(bool fromVoxel)
     {
         if (progressBeforePassage < 0 || currentCell == null) return;
-        bool voxel = GlobalValues.comingfromVoxelScene || currentCell.CompareTag(CellView.VoxelTag);
+        bool voxel = fromVoxel || currentCell.CompareTag(CellView.VoxelTag);
         float now = settings.GetFloat(OpenedWorkKey(voxel), 0f);
         if (progressBeforePassage != 100f && now == 100f) GlobalValues.completedImages++;
         progressBeforePassage = -1;

@@ -18,6 +18,8 @@ public sealed partial class GameManager
     protected override void Awake()
     {
         int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+        // A thumbnail left by an earlier screen belongs to another work.
+        GlobalValues.sprite = null;
         fileName = StoreLayout.ColorLayerFile(Platform.Current.persistentDataPath, c, p);
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = spriteController.transform.position;
