@@ -47,7 +47,8 @@ public sealed class CameraPan : Component
 
     protected override void Update()
     {
-        if (GlobalValues.isPanelOpen) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
+        // Until the model is built, nothing moves: the zoom it opens at is the one reset and the completion view return to.
+        if (GlobalValues.isPanelOpen || gameManager is { isOpeningUnderWay: true }) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
         var input = EngineRuntime.Current.input;
         DesktopZoomAndMove(input);
         int touches = input.touchCount;

@@ -72,6 +72,8 @@ public sealed partial class GameManager
         character.GetComponent<LevelCompletion>()?.setName(sum.ToString(CultureInfo.InvariantCulture));
         setButtonsActive();
         isVideoComplete = true;
+        // The last cube may have been coloured by the replay itself, or by a tap while it ran: the model is finished.
+        if (sum == 0 && !fireCrackers.activeSelf && !leaving) onComplete(true);
     }
 
     /// <summary>Back: leaves the completion view of the done action, otherwise saves and leaves.</summary>
@@ -113,6 +115,8 @@ public sealed partial class GameManager
             moveToHomeScreen();
             return;
         }
+        // The model's picture shows the model alone, never a panel over it.
+        ClosePanels();
         reset();
         pendingRecord = ProgressRecord.Build(character);
         int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left);

@@ -65,7 +65,7 @@ public sealed class MouseListener : Component, IPointer3DHandler
     public void changeColor(bool isLongPress)
     {
         // Once a leave has taken the record, a cube coloured now would be lost; the model is going anyway.
-        if (tracker == null || tag == Colored || GameManager.Find() is { isLeaving: true }) return;
+        if (tracker == null || tag == Colored || GameManager.Find() is { isLeaving: true } or { isOpeningUnderWay: true }) return;
         HueCube.Game.Audio.MusicManager.controller?.colorVoxelSound();
         if (meshRenderer != null) meshRenderer.sharedMaterial = tracker.material;
         tag = Colored;
