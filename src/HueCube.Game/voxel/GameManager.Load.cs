@@ -341,7 +341,8 @@ public sealed partial class GameManager
             unavailableMessage.text = UnavailableText;
             unavailableMessage.gameObject.SetActive(true);
         }
-        Toast.current?.Show(UnavailableText, 2f);
+        // The message stays with the way back until the player leaves, not only for a toast's while.
+        unavailablePanel?.SetActive(true);
         GlobalValues.isGestureUnlock = true;
         GlobalValues.isPanelOpen = false;
     }
