@@ -19,8 +19,10 @@ public sealed partial class GameManager
     {
         if (!canReset) return;
         var tweens = EngineRuntime.Current.tweens;
-        tweens.Move(spriteController, initialPosition, time).SetEase(Ease.Linear);
-        tweens.Value(gameObject, mainCamera.orthographicSize, initialZoom, time).SetEase(Ease.Linear)
+        // The completion view has its own fit: its bar at the bottom is taller than the colour bar.
+        var (position, zoom) = isvisible ? (donePosition, doneZoom) : (initialPosition, initialZoom);
+        tweens.Move(spriteController, position, time).SetEase(Ease.Linear);
+        tweens.Value(gameObject, mainCamera.orthographicSize, zoom, time).SetEase(Ease.Linear)
             .SetOnUpdate(changeOrthographicSize).SetOnComplete(nowYoucanReset);
         canReset = false;
     }
@@ -34,8 +36,8 @@ public sealed partial class GameManager
 
     public void reset()
     {
-        spriteController.transform.position = initialPosition;
-        mainCamera.orthographicSize = initialZoom;
+        spriteController.transform.position = isvisible ? donePosition : initialPosition;
+        mainCamera.orthographicSize = isvisible ? doneZoom : initialZoom;
     }
 
     public void setIconsVisibility(bool isVisible)

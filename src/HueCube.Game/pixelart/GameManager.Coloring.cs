@@ -17,6 +17,7 @@ public sealed partial class GameManager
     /// </summary>
     protected override void Update()
     {
+        RefitIfResized();
         if (!PointerGesture.leftCaptured) coloringDetection();
         cameraHandler.InputStep();
         if (Input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey()) back();
