@@ -24,7 +24,7 @@ public sealed class BenchGame : IDisposable
         runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
         platform = DesktopPlatform.Create(data, BenchContent.Root);
         platform.settings.SetInt(StoreLayout.IsLearning, 1);
-        HueCube.Game.Platform.Platform.Current = platform;
+        GameContext.Install(runtime, platform);
         HueCubeGame.Start(runtime);
     }
 

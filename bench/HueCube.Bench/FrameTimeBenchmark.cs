@@ -19,9 +19,9 @@ public static class FrameTimeBenchmark
         using var game = new BenchGame();
         var runtime = game.runtime;
         runtime.Step(1f / 60f);
-        if (!GameAutomation.TryOpen("picture", c, p, out var why)) throw new InvalidOperationException(why);
+        if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
-        var gm = GameAutomation.FindPixelArt() ?? throw new InvalidOperationException("the picture did not open");
+        var gm = GameAutomation.FindPixelArt(runtime) ?? throw new InvalidOperationException("the picture did not open");
         Console.WriteLine($"picture {c}/{p}: {gm.textureSize.X}x{gm.textureSize.Y} cells, camera size {gm.mainCamera.orthographicSize:0.0} (farthest zoom)");
 
         var (with, without) = Compare(runtime, gm.canvas, frames);

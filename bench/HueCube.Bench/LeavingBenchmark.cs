@@ -19,9 +19,9 @@ public static class LeavingBenchmark
         var longest = new List<double>();
         for (int run = 0; run < runs; run++)
         {
-            if (!GameAutomation.TryOpen("picture", c, p, out var why)) throw new InvalidOperationException(why);
+            if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
             for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
-            var gm = GameAutomation.FindPixelArt() ?? throw new InvalidOperationException("the picture did not open");
+            var gm = GameAutomation.FindPixelArt(runtime) ?? throw new InvalidOperationException("the picture did not open");
             gm.paintbucket();
             for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
 

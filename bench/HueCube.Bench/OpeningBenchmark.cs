@@ -47,7 +47,7 @@ public static class OpeningBenchmark
 
     static List<double> Open(EngineRuntime runtime, int c, int p)
     {
-        if (!GameAutomation.TryOpen("picture", c, p, out var why)) throw new InvalidOperationException(why);
+        if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
         var times = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < 40; i++)
@@ -57,13 +57,13 @@ public static class OpeningBenchmark
             times.Add(sw.Elapsed.TotalMilliseconds);
             if (sw.Elapsed.TotalMilliseconds > 50) Console.WriteLine($"  long frame {i}: update {runtime.lastUpdateMs:0.0} ms, draw {runtime.lastDrawMs:0.0} ms");
         }
-        if (GameAutomation.FindPixelArt() == null) throw new InvalidOperationException("the picture did not open");
+        if (GameAutomation.FindPixelArt(runtime) == null) throw new InvalidOperationException("the picture did not open");
         return times;
     }
 
     static void Leave(EngineRuntime runtime)
     {
-        var gm = GameAutomation.FindPixelArt()!;
+        var gm = GameAutomation.FindPixelArt(runtime)!;
         gm.back();
         for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);

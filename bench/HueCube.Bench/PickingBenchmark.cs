@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Diagnostics;
 using System.Numerics;
 using HueCube.Engine;
@@ -13,7 +14,7 @@ public static class PickingBenchmark
     public static void Run()
     {
         var runtime = new EngineRuntime(new HeadlessBackend(720, 1280)) { drawEnabled = false };
-        var root = new GameObject("model");
+        var root = new GameObject("model", runtime);
         var groups = Enumerable.Range(0, 20).Select(g => new GameObject("group " + g, root)).ToArray();
         var cubes = new List<GameObject>();
         for (int x = 0; x < 40; x++)
@@ -51,7 +52,7 @@ public static class PickingBenchmark
         });
         // A second model of the same size, with everything compiled: what building its index costs by itself.
         GameObject.Destroy(root);
-        var root2 = new GameObject("model 2");
+        var root2 = new GameObject("model 2", runtime);
         var groups2 = Enumerable.Range(0, 20).Select(g => new GameObject("group " + g, root2)).ToArray();
         for (int x = 0; x < 40; x++)
             for (int y = 0; y < 40; y++)

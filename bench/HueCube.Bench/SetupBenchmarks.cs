@@ -25,7 +25,6 @@ public class SetupBenchmarks
         dataFolder = Directory.CreateTempSubdirectory("huecube-bench-").FullName;
         platform = DesktopPlatform.Create(dataFolder, BenchContent.Root);
         platform.settings.SetInt(StoreLayout.IsLearning, 1);
-        HueCube.Game.Platform.Platform.Current = platform;
     }
 
     [GlobalCleanup]
@@ -45,11 +44,12 @@ public class SetupBenchmarks
         // A fresh engine each time, so the pictures are read and decoded again like on a real opening.
         var backend = new HeadlessBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
         var runtime = new EngineRuntime(backend);
-        GlobalValues.currentCategory = category;
-        GlobalValues.currentModel = picture;
+        GameContext.Install(runtime, platform!);
+        runtime.globals.currentCategory = category;
+        runtime.globals.currentModel = picture;
         HueCubeGame.RegisterScenes(runtime);
         runtime.scenes.LoadSceneAsync(HueCubeGame.PixelArtScene);
         runtime.Step(1f / 60f); // builds the screen and draws its first frame
-        return GameAutomation.FindPixelArt()!.totalPixels;
+        return GameAutomation.FindPixelArt(runtime)!.totalPixels;
     }
 }

@@ -37,8 +37,7 @@ public static class VoxelBenchmark
         using var backend = new RaylibBackend(720, 1280, new FolderContentLoader(BenchContent.Resources));
         var runtime = new EngineRuntime(backend);
         var platform = DesktopPlatform.Create(data, BenchContent.Root);
-        HueCube.Game.Platform.Platform.Current = platform;
-        GlobalValues.ResetToDefaults();
+        GameContext.Install(runtime, platform);
 
         var readStart = Stopwatch.GetTimestamp();
         var model = ModelFile.Parse(File.ReadAllText(path));
@@ -209,10 +208,10 @@ public static class VoxelBenchmark
         cam.fieldOfView = 22;
         foreach (var name in GameManager.PaintTextures)
         {
-            foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(material, name);
+            foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(runtime.resources, material, name);
             Shot(runtime, backend, Path.Combine(folder, $"paint-{name}.png"));
         }
-        foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(material, GameManager.PaintTextures[0]);
+        foreach (var material in scene.colourMaterials) GameManager.ApplyPaintTexture(runtime.resources, material, GameManager.PaintTextures[0]);
         cam.fieldOfView = fov;
         var gm = scene.Controller();
         VoxelPaletteLayout.Build(scene.canvas, gm);
@@ -263,7 +262,7 @@ internal static class VoxelLeaveBenchmark
         {
             var (frames, longest) = Open(runtime, c, m);
             opening.Add(longest);
-            var gm = GameAutomation.FindVoxel()!;
+            var gm = GameAutomation.FindVoxel(runtime)!;
             // Some cubes coloured, so the leave has something to save: the selected colour filled by the bucket.
             gm.paintbucket();
             for (int i = 0; i < 600 && !runtime.isIdle; i++) runtime.Step(1f / 60f);
@@ -280,7 +279,7 @@ internal static class VoxelLeaveBenchmark
 
     static (int frames, double longest) Open(EngineRuntime runtime, int c, int m)
     {
-        if (!GameAutomation.TryOpen("voxel", c, m, out var why)) throw new InvalidOperationException(why);
+        if (!GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
         var sw = new Stopwatch();
         double longest = 0;
         int n = 0;
@@ -290,10 +289,10 @@ internal static class VoxelLeaveBenchmark
             sw.Restart();
             runtime.Step(1f / 60f);
             longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
-            var gm = GameAutomation.FindVoxel();
+            var gm = GameAutomation.FindVoxel(runtime);
             if (gm is { isOpening: false, isVideoComplete: true }) settled++;
         }
-        if (GameAutomation.FindVoxel() is not { isLoaded: true }) throw new InvalidOperationException("the model did not open");
+        if (GameAutomation.FindVoxel(runtime) is not { isLoaded: true }) throw new InvalidOperationException("the model did not open");
         return (n, longest);
     }
 
@@ -337,12 +336,12 @@ internal sealed class BenchModel
 
     public void Build()
     {
-        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camObject = new GameObject("Main Camera", runtime) { tag = "MainCamera" };
         camera = camObject.AddComponent<Camera>();
         camera.orthographic = false;
         camera.fieldOfView = 60;
         camera.backgroundColor = new Color(0.93f, 0.94f, 0.96f);
-        var holder = new GameObject("character");
+        var holder = new GameObject("character", runtime);
         root = new GameObject("root", holder);
         batch = root.AddComponent<VoxelBatch>();
         if (chunkSize > 0) batch.maxCubesPerChunk = chunkSize;
@@ -376,7 +375,7 @@ internal sealed class BenchModel
             group.name = group.childCount.ToString();
         }
         root.transform.localEulerAngles = new Vector3(18, 35, 0);
-        canvas = new GameObject("Canvas");
+        canvas = new GameObject("Canvas", runtime);
         canvas.AddComponent<Canvas>().sortingOrder = 10;
         canvas.transform.isRect = true;
         FitCamera();

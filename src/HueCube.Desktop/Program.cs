@@ -97,7 +97,7 @@ namespace HueCube.Desktop
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
             StartupTrace.Mark("platform ready");
-            Game.Platform.Platform.Current = platform;
+            Game.GameContext.Install(runtime, platform);
             var stats = new FrameStats();
             try
             {
@@ -197,7 +197,7 @@ namespace HueCube.Desktop
                     stats.startupMs = (DateTime.Now - processStart).TotalMilliseconds;
                     afterFirstFrame();
                     if (options.openKind != null &&
-                        !Game.GameAutomation.TryOpen(options.openKind, options.openCategory, options.openNumber, out var why))
+                        !Game.GameAutomation.TryOpen(runtime, options.openKind, options.openCategory, options.openNumber, out var why))
                     {
                         Console.Error.WriteLine($"{AppInfo.productName}: --open {options.openKind} {options.openCategory} {options.openNumber}: {why}");
                         return ExitScriptFailed;

@@ -50,8 +50,7 @@ internal sealed class StartupWork
             loader.Prefetch(rememberedPictures);
             // A first start copies the shipped models into the data folder: here, beside the window, so that the
             // game's own start finds nothing left to copy. The main thread takes the platform only after this.
-            Game.Platform.Platform.Current = created;
-            Game.HueCubeGame.PrepareDataFolder();
+            Game.HueCubeGame.PrepareDataFolder(created);
             platform.SetResult(created);
         }
         // Whatever stops the services from opening is the main thread's to report, as if it had opened them itself.

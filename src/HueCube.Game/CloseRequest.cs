@@ -20,8 +20,8 @@ public static class CloseRequest
 
     public static State Step(EngineRuntime runtime)
     {
-        if (GameAutomation.FindPixelArt() is { } picture) return picture.CloseStep();
-        if (GameAutomation.FindVoxel() is { } model) return model.CloseStep();
+        if (GameAutomation.FindPixelArt(runtime) is { } picture) return picture.CloseStep();
+        if (GameAutomation.FindVoxel(runtime) is { } model) return model.CloseStep();
         return runtime.scenes.isLoading ? State.Saving : State.Done;
     }
 }

@@ -7,24 +7,25 @@ namespace HueCube.Game;
 public static class GameAutomation
 {
     /// <summary>Opens a pixel-art picture ("picture") or voxel model ("voxel") as a tap on its grid cell would. False with a reason when it cannot.</summary>
-    public static bool TryOpen(string kind, int category, int number, out string error)
+    public static bool TryOpen(EngineRuntime runtime, string kind, int category, int number, out string error)
     {
         error = "";
         if (category < 0 || category >= State.GlobalValues.totalModels.Length) { error = $"no category {category}"; return false; }
-        var passage = FindPassage();
+        var passage = FindPassage(runtime);
+        var globals = runtime.globals;
         if (passage == null) { error = "the menu is not loaded"; return false; }
         switch (kind)
         {
             case "picture":
                 if (number < 0 || number >= State.GlobalValues.totalModels[category]) { error = $"category {category} has no picture {number}"; return false; }
-                State.GlobalValues.currentCategory = category;
-                State.GlobalValues.currentModel = number;
+                globals.currentCategory = category;
+                globals.currentModel = number;
                 if (!passage.Open(HueCubeGame.PixelArtScene)) { error = "a screen is already opening"; return false; }
                 return true;
             case "voxel":
                 if (number < 0 || number >= State.GlobalValues.totalVoxelModels[category]) { error = $"category {category} has no voxel model {number}"; return false; }
-                State.GlobalValues.currentCategory = category;
-                State.GlobalValues.currentVoxelModel = number;
+                globals.currentCategory = category;
+                globals.currentVoxelModel = number;
                 if (!passage.Open(HueCubeGame.VoxelScene)) { error = "a screen is already opening"; return false; }
                 return true;
             default:
@@ -33,9 +34,9 @@ public static class GameAutomation
         }
     }
 
-    static Menu.ScreenPassage? FindPassage()
+    static Menu.ScreenPassage? FindPassage(EngineRuntime runtime)
     {
-        var menu = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.MenuScene);
+        var menu = runtime.scenes.GetSceneByName(HueCubeGame.MenuScene);
         if (menu == null) return null;
         foreach (var root in menu.GetRootGameObjects())
         {
@@ -46,17 +47,17 @@ public static class GameAutomation
     }
 
     /// <summary>Window pixel (top-left origin) of the centre of cell (x, y) of the open pixel-art picture, row 0 at the bottom.</summary>
-    public static bool TryCellScreenPoint(int x, int y, out Vector2 windowPixel, out string error)
+    public static bool TryCellScreenPoint(EngineRuntime runtime, int x, int y, out Vector2 windowPixel, out string error)
     {
         windowPixel = default;
         error = "";
-        var gm = FindPixelArt();
+        var gm = FindPixelArt(runtime);
         if (gm == null || !gm.isLoaded) { error = "no pixel-art picture is open"; return false; }
         int w = (int)gm.textureSize.X, h = (int)gm.textureSize.Y;
         if (x < 0 || y < 0 || x >= w || y >= h) { error = $"cell ({x}, {y}) is outside the {w}x{h} picture"; return false; }
         var centre = gm.spriteController.transform.position + new Vector3(x - gm.offset.X + 0.5f, y - gm.offset.Y + 0.5f, 0);
         var screen = gm.mainCamera.WorldToScreenPoint(centre);
-        var rt = EngineRuntime.Current;
+        var rt = runtime;
         if (screen.X < 0 || screen.Y < 0 || screen.X >= rt.screenWidth || screen.Y >= rt.screenHeight)
         {
             error = $"cell ({x}, {y}) is not on screen";
@@ -67,9 +68,9 @@ public static class GameAutomation
     }
 
     /// <summary>The open voxel screen's controller, if any.</summary>
-    public static VoxelProject.GameManager? FindVoxel()
+    public static VoxelProject.GameManager? FindVoxel(EngineRuntime runtime)
     {
-        var voxel = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene);
+        var voxel = runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene);
         if (voxel == null) return null;
         foreach (var root in voxel.GetRootGameObjects())
         {
@@ -79,9 +80,9 @@ public static class GameAutomation
         return null;
     }
 
-    public static PixelArtProject.GameManager? FindPixelArt()
+    public static PixelArtProject.GameManager? FindPixelArt(EngineRuntime runtime)
     {
-        var main = EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.PixelArtScene);
+        var main = runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene);
         if (main == null) return null;
         foreach (var root in main.GetRootGameObjects())
         {

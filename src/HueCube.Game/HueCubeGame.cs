@@ -36,22 +36,23 @@ public static class HueCubeGame
 
     /// <summary>
     /// Brings the data folder up to this version: the shipped models are copied where there is no working copy yet.
-    /// Works on <see cref="Platform.Platform.Current"/>; cheap once done, so a backend may run it ahead, off the main
+    /// Works on the given platform alone; cheap once done, so a backend may run it ahead, off the main
     /// thread, before it hands the platform over.
     /// </summary>
-    public static void PrepareDataFolder() => VoxelProject.MoveJSON.CopyModelFiles();
+    public static void PrepareDataFolder(Platform.Platform platform) => VoxelProject.MoveJSON.CopyModelFiles(platform);
 
     /// <summary>Registers the scenes and builds the menu at once, so the first frame already shows it.</summary>
     public static void Start(EngineRuntime runtime)
     {
         RegisterScenes(runtime);
-        var recovery = State.SaveRecovery.Run(Platform.Platform.Current, runtime.resources);
+        var platform = runtime.platform;
+        var recovery = State.SaveRecovery.Run(platform, runtime.resources);
         // The model files reach the data folder before any model can be opened.
-        PrepareDataFolder();
+        PrepareDataFolder(platform);
         runtime.scenes.LoadScene(MenuScene);
         // A first visit to a picture opens the tutorial: its first clip is decoded while the menu is shown.
-        if (Platform.Platform.Current.settings.GetInt(State.StoreLayout.IsLearning, 0) == 0)
+        if (platform.settings.GetInt(State.StoreLayout.IsLearning, 0) == 0)
             runtime.resources.PrefetchTexture(Layouts.TutorialLayout.ClipPath(0));
-        State.SaveRecovery.Tell(recovery);
+        State.SaveRecovery.Tell(runtime, recovery);
     }
 }

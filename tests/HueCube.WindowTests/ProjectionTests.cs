@@ -24,8 +24,8 @@ public sealed class ProjectionTests
 
     static Camera MenuCamera(bool orthographic)
     {
-        _ = new EngineRuntime(new HeadlessBackend(720, 1280));
-        var o = new GameObject("Main Camera");
+        var runtime = new EngineRuntime(new HeadlessBackend(720, 1280));
+        var o = new GameObject("Main Camera", runtime);
         var cam = o.AddComponent<Camera>();
         cam.orthographic = orthographic;
         cam.orthographicSize = 5;

@@ -105,7 +105,7 @@ public sealed class ScriptRunner
                     break;
                 case "click-cell":
                     {
-                        if (!GameAutomation.TryCellScreenPoint(c.Whole(0), c.Whole(1), out var p, out var why))
+                        if (!GameAutomation.TryCellScreenPoint(runtime, c.Whole(0), c.Whole(1), out var p, out var why))
                             throw new ScriptException(c.line, $"click-cell: {why}");
                         if (!OnScreen(p)) throw new ScriptException(c.line, $"click-cell: cell ({c.args[0]}, {c.args[1]}) is off screen");
                         foreach (var f in Click(p)) yield return f;
@@ -159,7 +159,7 @@ public sealed class ScriptRunner
                     Write(c, Resolve(c.rest), stats.PhaseToJson());
                     break;
                 case "open":
-                    if (!GameAutomation.TryOpen(c.args[0], c.Whole(1), c.Whole(2), out var openWhy))
+                    if (!GameAutomation.TryOpen(runtime, c.args[0], c.Whole(1), c.Whole(2), out var openWhy))
                         throw new ScriptException(c.line, $"open: {openWhy}");
                     break;
                 case "rss":

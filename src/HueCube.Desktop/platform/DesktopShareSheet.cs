@@ -19,6 +19,8 @@ public sealed class DesktopShareSheet : IShareSheet
         panel.Share(filePath, subject, text, targetApp, onResult);
 
     public bool IsAppInstalled(string packageName) => panel.IsAppInstalled(packageName);
+
+    public void BindTo(EngineRuntime runtime) => panel.BindTo(runtime);
 }
 
 /// <summary>How a program is run: its arguments kept apart, and optionally a file fed to its standard input.</summary>

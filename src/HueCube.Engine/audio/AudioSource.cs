@@ -12,10 +12,10 @@ public sealed class AudioSource : Component
     /// <summary>How many times Play was called; lets tests see a sound was requested even with no audio device.</summary>
     public int playCount { get; private set; }
 
-    public bool isPlaying => EngineRuntime.Current.backend.audio.IsPlaying(this);
+    public bool isPlaying => runtime.backend.audio.IsPlaying(this);
 
-    protected internal override void OnEnable() { EngineRuntime.Current.audioSources.Add(this); if (playOnAwake) Play(); }
-    protected internal override void OnDisable() { EngineRuntime.Current.audioSources.Remove(this); Stop(); }
+    protected internal override void OnEnable() { runtime.audioSources.Add(this); if (playOnAwake) Play(); }
+    protected internal override void OnDisable() { runtime.audioSources.Remove(this); Stop(); }
 
     /// <summary>Starts the clip from the beginning.</summary>
     public void Play()
@@ -23,8 +23,8 @@ public sealed class AudioSource : Component
         playCount++;
         if (clip == null) return;
         clip.ClaimFor(gameObject);
-        EngineRuntime.Current.backend.audio.Play(this);
+        runtime.backend.audio.Play(this);
     }
 
-    public void Stop() => EngineRuntime.Current.backend.audio.Stop(this);
+    public void Stop() => runtime.backend.audio.Stop(this);
 }

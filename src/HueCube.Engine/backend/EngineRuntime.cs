@@ -2,14 +2,10 @@ namespace HueCube.Engine;
 
 /// <summary>
 /// The running engine: clock, scenes, routines, tweens, input, UI events, physics and drawing, stepped one frame at a time.
-/// One runtime is current per process; tests make a fresh one for each case.
+/// Components reach it through their object; several runtimes can live in one process (tests run side by side).
 /// </summary>
 public sealed class EngineRuntime
 {
-    static EngineRuntime? current;
-    public static EngineRuntime Current => current ?? throw new InvalidOperationException("no engine is running");
-    public static bool HasCurrent => current != null;
-
     public IBackend backend { get; }
     public FrameClock time { get; } = new();
     public RoutineScheduler routines { get; }
@@ -17,8 +13,10 @@ public sealed class EngineRuntime
     public SceneManager scenes { get; }
     public InputState input { get; } = new();
     public EventSystem eventSystem { get; }
-    public Physics physics { get; } = new();
+    public Physics physics { get; }
     public Resources resources { get; }
+    /// <summary>The services the game offers its components: platform, music, toast, sharing, state.</summary>
+    public ServiceRegistry services { get; } = new();
     internal FrameRenderer frameRenderer { get; }
     internal readonly HashSet<Camera> cameras = new();
     internal readonly HashSet<Canvas> canvases = new();
@@ -65,12 +63,24 @@ public sealed class EngineRuntime
     {
         this.backend = backend;
         routines = new RoutineScheduler(time);
+        physics = new Physics(this);
         scenes = new SceneManager(this);
         eventSystem = new EventSystem(this);
         resources = new Resources(backend.content);
         frameRenderer = new FrameRenderer(this);
         pointer3D = new PointerEvents3D(this);
-        current = this;
+    }
+
+    /// <summary>The active camera tagged "MainCamera" with the greatest depth, if any.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (c.isActiveAndEnabled && c.tag == "MainCamera" && (best == null || c.depth > best.depth)) best = c;
+            return best;
+        }
     }
 
     public int screenWidth => backend.screenWidth;
@@ -114,7 +124,6 @@ public sealed class EngineRuntime
     public void Step(float deltaTime)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        current = this;
         time.Advance(deltaTime);
         backend.PollInput(raw);
         input.BeginFrame(raw, backend.screenHeight);

@@ -39,6 +39,9 @@ public sealed class Resources
     }
 
     public TextAsset? LoadText(string path) => Cached("txt:" + path, () => loader.LoadText(path));
+    /// <summary>An asset made in code (a blank sprite, a shared mesh), kept like a loaded one: one per runtime.</summary>
+    public T Made<T>(string key, Func<T> make) where T : class => Cached("made:" + key, make)!;
+
     public Font? LoadFont(string path) => Cached("font:" + path, () => loader.LoadFont(path));
     public AudioClip? LoadAudio(string path) => Cached("audio:" + path, () => loader.LoadAudio(path));
     public bool Exists(string path, string extension) => loader.Exists(path, extension);

@@ -4,11 +4,15 @@ namespace HueCube.Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-/// <summary>The debug log: standard error with levels. Tests can capture lines through <see cref="Sink"/>.</summary>
+/// <summary>
+/// The debug log: standard error with levels. A capture set through <see cref="Sink"/> sees the lines of the code
+/// that set it and of the work it starts (routines, tasks), not those of other runtimes running beside it.
+/// </summary>
 public static class Log
 {
     public static LogLevel minimum = LogLevel.Info;
-    public static Action<LogLevel, string>? Sink;
+    static readonly AsyncLocal<Action<LogLevel, string>?> sink = new();
+    public static Action<LogLevel, string>? Sink { get => sink.Value; set => sink.Value = value; }
     static readonly ConcurrentDictionary<string, byte> onceKeys = new();
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -24,7 +28,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Sink?.Invoke(level, message);
+        sink.Value?.Invoke(level, message);
         if (level < minimum) return;
         Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
     }

@@ -99,20 +99,3 @@ public sealed class InputState
         if (held[0]) foreach (var e in raw.extraTouches) lastExtra.Add(new Vector2(e.X, windowHeight - e.Y));
     }
 }
-
-/// <summary>Static view of the running engine's input, for game code.</summary>
-public static class Input
-{
-    static InputState s => EngineRuntime.Current.input;
-    public static Vector2 mousePosition => s.mousePosition;
-    public static Vector2 mouseDelta => s.mouseDelta;
-    public static float mouseScrollDelta => s.mouseScrollDelta;
-    public static int touchCount => s.touchCount;
-    public static Touch GetTouch(int i) => s.GetTouch(i);
-    public static bool GetMouseButton(int b) => s.GetMouseButton(b);
-    public static bool GetMouseButtonDown(int b) => s.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(int b) => s.GetMouseButtonUp(b);
-    public static bool GetKey(string key) => s.GetKey(key);
-    public static bool GetKeyDown(string key) => s.GetKeyDown(key);
-    public static bool backKeyDown => s.backKeyDown;
-}

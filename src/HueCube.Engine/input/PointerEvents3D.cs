@@ -14,7 +14,7 @@ internal sealed class PointerEvents3D
         GameObject? hit = null;
         // While a press belongs to the UI, the objects behind it neither hover nor get the press.
         bool captured = runtime.eventSystem.pointerCaptured;
-        if (!captured && runtime.physics.colliderCount > 0 && Camera.main is { } cam)
+        if (!captured && runtime.physics.colliderCount > 0 && runtime.mainCamera is { } cam)
         {
             var ray = cam.ScreenPointToRay(runtime.input.mousePosition);
             if (runtime.physics.Raycast(ray, out var h)) hit = h.gameObject;

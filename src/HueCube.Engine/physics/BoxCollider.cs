@@ -15,13 +15,13 @@ public sealed class BoxCollider : Component
     protected internal override void OnEnable()
     {
         (transform.colliders ??= new List<BoxCollider>(1)).Add(this);
-        EngineRuntime.Current.physics.Add(this);
+        runtime.physics.Add(this);
     }
 
     protected internal override void OnDisable()
     {
         transform.colliders?.Remove(this);
-        EngineRuntime.Current.physics.Remove(this);
+        runtime.physics.Remove(this);
     }
 
     /// <summary>The object moved, turned, scaled or changed parent: only this box's place in the index is refreshed.</summary>

@@ -10,8 +10,10 @@ public sealed class Physics
 {
     readonly Dictionary<GameObject, ColliderGroup> groups = new();
     readonly List<BoxCollider> regroup = new();
-    static readonly GameObject noParent = GameObject.CreateDetached("(root)");
+    readonly GameObject noParent;
     int total;
+
+    internal Physics(EngineRuntime runtime) => noParent = GameObject.CreateDetached("(root)", runtime);
 
     internal void Add(BoxCollider c)
     {

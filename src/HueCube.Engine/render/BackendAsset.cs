@@ -49,27 +49,27 @@ public abstract class BackendAsset
     }
 
     /// <summary>Frees the backend's copy now (it is made again if the asset is used again) and drops the owner.</summary>
-    public void ReleaseBackendCopy()
+    public void ReleaseBackendCopy(IBackend backend)
     {
         Detach();
-        ReleaseCopyOnly();
+        ReleaseCopyOnly(backend);
     }
 
-    internal void ReleaseCopyOnly()
+    internal void ReleaseCopyOnly(IBackend backend)
     {
         owner = null;
         if (backendHandle == null) return;
-        if (EngineRuntime.HasCurrent) EngineRuntime.Current.backend.Release(this);
+        backend.Release(this);
         backendHandle = null;
         backendVersion = -1;
     }
 
     /// <summary>Releases every asset of an owner's list; the list is emptied.</summary>
-    internal static void ReleaseAll(List<BackendAsset>? list)
+    internal static void ReleaseAll(List<BackendAsset>? list, IBackend backend)
     {
         if (list == null || list.Count == 0) return;
         var copy = list.ToArray();
         list.Clear();
-        foreach (var a in copy) a.ReleaseCopyOnly();
+        foreach (var a in copy) a.ReleaseCopyOnly(backend);
     }
 }

@@ -21,23 +21,12 @@ public sealed class Camera : Component
     /// <summary>Objects drawn by this camera: those whose layer bit is set.</summary>
     public int cullingMask = ~0;
 
-    public static Camera? main
-    {
-        get
-        {
-            Camera? best = null;
-            foreach (var c in EngineRuntime.Current.cameras)
-                if (c.isActiveAndEnabled && c.tag == "MainCamera" && (best == null || c.depth > best.depth)) best = c;
-            return best;
-        }
-    }
-
-    protected internal override void OnEnable() => EngineRuntime.Current.cameras.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.Current.cameras.Remove(this);
+    protected internal override void OnEnable() => runtime.cameras.Add(this);
+    protected internal override void OnDisable() => runtime.cameras.Remove(this);
 
     float aspect => (float)pixelWidth / Math.Max(1, pixelHeight);
-    public int pixelWidth => EngineRuntime.Current.screenWidth;
-    public int pixelHeight => EngineRuntime.Current.screenHeight;
+    public int pixelWidth => runtime.screenWidth;
+    public int pixelHeight => runtime.screenHeight;
 
     public Matrix4x4 viewMatrix
     {

@@ -144,7 +144,7 @@ internal sealed class FrameRenderer
     {
         if (placements.TryGetValue(obj, out var p)) return UiLayout.ScreenRectTopLeft(p, runtime.screenHeight);
         var col = obj.GetComponent<BoxCollider>();
-        var cam = Camera.main;
+        var cam = runtime.mainCamera;
         if (col == null || cam == null) return null;
         var m = obj.transform.localToWorldMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

@@ -61,7 +61,7 @@ public sealed class ParticleSystem : WorldRenderer
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = clock.deltaTime;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];

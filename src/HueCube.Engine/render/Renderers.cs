@@ -8,8 +8,8 @@ public abstract class WorldRenderer : Component
     public int sortingOrder;
     /// <summary>Layer bit tested against a camera's culling mask.</summary>
     public int layer = 1;
-    protected internal override void OnEnable() => EngineRuntime.Current.worldRenderers.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.Current.worldRenderers.Remove(this);
+    protected internal override void OnEnable() => runtime.worldRenderers.Add(this);
+    protected internal override void OnDisable() => runtime.worldRenderers.Remove(this);
     internal abstract void Draw(IRenderer r);
 }
 

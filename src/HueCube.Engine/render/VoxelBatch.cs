@@ -61,7 +61,7 @@ public sealed class VoxelBatch : WorldRenderer
         // Cubes that were there before the batch came.
         adoptScratch.Clear();
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>()) if (r.effective && r.batched == null) adoptScratch.Add(r);
-        foreach (var r in adoptScratch) { EngineRuntime.Current.worldRenderers.Remove(r); Adopt(r); }
+        foreach (var r in adoptScratch) { runtime.worldRenderers.Remove(r); Adopt(r); }
         adoptScratch.Clear();
     }
 
@@ -125,7 +125,7 @@ public sealed class VoxelBatch : WorldRenderer
     {
         if (dismissed) return;
         dismissed = true;
-        var world = EngineRuntime.Current.worldRenderers;
+        var world = runtime.worldRenderers;
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.batched is not { } c || c.batch != this) continue;
@@ -140,7 +140,7 @@ public sealed class VoxelBatch : WorldRenderer
         foreach (var ch in chunkList)
         {
             ch.Clear();
-            ch.mesh.ReleaseBackendCopy();
+            ch.mesh.ReleaseBackendCopy(runtime.backend);
         }
         chunkList.Clear();
         chunksByMaterial.Clear();
@@ -158,7 +158,7 @@ public sealed class VoxelBatch : WorldRenderer
             if (r.batched?.batch == this)
             {
                 Remove(r.batched);
-                if (r.effective) EngineRuntime.Current.worldRenderers.Add(r);
+                if (r.effective) runtime.worldRenderers.Add(r);
             }
         queue.Clear();
         dirty.Clear();
@@ -215,7 +215,7 @@ public sealed class VoxelBatch : WorldRenderer
         {
             // Moved out from under the model: it draws itself again.
             Remove(c);
-            if (r.effective) EngineRuntime.Current.worldRenderers.Add(r);
+            if (r.effective) runtime.worldRenderers.Add(r);
             return;
         }
         bool drawable = r.mesh != null && r.sharedMaterial != null;
@@ -336,8 +336,8 @@ public sealed class VoxelBatch : WorldRenderer
         if (c.solo == solo) return;
         c.solo = solo;
         soloCount += solo ? 1 : -1;
-        if (solo) EngineRuntime.Current.worldRenderers.Add(c.renderer);
-        else EngineRuntime.Current.worldRenderers.Remove(c.renderer);
+        if (solo) runtime.worldRenderers.Add(c.renderer);
+        else runtime.worldRenderers.Remove(c.renderer);
     }
 
     // ---- occupancy ----

@@ -13,6 +13,11 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    /// <summary>The runtime this component lives in, set when it is added to an object.</summary>
+    public EngineRuntime runtime => gameObject.runtime;
+    /// <summary>The runtime's clock and input, for per-frame code.</summary>
+    public FrameClock clock => gameObject.runtime.time;
+    public InputState input => gameObject.runtime.input;
 
     bool _enabled = true;
     internal bool awoken, started, destroyed, effective;
@@ -45,9 +50,9 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     // Routines and delayed calls are owned by the component: they stop when it is destroyed or its object deactivated.
-    public Routine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.routines.Start(this, routine);
-    public void StopCoroutine(Routine? routine) { if (routine != null) EngineRuntime.Current.routines.Stop(routine); }
-    public void StopAllCoroutines() => EngineRuntime.Current.routines.StopAll(this);
+    public Routine StartCoroutine(IEnumerator routine) => runtime.routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) runtime.routines.Stop(routine); }
+    public void StopAllCoroutines() => runtime.routines.StopAll(this);
 
     /// <summary>Calls the named method of this component after a delay in seconds.</summary>
     public void Invoke(string methodName, float delaySeconds) => Invoke(methodName, delaySeconds, ambient: false);
@@ -63,12 +68,12 @@ public abstract class Component
             Log.Error($"{GetType().Name}.Invoke: no method named {methodName}");
             return;
         }
-        EngineRuntime.Current.routines.Invoke(this, methodName, method, delaySeconds, ambient);
+        runtime.routines.Invoke(this, methodName, method, delaySeconds, ambient);
     }
 
-    public void CancelInvoke(string methodName) => EngineRuntime.Current.routines.CancelInvoke(this, methodName);
-    public void CancelInvoke() => EngineRuntime.Current.routines.CancelInvoke(this, null);
-    public bool IsInvoking(string methodName) => EngineRuntime.Current.routines.IsInvoking(this, methodName);
+    public void CancelInvoke(string methodName) => runtime.routines.CancelInvoke(this, methodName);
+    public void CancelInvoke() => runtime.routines.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => runtime.routines.IsInvoking(this, methodName);
 
     MethodInfo? FindMethod(string methodName) =>
         GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

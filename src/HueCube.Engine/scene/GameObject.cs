@@ -17,21 +17,44 @@ public sealed class GameObject
     /// <summary>Assets whose backend copies go when this object is destroyed.</summary>
     internal List<BackendAsset>? ownedAssets;
 
-    public GameObject(string name = "GameObject", GameObject? parent = null)
+    /// <summary>The runtime this object lives in: its components reach their services, clock and input through it.</summary>
+    public readonly EngineRuntime runtime;
+
+    /// <summary>A child of an object, in that object's runtime.</summary>
+    public GameObject(string name, GameObject parent)
     {
         this.name = name;
+        runtime = parent.runtime;
         transform = new Transform(this);
-        if (parent != null) AttachTo(parent, parent.children.Count);
-        else EngineRuntime.Current.scenes.AdoptRoot(this);
+        AttachTo(parent, parent.children.Count);
     }
 
-    GameObject(string name, bool detached)
+    /// <summary>A root object of a scene (a layout builds its scene's roots this way).</summary>
+    public GameObject(string name, Scene scene)
     {
         this.name = name;
+        runtime = scene.runtime;
+        transform = new Transform(this);
+        MoveToScene(scene);
+    }
+
+    /// <summary>A root object in the scene being built, else the first loaded one.</summary>
+    public GameObject(string name, EngineRuntime runtime)
+    {
+        this.name = name;
+        this.runtime = runtime;
+        transform = new Transform(this);
+        runtime.scenes.AdoptRoot(this);
+    }
+
+    GameObject(string name, EngineRuntime runtime, bool detached)
+    {
+        this.name = name;
+        this.runtime = runtime;
         transform = new Transform(this);
     }
 
-    internal static GameObject CreateDetached(string name) => new(name, detached: true);
+    internal static GameObject CreateDetached(string name, EngineRuntime runtime) => new(name, runtime, detached: true);
     internal void SetActiveSilently(bool value) => _activeSelf = value;
     internal void SetParentInternal(GameObject newParent)
     {
@@ -78,7 +101,7 @@ public sealed class GameObject
     {
         component.gameObject = this;
         components.Add(component);
-        EngineRuntime.Current.Register(component);
+        runtime.Register(component);
         RefreshComponent(component);
         return component;
     }
@@ -190,12 +213,13 @@ public sealed class GameObject
     public void SetParent(GameObject? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        if (newParent != null && newParent.runtime != runtime) throw new InvalidOperationException("an object cannot move to another runtime");
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("an object cannot become its own descendant");
         var world = worldPositionStays ? transform.localToWorldMatrix : Matrix4x4Identity;
         Detach();
         if (newParent != null) AttachTo(newParent, newParent.children.Count);
-        else EngineRuntime.Current.scenes.AdoptRoot(this);
+        else runtime.scenes.AdoptRoot(this);
         if (worldPositionStays)
         {
             var parentInv = newParent?.transform.worldToLocalMatrix ?? System.Numerics.Matrix4x4.Identity;
@@ -256,7 +280,7 @@ public sealed class GameObject
         c.destroyed = true;
         SafeCall(c, Phase.OnDestroy);
         c.gameObject.components.Remove(c);
-        EngineRuntime.Current.Unregister(c);
+        c.gameObject.runtime.Unregister(c);
     }
 
     void DestroyTree()
@@ -267,10 +291,10 @@ public sealed class GameObject
             if (c.effective) { c.effective = false; SafeCall(c, Phase.OnDisable); }
             c.destroyed = true;
             SafeCall(c, Phase.OnDestroy);
-            EngineRuntime.Current.Unregister(c);
+            runtime.Unregister(c);
         }
         destroyed = true;
-        BackendAsset.ReleaseAll(ownedAssets);
+        BackendAsset.ReleaseAll(ownedAssets, runtime.backend);
     }
 
     /// <summary>Copies a template with its whole subtree under a parent; references inside the copy point into it.</summary>
@@ -289,7 +313,7 @@ public sealed class GameObject
     {
         var root = obj;
         while (root.parent != null) root = root.parent;
-        root.MoveToScene(EngineRuntime.Current.scenes.persistentScene);
+        root.MoveToScene(root.runtime.scenes.persistentScene);
     }
 
     /// <summary>The path used by automation: scene name, then names from the root down.</summary>

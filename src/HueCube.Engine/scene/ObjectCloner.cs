@@ -21,7 +21,8 @@ internal static class ObjectCloner
     {
         var remap = spareRemap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         spareRemap = null;
-        var root = CopyTree(template, remap);
+        var runtime = parent?.runtime ?? template.runtime;
+        var root = CopyTree(template, runtime, remap);
         foreach (var (original, copy) in remap)
             if (original is Component) RemapFields((Component)copy, remap);
         foreach (var (original, copy) in remap)
@@ -30,15 +31,15 @@ internal static class ObjectCloner
         spareRemap = remap;
 
         if (parent != null) root.SetParentInternal(parent);
-        else EngineRuntime.Current.scenes.AdoptRoot(root);
-        RegisterAll(root);
+        else runtime.scenes.AdoptRoot(root);
+        RegisterAll(root, runtime);
         root.RefreshHierarchy();
         return root;
     }
 
-    static GameObject CopyTree(GameObject original, Dictionary<object, object> remap)
+    static GameObject CopyTree(GameObject original, EngineRuntime runtime, Dictionary<object, object> remap)
     {
-        var copy = GameObject.CreateDetached(original.name);
+        var copy = GameObject.CreateDetached(original.name, runtime);
         copy.tag = original.tag;
         copy.SetActiveSilently(original.activeSelf);
         copy.transform.CopyFrom(original.transform);
@@ -55,16 +56,16 @@ internal static class ObjectCloner
         }
         foreach (var child in original.children)
         {
-            var childCopy = CopyTree(child, remap);
+            var childCopy = CopyTree(child, runtime, remap);
             childCopy.SetParentInternal(copy);
         }
         return copy;
     }
 
-    static void RegisterAll(GameObject obj)
+    static void RegisterAll(GameObject obj, EngineRuntime runtime)
     {
-        foreach (var c in obj.components) EngineRuntime.Current.Register(c);
-        foreach (var child in obj.children) RegisterAll(child);
+        foreach (var c in obj.components) runtime.Register(c);
+        foreach (var child in obj.children) RegisterAll(child, runtime);
     }
 
     static void RemapFields(Component copy, Dictionary<object, object> remap)

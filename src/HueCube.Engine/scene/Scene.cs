@@ -5,11 +5,12 @@ public sealed class Scene
 {
     public string name { get; }
     public bool isLoaded { get; internal set; }
+    public EngineRuntime runtime { get; }
     internal readonly List<GameObject> roots = new();
     /// <summary>Assets whose backend copies go when this scene is unloaded.</summary>
     internal readonly List<BackendAsset> ownedAssets = new();
 
-    internal Scene(string name) => this.name = name;
+    internal Scene(string name, EngineRuntime runtime) { this.name = name; this.runtime = runtime; }
 
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
     public override string ToString() => name;
@@ -31,15 +32,20 @@ public sealed class SceneManager
     readonly List<Scene> loaded = new();
     readonly List<(Scene scene, AsyncOperation op, bool unload, int frame)> pending = new();
     Scene? building;
-    internal readonly Scene persistentScene = new("DontDestroyOnLoad") { isLoaded = true };
-    readonly Scene looseScene = new("Loose") { isLoaded = true };
+    internal readonly Scene persistentScene;
+    readonly Scene looseScene;
     readonly EngineRuntime runtime;
     const int CollectDelayFrames = 3;
     /// <summary>Whether this frame's pending requests built a scene.</summary>
     internal bool builtThisFrame { get; private set; }
     int collectAtFrame;
 
-    internal SceneManager(EngineRuntime runtime) => this.runtime = runtime;
+    internal SceneManager(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        persistentScene = new("DontDestroyOnLoad", runtime) { isLoaded = true };
+        looseScene = new("Loose", runtime) { isLoaded = true };
+    }
 
     public void Register(string sceneName, Action<Scene> layout) => layouts[sceneName] = layout;
 
@@ -54,7 +60,7 @@ public sealed class SceneManager
     /// <summary>Builds the scene at once; used for the first scene at start-up.</summary>
     public Scene LoadScene(string sceneName)
     {
-        var scene = new Scene(sceneName);
+        var scene = new Scene(sceneName, runtime);
         Build(scene);
         return scene;
     }
@@ -63,7 +69,7 @@ public sealed class SceneManager
     {
         if (!layouts.ContainsKey(sceneName)) throw new ArgumentException($"no scene named {sceneName}");
         var op = new AsyncOperation();
-        pending.Add((new Scene(sceneName), op, false, runtime.time.frameCount));
+        pending.Add((new Scene(sceneName, runtime), op, false, runtime.time.frameCount));
         return op;
     }
 
@@ -113,7 +119,7 @@ public sealed class SceneManager
     void Unload(Scene scene)
     {
         foreach (var root in scene.roots.ToArray()) GameObject.Destroy(root);
-        BackendAsset.ReleaseAll(scene.ownedAssets);
+        BackendAsset.ReleaseAll(scene.ownedAssets, runtime.backend);
         collectAtFrame = runtime.time.frameCount + CollectDelayFrames;
         scene.isLoaded = false;
         loaded.Remove(scene);

@@ -14,11 +14,3 @@ public sealed class FrameClock
         frameCount++;
     }
 }
-
-/// <summary>Static view of the running engine's clock, for game code.</summary>
-public static class Time
-{
-    public static float deltaTime => EngineRuntime.Current.time.deltaTime;
-    public static float time => (float)EngineRuntime.Current.time.time;
-    public static int frameCount => EngineRuntime.Current.time.frameCount;
-}

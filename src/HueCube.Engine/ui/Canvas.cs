@@ -15,15 +15,15 @@ public sealed class Canvas : Component
     public float referenceShortSide = 1080f;
     public int sortingOrder;
 
-    protected internal override void OnEnable() => EngineRuntime.Current.canvases.Add(this);
-    protected internal override void OnDisable() => EngineRuntime.Current.canvases.Remove(this);
+    protected internal override void OnEnable() => runtime.canvases.Add(this);
+    protected internal override void OnDisable() => runtime.canvases.Remove(this);
 
     /// <summary>Window pixels per reference unit.</summary>
     public float scaleFactor
     {
         get
         {
-            var rt = EngineRuntime.Current;
+            var rt = runtime;
             return Math.Max(1, Math.Min(rt.screenWidth, rt.screenHeight)) / referenceShortSide;
         }
     }
@@ -33,13 +33,13 @@ public sealed class Canvas : Component
     {
         get
         {
-            var rt = EngineRuntime.Current;
+            var rt = runtime;
             float s = scaleFactor;
             return new Vector2(rt.screenWidth / s, rt.screenHeight / s);
         }
     }
 
-    public bool isPortrait => EngineRuntime.Current.screenHeight >= EngineRuntime.Current.screenWidth;
+    public bool isPortrait => runtime.screenHeight >= runtime.screenWidth;
 }
 
 /// <summary>Where a UI object ends up: a local rectangle and the matrix from it to window pixels (lower-left origin).</summary>

@@ -56,7 +56,7 @@ public sealed class ColorPicker : Selectable, IPointerDownHandler
     protected internal override void Update()
     {
         if (held == Part.None) return;
-        var input = EngineRuntime.Current.input;
+        var input = runtime.input;
         if (!input.GetMouseButton(0)) { held = Part.None; return; }
         PickAt(input.mousePosition);
     }
@@ -104,7 +104,7 @@ public sealed class ColorPicker : Selectable, IPointerDownHandler
             squareTexture.Apply();
             saturationValueArea.sprite ??= Sprite.Whole(squareTexture);
         }
-        if (hueArea != null && hueArea.sprite == null) hueArea.sprite = Sprite.Whole(HueStrip());
+        if (hueArea != null && hueArea.sprite == null) hueArea.sprite = Sprite.Whole(runtime.resources.Made("colorPickerHue", HueStrip));
         Place(saturationValueHandle, new Vector2(saturation, brightness));
         Place(hueHandle, new Vector2(hue, 0.5f));
     }
@@ -117,14 +117,12 @@ public sealed class ColorPicker : Selectable, IPointerDownHandler
         t.anchoredPosition = Vector2.Zero;
     }
 
-    static Texture2D? hueStrip;
     static Texture2D HueStrip()
     {
-        if (hueStrip != null) return hueStrip;
         var t = new Texture2D(256, 1) { filterMode = FilterMode.Bilinear, name = "colorPickerHue" };
         for (int x = 0; x < 256; x++) t.SetPixel(x, 0, FromHsv(x / 256f, 1f, 1f));
         t.Apply();
-        return hueStrip = t;
+        return t;
     }
 
     public static Color FromHsv(float h, float s, float v)

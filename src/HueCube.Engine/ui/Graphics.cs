@@ -76,8 +76,8 @@ public sealed class Label : Graphic
         set { value ??= ""; if (_text == value) return; _text = value; textVersion++; }
     }
 
-    protected internal override void OnEnable() { if (UiLayout.CanvasOf(gameObject)?.renderMode == CanvasMode.WorldSpace) EngineRuntime.Current.worldLabels.Add(this); }
-    protected internal override void OnDisable() => EngineRuntime.Current.worldLabels.Remove(this);
+    protected internal override void OnEnable() { if (UiLayout.CanvasOf(gameObject)?.renderMode == CanvasMode.WorldSpace) runtime.worldLabels.Add(this); }
+    protected internal override void OnDisable() => runtime.worldLabels.Remove(this);
     protected internal override void OnCloned(Component original) { backendCache = null; textVersion = 0; }
 
     // A backend may keep textures for a label's text; they go with the label.
@@ -109,7 +109,7 @@ public sealed class Label : Graphic
     {
         int column = (int)alignment % 3;
         if (column == 0) return 0;
-        float w = EngineRuntime.Current.backend.fonts.Measure(font, line, pixelSize).X;
+        float w = runtime.backend.fonts.Measure(font, line, pixelSize).X;
         return column == 1 ? (boxWidth - w) / 2 : boxWidth - w;
     }
 }

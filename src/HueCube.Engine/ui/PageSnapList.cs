@@ -96,7 +96,7 @@ public sealed class PageSnapList : Component, IPointerDownHandler, IBeginDragHan
         if (animate && snapTime > 0f && position != page)
         {
             moveTo ??= MoveTo;
-            snap = EngineRuntime.Current.tweens.Value(gameObject, position, page, snapTime).SetEase(snapEase).SetOnUpdate(moveTo);
+            snap = runtime.tweens.Value(gameObject, position, page, snapTime).SetEase(snapEase).SetOnUpdate(moveTo);
         }
         else MoveTo(page);
         bool changed = page != currentPage;

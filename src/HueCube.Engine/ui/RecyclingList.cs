@@ -123,7 +123,7 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
     {
         dragging = true;
         velocity = 0;
-        var d = EngineRuntime.Current.input.mouseDelta;
+        var d = runtime.input.mouseDelta;
         swiping = MathF.Abs(d.X) > MathF.Abs(d.Y) * 1.2f;
         dragStartX = screen.X;
     }
@@ -133,7 +133,7 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
         if (swiping) return;
         float units = delta.Y / PixelsPerUnit();
         SetScroll(scroll + units);
-        float dt = EngineRuntime.Current.time.deltaTime;
+        float dt = runtime.time.deltaTime;
         if (dt > 0) velocity = Mathf.Lerp(velocity, units / dt, 0.5f);
     }
 
@@ -150,7 +150,6 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
 
     protected internal override void Update()
     {
-        var runtime = EngineRuntime.Current;
         float wx = runtime.input.mouseScrollDeltaX;
         if (wx == 0) { wheelXAccumulated = 0; return; }
         var over = runtime.eventSystem.HitTest(runtime.input.mousePosition);
@@ -169,7 +168,7 @@ public sealed class RecyclingList : Component, IBeginDragHandler, IDragHandler, 
     {
         if (!dragging && velocity != 0)
         {
-            float dt = EngineRuntime.Current.time.deltaTime;
+            float dt = runtime.time.deltaTime;
             float before = scroll;
             SetScroll(scroll + velocity * dt);
             velocity *= MathF.Exp(-glideDamping * dt);

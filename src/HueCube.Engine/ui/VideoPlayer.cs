@@ -83,7 +83,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames per second; 0 uses the clip's own rate.</summary>
     public float fps;
 
-    double clock, lastTime;
+    double playClock, lastTime;
     int shown = -1;
     public bool isPlaying { get; private set; }
     /// <summary>The frame on screen now.</summary>
@@ -99,12 +99,12 @@ public sealed class VideoPlayer : Component
     }
 
     // A copy starts from the first frame whatever the template was doing.
-    protected internal override void OnCloned(Component original) { clock = lastTime = 0; shown = -1; frame = 0; isPlaying = false; }
+    protected internal override void OnCloned(Component original) { playClock = lastTime = 0; shown = -1; frame = 0; isPlaying = false; }
 
     public void Play()
     {
         // Clips are large; one named by path is read the first time it plays, not when its screen is built.
-        if (clip == null && clipPath != null) clip = VideoClip.Load(EngineRuntime.Current.resources, clipPath);
+        if (clip == null && clipPath != null) clip = VideoClip.Load(runtime.resources, clipPath);
         if (clip == null)
         {
             Log.Warning($"video player \"{name}\": nothing to play");
@@ -113,7 +113,7 @@ public sealed class VideoPlayer : Component
         if (isPlaying) return;
         isPlaying = true;
         // Time counts from the call, so a clip started during a frame shows its first frame for a full frame time.
-        lastTime = EngineRuntime.Current.time.time;
+        lastTime = runtime.time.time;
     }
 
     public void Pause() => isPlaying = false;
@@ -121,7 +121,7 @@ public sealed class VideoPlayer : Component
     public void Stop()
     {
         isPlaying = false;
-        clock = 0;
+        playClock = 0;
         shown = -1;
         ShowFrame(0);
     }
@@ -129,11 +129,11 @@ public sealed class VideoPlayer : Component
     protected internal override void Update()
     {
         if (!isPlaying || clip == null) return;
-        double now = EngineRuntime.Current.time.time;
-        clock += now - lastTime;
+        double now = runtime.time.time;
+        playClock += now - lastTime;
         lastTime = now;
         // A tiny slack so that frame boundaries land on the frame they are due, whatever the rounding of the step.
-        long due = (long)(clock * frameRate + 1e-4);
+        long due = (long)(playClock * frameRate + 1e-4);
         int count = clip.frameCount;
         if (due >= count && !loop)
         {

@@ -9,43 +9,47 @@ namespace HueCube.Game.Analytics;
 /// The one place where analytics event ids are composed: product name, ":", version, ":", then the event's own pieces.
 /// Letter case and blanks are part of the ids and differ from event to event on purpose.
 /// </summary>
-public static class AnalyticsEvents
+public sealed class AnalyticsEvents
 {
+    readonly GlobalValues globals;
+    readonly IAnalytics client;
+
+    public AnalyticsEvents(GlobalValues globals, IAnalytics client) { this.globals = globals; this.client = client; }
+
     static string P => AppInfo.productName;
     static string V => AppInfo.version;
-    static string C => GlobalValues.categories[GlobalValues.currentCategory];
-    static string M => GlobalValues.currentModel.ToString(CultureInfo.InvariantCulture);
-    static string VM => GlobalValues.currentVoxelModel.ToString(CultureInfo.InvariantCulture);
-    static IAnalytics client => Platform.Platform.Current.analytics;
+    string C => GlobalValues.categories[globals.currentCategory];
+    string M => globals.currentModel.ToString(CultureInfo.InvariantCulture);
+    string VM => globals.currentVoxelModel.ToString(CultureInfo.InvariantCulture);
 
-    public static string PictureStartedId => P + ":" + V + ":" + C + ":UnLockedStart:" + M;
-    public static string PictureCompletedId => P + ":" + V + ":" + C + ":UnlockComplete:" + M;
-    public static string ShareId => P + ":" + V + ":Social:ShareEvent";
-    public static string FacebookShareId => P + ":" + V + ":Social:FaceBookShareEvent";
-    public static string SaveToGalleryId => P + ":" + V + ":Social:SaveToGallery";
-    public static string VoxelProgressionName => "Voxel" + C;
-    public static string VoxelModelOpenId => P + ":" + V + ":VoxelModelOpen:" + C + ":" + VM;
-    public static string VoxelModelCompletedId => P + ":" + V + ":VoxelModelCompleted:" + C + ":" + VM;
-    public static string ContinueColoringId => P + ":" + V + ":Continue Coloring:" + C + ":" + M;
-    public static string DeleteImageId => P + ":" + V + ":Delete Image:" + C + ":" + M;
-    public static string RestartColoringId => P + ":" + V + ":RestartColoring:" + C + ":" + M;
-    public static string LikeUsId => P + ":" + V + ":Social:Like us";
-    public static string RateUsId => P + ":" + V + ":Social:Rate us";
-    public static string ShareUsId => P + ":" + V + ":Social: Share";
+    public string PictureStartedId => P + ":" + V + ":" + C + ":UnLockedStart:" + M;
+    public string PictureCompletedId => P + ":" + V + ":" + C + ":UnlockComplete:" + M;
+    public string ShareId => P + ":" + V + ":Social:ShareEvent";
+    public string FacebookShareId => P + ":" + V + ":Social:FaceBookShareEvent";
+    public string SaveToGalleryId => P + ":" + V + ":Social:SaveToGallery";
+    public string VoxelProgressionName => "Voxel" + C;
+    public string VoxelModelOpenId => P + ":" + V + ":VoxelModelOpen:" + C + ":" + VM;
+    public string VoxelModelCompletedId => P + ":" + V + ":VoxelModelCompleted:" + C + ":" + VM;
+    public string ContinueColoringId => P + ":" + V + ":Continue Coloring:" + C + ":" + M;
+    public string DeleteImageId => P + ":" + V + ":Delete Image:" + C + ":" + M;
+    public string RestartColoringId => P + ":" + V + ":RestartColoring:" + C + ":" + M;
+    public string LikeUsId => P + ":" + V + ":Social:Like us";
+    public string RateUsId => P + ":" + V + ":Social:Rate us";
+    public string ShareUsId => P + ":" + V + ":Social: Share";
 
-    public static void Initialize() => client.Initialize();
-    public static void PictureStarted() => client.DesignEvent(PictureStartedId);
-    public static void PictureCompleted() => client.DesignEvent(PictureCompletedId);
-    public static void Share() => client.DesignEvent(ShareId, 0f);
-    public static void FacebookShare() => client.DesignEvent(FacebookShareId, 0f);
-    public static void SaveToGallery() => client.DesignEvent(SaveToGalleryId, 0f);
-    public static void VoxelProgressionStart() => client.ProgressionEvent(ProgressionStatus.Start, VoxelProgressionName, GlobalValues.currentVoxelModel);
-    public static void VoxelModelOpen() => client.DesignEvent(VoxelModelOpenId);
-    public static void VoxelModelCompleted() => client.DesignEvent(VoxelModelCompletedId);
-    public static void ContinueColoring() => client.DesignEvent(ContinueColoringId);
-    public static void DeleteImage() => client.DesignEvent(DeleteImageId);
-    public static void RestartColoring() => client.DesignEvent(RestartColoringId);
-    public static void LikeUs() => client.DesignEvent(LikeUsId);
-    public static void RateUs() => client.DesignEvent(RateUsId);
-    public static void ShareUs() => client.DesignEvent(ShareUsId);
+    public void Initialize() => client.Initialize();
+    public void PictureStarted() => client.DesignEvent(PictureStartedId);
+    public void PictureCompleted() => client.DesignEvent(PictureCompletedId);
+    public void Share() => client.DesignEvent(ShareId, 0f);
+    public void FacebookShare() => client.DesignEvent(FacebookShareId, 0f);
+    public void SaveToGallery() => client.DesignEvent(SaveToGalleryId, 0f);
+    public void VoxelProgressionStart() => client.ProgressionEvent(ProgressionStatus.Start, VoxelProgressionName, globals.currentVoxelModel);
+    public void VoxelModelOpen() => client.DesignEvent(VoxelModelOpenId);
+    public void VoxelModelCompleted() => client.DesignEvent(VoxelModelCompletedId);
+    public void ContinueColoring() => client.DesignEvent(ContinueColoringId);
+    public void DeleteImage() => client.DesignEvent(DeleteImageId);
+    public void RestartColoring() => client.DesignEvent(RestartColoringId);
+    public void LikeUs() => client.DesignEvent(LikeUsId);
+    public void RateUs() => client.DesignEvent(RateUsId);
+    public void ShareUs() => client.DesignEvent(ShareUsId);
 }

@@ -10,11 +10,6 @@ namespace HueCube.Game.Audio;
 /// </summary>
 public sealed class MusicManager : Component
 {
-    static Registered<MusicManager> registered;
-
-    /// <summary>The registered controller of the running engine, or null before one has started.</summary>
-    public static MusicManager? controller { get => registered.value; private set => registered.value = value; }
-
     public AudioSource backgroundSource = null!;
     public AudioSource clickSource = null!;
     public AudioSource colorSource = null!;
@@ -23,12 +18,12 @@ public sealed class MusicManager : Component
     public AudioClip? completion;
     public AudioClip?[] bgSounds = Array.Empty<AudioClip?>();
 
-    static Platform.ISettingsStore settings => Platform.Platform.Current.settings;
+    Platform.ISettingsStore settings => runtime.platform.settings;
 
     protected override void Start()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        controller = this;
+        runtime.services.Set(this);
         backgroundSource.mute = settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 0;
         sound(settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 0);
         changeMusic(settings.GetInt(StoreLayout.MusicCollection, 0));
@@ -36,7 +31,7 @@ public sealed class MusicManager : Component
 
     protected override void OnDestroy()
     {
-        registered.Unregister(this);
+        runtime.services.Remove(this);
     }
 
     public void click() => clickSource.Play();

@@ -97,9 +97,9 @@ public static class ChromeBuilder
     }
 
     /// <summary>Eight paint bursts under one parent, drawn above the picture; the screens differ only in their numbers.</summary>
-    public static GameObject BuildBurstPool(string name, int burstCount, float speed, float lifetime, float size, float fall)
+    public static GameObject BuildBurstPool(EngineRuntime runtime, string name, int burstCount, float speed, float lifetime, float size, float fall)
     {
-        var pool = new GameObject(name);
+        var pool = new GameObject(name, runtime);
         for (int i = 0; i < 8; i++)
         {
             var burst = new GameObject("burst" + i, pool).AddComponent<ParticleSystem>();

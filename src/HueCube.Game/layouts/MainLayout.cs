@@ -18,7 +18,7 @@ public static class MainLayout
 
     public static void Build(Scene scene)
     {
-        var rt = EngineRuntime.Current;
+        var rt = scene.runtime;
         rt.backend.windowTitle = AppInfo.productName + " — Colouring";
         var res = rt.resources;
         var uiFont = res.LoadFont("Fonts/ui");
@@ -26,7 +26,7 @@ public static class MainLayout
         var numberFont = res.LoadFont("Fonts/numbers");
 
         // Camera and controller.
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", scene.runtime) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = CameraSize;
@@ -35,7 +35,7 @@ public static class MainLayout
         cameraObject.transform.position = new Vector3(0, 0, -10);
 
         // The picture: grey base, colour layer (child 0), highlight layer (child 1), grid, number labels, hint marker.
-        var spriteController = new GameObject("spriteController");
+        var spriteController = new GameObject("spriteController", scene.runtime);
         var grey = spriteController.AddComponent<SpriteRenderer>();
         grey.sortingOrder = 0;
         var colorLayer = new GameObject("colorImage", spriteController);
@@ -56,7 +56,7 @@ public static class MainLayout
         templateLabel.font = numberFont;
         templateLabel.color = numberInk;
         templateLabel.worldLineStep = 1f;
-        templateLabel.worldFontSize = NumberFontSize(numberFont);
+        templateLabel.worldFontSize = NumberFontSize(rt, numberFont);
         templateLabel.sortingOrder = 3;
         templateLabel.raycastTarget = false;
         textTemplate.SetActive(false);
@@ -69,13 +69,13 @@ public static class MainLayout
         hintMarker.SetActive(false);
 
         // Paint bursts and confetti.
-        var particlePool = BuildBurstPool("particlePool", burstCount: 10, speed: 3f, lifetime: 0.45f, size: 0.22f, fall: 4);
+        var particlePool = BuildBurstPool(rt, "particlePool", burstCount: 10, speed: 3f, lifetime: 0.45f, size: 0.22f, fall: 4);
         var confeti = new GameObject("confeti", cameraObject);
         confeti.AddComponent<Confetti>();
         confeti.SetActive(false);
 
         // Controls.
-        var canvas = Canvas("Canvas", sortingOrder: 10);
+        var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
         var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0), bar);
         var hintButton = IconButton(top, "hint", Icons.Hint, iconFont, new Vector2(1, 0.5f), new Vector2(-75, 0), bar);
@@ -120,11 +120,11 @@ public static class MainLayout
         gestureHint.SetActive(false);
 
         // The tutorial panel sits above everything else.
-        var overlay = Canvas("TutorialCanvas", sortingOrder: 50);
+        var overlay = Canvas(scene.runtime, "TutorialCanvas", sortingOrder: 50);
         var tutorialParent = Stretch(overlay, "background");
         var tutorialTemplate = TutorialLayout.BuildTemplate(overlay);
 
-        var sharing = new GameObject("Sharing");
+        var sharing = new GameObject("Sharing", scene.runtime);
         sharing.AddComponent<Sharing.Sharing>();
 
         var appreciationObject = Rect(canvas, "appreciation", Centre, new Vector2(0, 420), new Vector2(900, 140));
@@ -172,9 +172,9 @@ public static class MainLayout
     }
 
     /// <summary>Glyph size in world units that makes six spaces exactly one cell wide.</summary>
-    static float NumberFontSize(Font? font)
+    static float NumberFontSize(EngineRuntime runtime, Font? font)
     {
-        var metrics = EngineRuntime.Current.backend.fonts;
+        var metrics = runtime.backend.fonts;
         float spacePerUnitSize = metrics.Measure(font, " ", 100f).X / 100f;
         return spacePerUnitSize <= 0 ? 0.5f : 1f / (6f * spacePerUnitSize);
     }

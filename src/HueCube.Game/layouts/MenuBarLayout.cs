@@ -18,6 +18,8 @@ public static partial class MenuLayout
 
     static GameObject BuildDynamicBar(GameObject canvas, ListManager manager)
     {
+        var uiFont = UiFont(canvas);
+        var iconFont = IconFont(canvas);
         var bar = Rect(canvas, "dynamicBar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, MenuFrame.BarHeight));
         var pagesArea = Stretch(bar, "HSN", new Vector4(0, 36, 0, 0));
         AddImage(pagesArea, Color.clear);

@@ -56,6 +56,7 @@ public static partial class MenuLayout
     /// <summary>A rounded chip button: child 0 is its selected marker (an underline), then its text.</summary>
     static GameObject Chip(GameObject parent, string name, string caption, float size)
     {
+        var uiFont = UiFont(parent);
         var o = Rect(parent, name, Centre, Vector2.Zero, new Vector2(236, 84));
         AddImage(o, card, MenuSprites.Pill).type = ImageType.Sliced;
         o.AddComponent<Button>();
@@ -69,6 +70,8 @@ public static partial class MenuLayout
 
     static GameObject BuildGrid(GameObject canvas, GameObject templates, ListManager manager, SimpleDemo demo)
     {
+        var uiFont = UiFont(canvas);
+        var iconFont = IconFont(canvas);
         var area = Rect(canvas, "gridArea", Centre, Vector2.Zero, new Vector2(100, 100));
         var list = Stretch(area, "scroller", new Vector4(0, 0, 22, 0));
         AddImage(list, Color.clear); // catches drags and the wheel between the cells
@@ -109,6 +112,8 @@ public static partial class MenuLayout
 
     static GameObject BuildRowTemplate(GameObject templates, ListManager manager)
     {
+        var uiFont = UiFont(templates);
+        var iconFont = IconFont(templates);
         var row = new GameObject("rowTemplate", templates);
         row.transform.isRect = true;
         var view = row.AddComponent<CellView>();

@@ -24,25 +24,27 @@ public static partial class MenuLayout
         new(0.95f, 0.45f, 0.35f), new(0.55f, 0.42f, 0.85f), new(0.33f, 0.60f, 0.90f), new(0.40f, 0.70f, 0.45f),
     };
 
-    internal static Font? uiFont, iconFont;
+    // The runtime's resources keep a loaded font, so these lookups load each only once.
+    static Font? UiFont(GameObject o) => o.runtime.resources.LoadFont("Fonts/ui");
+    static Font? IconFont(GameObject o) => o.runtime.resources.LoadFont("Fonts/fontAwesome") ?? UiFont(o);
 
     public static void Build(Scene scene)
     {
-        var runtime = EngineRuntime.Current;
+        var runtime = scene.runtime;
         runtime.backend.windowTitle = AppInfo.productName;
-        uiFont = runtime.resources.LoadFont("Fonts/ui");
-        iconFont = runtime.resources.LoadFont("Fonts/fontAwesome") ?? uiFont;
+        runtime.resources.LoadFont("Fonts/ui");
+        runtime.resources.LoadFont("Fonts/fontAwesome");
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", scene.runtime) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 10;
         camera.backgroundColor = background;
         cameraObject.transform.position = new Vector3(0, 0, -10);
-        var eventObject = new GameObject("EventSystem");
-        new GameObject("Sharing").AddComponent<Sharing.Sharing>();
+        var eventObject = new GameObject("EventSystem", scene.runtime);
+        new GameObject("Sharing", scene.runtime).AddComponent<Sharing.Sharing>();
 
-        var canvas = Canvas("Canvas");
+        var canvas = Canvas(scene.runtime, "Canvas");
         var templates = new GameObject("templates", canvas);
         templates.transform.isRect = true;
         templates.SetActive(false);
@@ -90,7 +92,7 @@ public static partial class MenuLayout
         icon.AddComponent<RotateImage>();
 
         var title = Rect(header, "title", new Vector2(0, 0.5f), new Vector2(148, 12), new Vector2(420, 100), pivot: new Vector2(0, 0.5f));
-        var label = AddLabel(title, AppInfo.productName, 66, titleColors[0], uiFont, TextAnchor.MiddleLeft);
+        var label = AddLabel(title, AppInfo.productName, 66, titleColors[0], UiFont(title), TextAnchor.MiddleLeft);
         var cycle = title.AddComponent<TitleAnimation>();
         cycle.colorList.AddRange(titleColors);
         cycle.text = label;
@@ -105,7 +107,7 @@ public static partial class MenuLayout
             img.fillAmount = 0;
         }
         var sparkle = Rect(bars, "sparkle", new Vector2(0, 0.5f), new Vector2(352, 0), new Vector2(34, 34));
-        AddLabel(sparkle, "\uf005", 30, new Color(0.98f, 0.76f, 0.30f), iconFont);
+        AddLabel(sparkle, "\uf005", 30, new Color(0.98f, 0.76f, 0.30f), IconFont(sparkle));
         sparkle.transform.localScale = Vector3.Zero;
         header.AddComponent<AnimationManager>().title = bars;
 
@@ -123,7 +125,7 @@ public static partial class MenuLayout
         AddImage(o, Color.white, ProceduralSprites.Circle);
         var b = o.AddComponent<Button>();
         var g = Stretch(o, "icon");
-        AddLabel(g, glyph, size * 0.45f, ink, iconFont);
+        AddLabel(g, glyph, size * 0.45f, ink, IconFont(g));
         b.onClick.AddListener(onClick);
         return b;
     }
@@ -144,7 +146,7 @@ public static partial class MenuLayout
             var marker = Stretch(o, "selected");
             AddImage(marker, Color.white, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
             var text = Stretch(o, "Text");
-            AddLabel(text, caption, 44, quiet, uiFont);
+            AddLabel(text, caption, 44, quiet, UiFont(text));
             return o;
         }
         var library = Mode("Library", "Library", 0f);
@@ -168,7 +170,7 @@ public static partial class MenuLayout
         fill.type = ImageType.Filled;
         fill.fillAmount = 0;
         var text = Rect(loading, "text", Centre, new Vector2(0, 80), new Vector2(640, 70));
-        AddLabel(text, "Loading…", 42, ink, uiFont);
+        AddLabel(text, "Loading…", 42, ink, UiFont(text));
         loading.SetActive(false);
         return loading;
     }
@@ -181,7 +183,7 @@ public static partial class MenuLayout
         AddImage(icon, Color.white, Sprite.Whole(manager.Appicon!, 100f), raycast: false);
         icon.AddComponent<RotateImage>();
         var text = Rect(side, "text", new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(360, 220), pivot: new Vector2(0, 0.5f));
-        AddLabel(text, "Pick a picture,\ntap the numbers,\nwatch it come alive.", 38, ink, uiFont, TextAnchor.MiddleLeft);
+        AddLabel(text, "Pick a picture,\ntap the numbers,\nwatch it come alive.", 38, ink, UiFont(text), TextAnchor.MiddleLeft);
         side.SetActive(false);
         return side;
     }

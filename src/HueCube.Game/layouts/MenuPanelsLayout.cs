@@ -24,6 +24,8 @@ public static partial class MenuLayout
 
     static GameObject Panel(GameObject canvas, string name, Vector2 size, string title, Action close)
     {
+        var uiFont = UiFont(canvas);
+        var iconFont = IconFont(canvas);
         var back = Stretch(canvas, name + "Back");
         AddImage(back, dim);
         var panel = Rect(back, name, Centre, Vector2.Zero, size);
@@ -40,6 +42,7 @@ public static partial class MenuLayout
 
     static Button Wide(GameObject parent, string name, string caption, float y, Color colour, Color text, Action onClick, float width = 560)
     {
+        var uiFont = UiFont(parent);
         var b = AddButton(parent, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(width, 110), colour, caption, 46, text, uiFont);
         var img = b.GetComponent<Image>()!;
         img.sprite = ProceduralSprites.Rounded; img.type = ImageType.Sliced;
@@ -49,6 +52,8 @@ public static partial class MenuLayout
 
     static GameObject Settings(GameObject canvas, ListManager m)
     {
+        var uiFont = UiFont(canvas);
+        var iconFont = IconFont(canvas);
         GameObject panel = null!;
         panel = Panel(canvas, "settingPanel", new Vector2(820, 960), "Settings", () => m.closepanel(panel));
         var switchOff = MenuSprites.Switch(false);
@@ -87,6 +92,8 @@ public static partial class MenuLayout
 
     static Image SwitchRow(GameObject panel, string name, string glyph, string caption, float y, Action onClick)
     {
+        var uiFont = UiFont(panel);
+        var iconFont = IconFont(panel);
         var row = Rect(panel, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(700, 100));
         AddImage(row, chip, MenuSprites.Pill).type = ImageType.Sliced;
         row.AddComponent<Button>().onClick.AddListener(onClick);
@@ -99,6 +106,8 @@ public static partial class MenuLayout
 
     static GameObject Rating(GameObject canvas, ListManager m)
     {
+        var uiFont = UiFont(canvas);
+        var iconFont = IconFont(canvas);
         GameObject panel = null!;
         panel = Panel(canvas, "ratingPanel", new Vector2(800, 720), "Enjoying " + AppInfo.productName + "?", m.noRating);
         var stars = Rect(panel, "stars", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(520, 110));
@@ -113,6 +122,7 @@ public static partial class MenuLayout
 
     static GameObject Exit(GameObject canvas, ListManager m)
     {
+        var uiFont = UiFont(canvas);
         var panel = Panel(canvas, "exitPanel", new Vector2(760, 560), "Leave " + AppInfo.productName + "?", m.no);
         var line = Rect(panel, "line", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(640, 80));
         AddLabel(line, "Your colouring is saved.", 38, quiet, uiFont);

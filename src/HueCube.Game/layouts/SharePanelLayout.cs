@@ -15,12 +15,11 @@ public static class SharePanelLayout
     static readonly Color accent = new(0.95f, 0.45f, 0.35f);
     static readonly Color quiet = new(0.82f, 0.82f, 0.84f);
 
-    public static SharePanel Build()
+    public static SharePanel Build(EngineRuntime runtime)
     {
-        var runtime = EngineRuntime.Current;
         var font = runtime.resources.LoadFont("Fonts/ui");
 
-        var root = Canvas("SharePanel", SortingOrder);
+        var root = Canvas(runtime, "SharePanel", SortingOrder);
         GameObject.DontDestroyOnLoad(root);
 
         // The backdrop catches every touch while the panel is up.

@@ -26,10 +26,10 @@ public static class SharedLayout
     /// The audio controller named "Music" with its four sources. Missing clips stay null: the sources then play
     /// nothing, which keeps a build without sound content (and the tests) running.
     /// </summary>
-    public static MusicManager CreateMusicManager()
+    public static MusicManager CreateMusicManager(EngineRuntime runtime)
     {
-        var resources = EngineRuntime.Current.resources;
-        var root = new GameObject(MusicObjectName);
+        var resources = runtime.resources;
+        var root = new GameObject(MusicObjectName, runtime);
 
         var tracks = new AudioClip?[MusicTracks.Length];
         for (int i = 0; i < tracks.Length; i++) tracks[i] = resources.LoadAudio(MusicTracks[i]);
@@ -59,10 +59,10 @@ public static class SharedLayout
     /// The toast overlay: its own canvas above every screen, kept across scene changes, with a dark rounded pill
     /// near the bottom centre. Nothing in it catches the pointer, so a message never blocks a touch.
     /// </summary>
-    public static Toast CreateToast()
+    public static Toast CreateToast(EngineRuntime runtime)
     {
-        var font = EngineRuntime.Current.resources.LoadFont("Fonts/ui");
-        var root = Canvas(ToastObjectName, ToastSortingOrder);
+        var font = runtime.resources.LoadFont("Fonts/ui");
+        var root = Canvas(runtime, ToastObjectName, ToastSortingOrder);
         var fade = root.AddComponent<FadeGroup>();
         fade.alpha = 0f;
         fade.interactable = false;

@@ -31,7 +31,7 @@ public static class TutorialLayout
     /// <param name="parent">an object under a canvas; the template sits over all of it</param>
     public static GameObject BuildTemplate(GameObject parent)
     {
-        var runtime = EngineRuntime.Current;
+        var runtime = parent.runtime;
         var font = runtime.resources.LoadFont("Fonts/ui");
 
         // Off before anything is added, so the template itself never wakes: only its copies do.

@@ -8,9 +8,9 @@ public static class UiBuilder
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static GameObject Canvas(string name, int sortingOrder = 0)
+    public static GameObject Canvas(EngineRuntime runtime, string name, int sortingOrder = 0)
     {
-        var o = new GameObject(name);
+        var o = new GameObject(name, runtime);
         var c = o.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         o.transform.isRect = true;

@@ -19,34 +19,28 @@ public static class VoxelLayout
     // Opaque: numbers on cubes behind the bars and buttons must not show through.
     static readonly Color bar = Color.white;
     static readonly CaptionButtonFrame captionFrame = new(Y: 0, Height: 190, IconTop: 60, CaptionBottom: 26);
-    static Mesh? cubeMesh;
-    static Sprite? blank;
 
     /// <summary>A fully transparent sprite: an image that shows nothing until it is given another one.</summary>
-    static Sprite Blank
+    static Sprite Blank(Resources resources) => resources.Made("blank", () =>
     {
-        get
-        {
-            if (blank != null) return blank;
-            var t = new Texture2D(4, 4) { name = "blank" };
-            t.Apply();
-            return blank = Sprite.Whole(t, 100f);
-        }
-    }
+        var t = new Texture2D(4, 4) { name = "blank" };
+        t.Apply();
+        return Sprite.Whole(t, 100f);
+    });
 
     /// <summary>The one cube mesh every cube shares: a hundredth of a unit, so a cube at scale 100 fills its cell.</summary>
-    public static Mesh CubeMesh => cubeMesh ??= Mesh.Cube(1f / CubeScale);
+    public static Mesh CubeMesh(Resources resources) => resources.Made("voxelCube", () => Mesh.Cube(1f / CubeScale));
 
     public static void Build(Scene scene)
     {
-        var rt = EngineRuntime.Current;
+        var rt = scene.runtime;
         rt.backend.windowTitle = AppInfo.productName + " — Voxel";
         var res = rt.resources;
         var uiFont = res.LoadFont("Fonts/ui");
         var iconFont = res.LoadFont("Fonts/fontAwesome");
 
         // The camera sits in its rig's plane z = 0 and looks along +z at the model; the rig is placed to fit the model.
-        var rig = new GameObject("CameraRig");
+        var rig = new GameObject("CameraRig", scene.runtime);
         rig.transform.position = new Vector3(0, 0, -60);
         var cameraObject = new GameObject("Main Camera", rig) { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -59,7 +53,7 @@ public static class VoxelLayout
         camera.cullingMask = ~(1 << 1);
 
         // Model holder, model root (its only child before building is the bounds frame with its markers).
-        var holder = new GameObject("character");
+        var holder = new GameObject("character", scene.runtime);
         var modelRoot = new GameObject("0", holder);
         modelRoot.AddComponent<LevelCompletion>();
         modelRoot.AddComponent<VoxelBatch>();
@@ -67,7 +61,7 @@ public static class VoxelLayout
         for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
 
         // Templates, kept under an inactive parent so they are neither drawn nor touched.
-        var templates = new GameObject("templates");
+        var templates = new GameObject("templates", scene.runtime);
         templates.SetActive(false);
         var groupTemplate = new GameObject("voxelParentTemplate", templates);
         groupTemplate.AddComponent<ColorCompletion>();
@@ -79,12 +73,12 @@ public static class VoxelLayout
         var colorMaterial = new Material { name = "colorMaterial", shader = "Standard", color = Color.white };
 
         // Paint bursts, a long-press ring and the celebration on its own camera.
-        var effects = BuildBurstPool("voxelEffectsParent", burstCount: 12, speed: 7f, lifetime: 0.5f, size: 0.45f, fall: 14);
-        var longPress = new GameObject("longPressEffect").AddComponent<ParticleSystem>();
+        var effects = BuildBurstPool(rt, "voxelEffectsParent", burstCount: 12, speed: 7f, lifetime: 0.5f, size: 0.45f, fall: 14);
+        var longPress = new GameObject("longPressEffect", scene.runtime).AddComponent<ParticleSystem>();
         longPress.burstCount = 28; longPress.speed = 9f; longPress.lifetime = 0.6f; longPress.size = 0.35f;
         longPress.gravity = Vector3.Zero; longPress.colors = new[] { Accent, Color.white }; longPress.sortingOrder = 8;
 
-        var crackerCameraObject = new GameObject("fireCrackersCamera");
+        var crackerCameraObject = new GameObject("fireCrackersCamera", scene.runtime);
         crackerCameraObject.transform.position = new Vector3(0, 0, -5000);
         var crackerCamera = crackerCameraObject.AddComponent<Camera>();
         crackerCamera.orthographic = true;
@@ -97,10 +91,10 @@ public static class VoxelLayout
         fireCrackers.SetActive(false);
 
         // Controls.
-        var canvas = Canvas("Canvas", sortingOrder: 10);
+        var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         // Behind every control: the model's captured picture while its cubes are taken down on the way out.
         var leavePicture = Rect(canvas, "leavePicture", Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
-        var leaveImage = AddImage(leavePicture, Color.white, Blank, raycast: false);
+        var leaveImage = AddImage(leavePicture, Color.white, Blank(res), raycast: false);
         leavePicture.SetActive(false);
         var top = Rect(canvas, "topIcons", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1040, 150));
         // Across the whole width, so back sits in the corner and the buttons line up with the bucket in landscape too.
@@ -113,7 +107,7 @@ public static class VoxelLayout
         bucket.tag = GameManager.BucketIdle;
         // The bucket's second child rings the button while a fill runs.
         var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
-        AddImage(bucketState, Accent, Blank, raycast: false);
+        AddImage(bucketState, Accent, Blank(res), raycast: false);
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
@@ -141,7 +135,7 @@ public static class VoxelLayout
         var messageLabel = AddLabel(Stretch(message, "Text", new Vector4(30, 20, 30, 20)), "", 46, Color.white, uiFont);
         message.SetActive(false);
 
-        var sharing = new GameObject("Sharing");
+        var sharing = new GameObject("Sharing", scene.runtime);
         sharing.AddComponent<Sharing.Sharing>();
 
         // The controller, the camera and the chrome sit on the camera's object, the controller first.
@@ -161,7 +155,7 @@ public static class VoxelLayout
         gm.colorProgressBar = colorProgressBar;
         gm.modelProgressBar = modelProgress;
         gm.paintBucket = bucket;
-        gm.paintBucketSprites = new Sprite?[] { Blank, ProceduralSprites.Ring };
+        gm.paintBucketSprites = new Sprite?[] { Blank(res), ProceduralSprites.Ring };
         gm.voxelEffectsParent = effects;
         gm.longPressEffect = longPress;
         gm.fireCrackers = fireCrackers;
@@ -180,7 +174,7 @@ public static class VoxelLayout
 
         backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
-        resetButton.GetComponent<Button>()!.onClick.AddListener(() => { Audio.MusicManager.controller?.click(); gm.resetWithAnimation(0.5f); });
+        resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
         shareBar.Share.onClick.AddListener(ui.share);
         shareBar.Post.onClick.AddListener(ui.shareFb);
@@ -193,7 +187,7 @@ public static class VoxelLayout
         var cube = new GameObject(name, parent) { tag = MouseListener.Empty };
         cube.transform.localScale = new Vector3(CubeScale, CubeScale, CubeScale);
         var renderer = cube.AddComponent<MeshRenderer>();
-        renderer.mesh = CubeMesh;
+        renderer.mesh = CubeMesh(parent.runtime.resources);
         renderer.sortingOrder = 2;
         var collider = cube.AddComponent<BoxCollider>();
         collider.size = new Vector3(1f / CubeScale);

@@ -22,7 +22,7 @@ public static class VoxelPaletteLayout
     /// <summary>Builds the palette panel, the background button and the drop-down under the canvas and sets the controller's fields.</summary>
     public static void Build(GameObject canvas, VoxelProject.GameManager gm)
     {
-        var res = EngineRuntime.Current.resources;
+        var res = canvas.runtime.resources;
         var uiFont = res.LoadFont("Fonts/ui");
         var iconFont = res.LoadFont("Fonts/fontAwesome");
 

@@ -8,7 +8,7 @@ namespace HueCube.Game.Menu;
 /// One row of the gallery grid: three cells, each a button with a thumbnail (child 0), a marker the grid keeps hidden
 /// (child 1), the "new" badge (child 2) and the voxel badge (child 3). A cell's name is what its tap opens.
 /// </summary>
-public sealed class CellView : Component
+public sealed class CellView : GameComponent
 {
     public const string VoxelTag = "Voxel";
     public const string PlainTag = "Untagged";
@@ -20,10 +20,9 @@ public sealed class CellView : Component
     public ImageTrackList tracks = null!;
     public int row = -1;
 
-    static ISettingsStore settings => Platform.Platform.Current.settings;
-    static string data => Platform.Platform.Current.persistentDataPath;
-    static Resources resources => EngineRuntime.Current.resources;
-    static readonly HashSet<string> checkedNewPictures = new();
+    ISettingsStore settings => platform.settings;
+    string data => platform.persistentDataPath;
+    Resources resources => runtime.resources;
 
     protected override void OnCloned(Component original) => thumbnailLoads = new ThumbnailLoad?[Cells];
 
@@ -34,13 +33,13 @@ public sealed class CellView : Component
     public void SetData(int r)
     {
         row = r;
-        int c = GlobalValues.currentCategory, O = GlobalValues.VoxelOffset[c];
-        for (int i = 0; i < Cells && i < GlobalValues.numberofCellsPerRow; i++)
+        int c = globals.currentCategory, O = GlobalValues.VoxelOffset[c];
+        for (int i = 0; i < Cells && i < globals.numberofCellsPerRow; i++)
         {
             CancelLoad(i);
             var cell = Cell(i);
             int idx = 3 * r + i;
-            if (idx >= GlobalValues.totalIcons) { cell.SetActive(false); continue; }
+            if (idx >= globals.totalIcons) { cell.SetActive(false); continue; }
             cell.SetActive(true);
             cell.GetChild(1).SetActive(false);
             var thumb = Thumb(i);
@@ -52,7 +51,7 @@ public sealed class CellView : Component
                 int m = tracks.VoxelModel(c, idx / O);
                 cell.name = N(m);
                 if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, c, m));
-                else SetThumb(thumb, VoxelPreview(c, m));
+                else SetThumb(thumb, VoxelPreview(resources, c, m));
                 continue;
             }
             cell.GetChild(3).SetActive(false);
@@ -86,12 +85,12 @@ public sealed class CellView : Component
     public void myWork(int r)
     {
         row = r;
-        var list = GlobalValues.myWorkOption != MyWorkOption.All ? GlobalValues.subtrackList : GlobalValues.trackList;
-        for (int i = 0; i < Cells && i < GlobalValues.numberofCellsPerRow; i++)
+        var list = globals.myWorkOption != MyWorkOption.All ? globals.subtrackList : globals.trackList;
+        for (int i = 0; i < Cells && i < globals.numberofCellsPerRow; i++)
         {
             CancelLoad(i);
             var cell = Cell(i);
-            int k = GlobalValues.totalIcons - 1 - (3 * r + i);
+            int k = globals.totalIcons - 1 - (3 * r + i);
             cell.GetChild(1).SetActive(false);
             cell.GetChild(2).SetActive(false);
             cell.GetChild(3).SetActive(false);
@@ -137,25 +136,25 @@ public sealed class CellView : Component
     {
         var thumb = Thumb(i);
         if (thumb == null) return;
-        if (Thumbnails.TryGet(path, out var known)) { SetThumb(thumb, known); return; }
+        if (thumbnails.TryGet(path, out var known)) { SetThumb(thumb, known); return; }
         SetThumb(thumb, null);
-        var load = new ThumbnailLoad(path, thumb);
+        var load = new ThumbnailLoad(path, thumb, thumbnails);
         thumbnailLoads[i] = load;
-        load.routine = StartCoroutine(loadingSprite(Platform.Platform.Current.files.Request("file://" + path), load));
+        load.routine = StartCoroutine(loadingSprite(platform.files.Request("file://" + path), load));
     }
 
     /// <summary>The thumbnail loading routine: waits for the file request, then shows the decoded picture.</summary>
     public System.Collections.IEnumerator loadingSprite(IFileRequest request, ThumbnailLoad load) => load.Run(request);
 
     /// <summary>The picture of a model not yet started; a rendered picture drawn smaller than made, so smoothed.</summary>
-    public static Sprite? VoxelPreview(int c, int m)
+    public static Sprite? VoxelPreview(Resources resources, int c, int m)
     {
         var sprite = resources.LoadSprite(StoreLayout.VoxelPreview(c, m));
         if (sprite != null) sprite.texture.filterMode = FilterMode.Bilinear;
         return sprite;
     }
 
-    static void SetThumb(Image? thumb, Sprite? sprite)
+    void SetThumb(Image? thumb, Sprite? sprite)
     {
         if (thumb == null) return;
         thumb.sprite = sprite;
@@ -166,25 +165,25 @@ public sealed class CellView : Component
     /// A new picture that was never opened in this version: its old progress is kept when the saved colour layer fits the
     /// picture, and dropped (setting and both files) when it does not, because then the slot held another picture.
     /// </summary>
-    static bool DropProgressThatDoesNotFit(int c, int p)
+    bool DropProgressThatDoesNotFit(int c, int p)
     {
         var key = StoreLayout.PictureProgressKey(c, p);
         if (!settings.HasKey(key)) return false;
-        if (!checkedNewPictures.Add(data + "|" + AppInfo.version + key) && settings.HasKey(key)) return false;
+        if (!thumbnails.checkedNewPictures.Add(data + "|" + AppInfo.version + key) && settings.HasKey(key)) return false;
         if (SavedLayerFits(c, p)) return false;
         Log.Info($"grid: saved progress of new picture {c}/{p} belongs to another picture; removing it");
         settings.DeleteKey(key);
-        ListManager.DeleteIfPresent(StoreLayout.CombinedPictureFile(data, c, p));
-        ListManager.DeleteIfPresent(StoreLayout.ColorLayerFile(data, c, p));
-        Thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, p));
+        ListManager.DeleteIfPresent(platform.files, StoreLayout.CombinedPictureFile(data, c, p));
+        ListManager.DeleteIfPresent(platform.files, StoreLayout.ColorLayerFile(data, c, p));
+        thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, p));
         return true;
     }
 
-    public static bool SavedLayerFits(int c, int p)
+    public bool SavedLayerFits(int c, int p)
     {
         var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
         var path = StoreLayout.ColorLayerFile(data, c, p);
-        var files = Platform.Platform.Current.files;
+        var files = platform.files;
         if (bitmap == null || !files.FileExists(path)) return false;
         try
         {

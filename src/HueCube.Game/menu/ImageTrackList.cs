@@ -11,7 +11,7 @@ public sealed class ImagesTrack
 }
 
 /// <summary>The grid's content order per category, shipped as the resource "ImageTrackList".</summary>
-public sealed class ImageTrackList : Component
+public sealed class ImageTrackList : GameComponent
 {
     public const string ResourcePath = "ImageTrackList";
     public ImagesTrack[] TotalCategories = Array.Empty<ImagesTrack>();
@@ -21,7 +21,7 @@ public sealed class ImageTrackList : Component
     /// <summary>Starts reading the order on a worker thread while the menu is still being built.</summary>
     public void BeginLoad()
     {
-        var text = EngineRuntime.Current.resources.LoadText(ResourcePath);
+        var text = runtime.resources.LoadText(ResourcePath);
         if (text == null) { reading = Task.FromResult<ImagesTrack[]?>(null); Log.Error($"grid: {ResourcePath} is missing; pictures keep their own numbers"); return; }
         var json = text.text;
         reading = Task.Run(() =>

@@ -12,7 +12,7 @@ public sealed partial class ListManager
     /// <summary>Builds the eight category buttons and selects the remembered category.</summary>
     public void categoryCreation()
     {
-        var order = GlobalValues.categoriesOrder;
+        var order = globals.categoriesOrder;
         for (int i = 0; i < order.Count; i++)
         {
             var button = GameObject.Instantiate(categoryButtonTemplate, categoryList);
@@ -29,7 +29,7 @@ public sealed partial class ListManager
         }
         currentCategory = categoryList.childCount > 0 ? categoryList.GetChild(0) : null;
         int k = settings.GetInt(StoreLayout.CurrentCategory, 0);
-        if (k == 0) k = GlobalValues.currentCategory;
+        if (k == 0) k = globals.currentCategory;
         if (k < 0 || k >= GlobalValues.categories.Length) k = 0;
         categorySelectionOnSwipe(k);
     }
@@ -38,13 +38,13 @@ public sealed partial class ListManager
     public void categorySelection()
     {
         music?.clickSource.Play();
-        var target = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var target = runtime.eventSystem.currentSelectedGameObject;
         if (target != null) SwitchCategory(target);
     }
 
     public void categorySelectionOnSwipe(int k)
     {
-        int at = GlobalValues.categoriesOrder.IndexOf(k);
+        int at = globals.categoriesOrder.IndexOf(k);
         if (at < 0 || at >= categoryList.childCount) return;
         SwitchCategory(categoryList.GetChild(at));
     }
@@ -58,7 +58,7 @@ public sealed partial class ListManager
         SetScale(target, 1f);
         target.GetChild(0).SetActive(true);
         SetButtonText(target, highightedColor);
-        var order = GlobalValues.categoriesOrder;
+        var order = globals.categoriesOrder;
         int previousAt = order.IndexOf(currentCategoryNumber);
         if (previousAt >= 0 && previousAt < categoryList.childCount)
         {
@@ -67,13 +67,13 @@ public sealed partial class ListManager
             previous.GetChild(0).SetActive(false);
             SetButtonText(previous, unHighlightedColor);
         }
-        GlobalValues.scrollPosition[previousAt] = simpleDemo.scrollPosition;
+        globals.scrollPosition[previousAt] = simpleDemo.scrollPosition;
         currentCategoryNumber = k;
-        GlobalValues.currentCategory = k;
+        globals.currentCategory = k;
         simpleDemo.loadData();
-        simpleDemo.scrollPosition = GlobalValues.scrollPosition[k];
+        simpleDemo.scrollPosition = globals.scrollPosition[k];
         stripTween?.Cancel();
-        stripTween = EngineRuntime.Current.tweens.Value(gameObject, stripPosition, StripTarget(order.IndexOf(k)), StripScrollTime)
+        stripTween = runtime.tweens.Value(gameObject, stripPosition, StripTarget(order.IndexOf(k)), StripScrollTime)
             .SetEase(Ease.Linear).SetOnUpdate(moveScroller);
     }
 

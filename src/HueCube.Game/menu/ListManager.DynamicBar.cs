@@ -22,7 +22,7 @@ public sealed partial class ListManager
     }
 
     /// <summary>Every page change of the bar is remembered for the tutorial's pages.</summary>
-    public void dynamicBarPageChanged(int page) => GlobalValues.PageCurrent = page <= 3 ? page : 0;
+    public void dynamicBarPageChanged(int page) => globals.PageCurrent = page <= 3 ? page : 0;
 
     public void adsInitlization()
     {
@@ -44,7 +44,7 @@ public sealed partial class ListManager
     void ShowBanner(int slot)
     {
         if (slot >= adTiles.Length || adTiles[slot] is not { } tile) return;
-        var banner = EngineRuntime.Current.resources.LoadSprite(StoreLayout.Banner(adsCellRecord[slot]));
+        var banner = runtime.resources.LoadSprite(StoreLayout.Banner(adsCellRecord[slot]));
         // Banners are drawn smaller than they are made: smooth them, unlike the pixel art.
         if (banner != null) banner.texture.filterMode = FilterMode.Bilinear;
         tile.sprite = banner;
@@ -53,7 +53,7 @@ public sealed partial class ListManager
     /// <summary>Tap handler of a promotion tile (named by its slot): opens the app's store page and moves the tile on.</summary>
     public void customAdselection()
     {
-        var tile = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var tile = runtime.eventSystem.currentSelectedGameObject;
         if (tile == null || !int.TryParse(tile.name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var s)) return;
         customAdselection(s);
     }
@@ -62,7 +62,7 @@ public sealed partial class ListManager
     {
         if ((uint)s >= (uint)adsCellRecord.Count) return;
         int a = adsCellRecord[s];
-        if ((uint)a < (uint)appUrls.Count) Platform.Platform.Current.urls.Open("market://details?id=" + appUrls[a]);
+        if ((uint)a < (uint)appUrls.Count) platform.urls.Open("market://details?id=" + appUrls[a]);
         int b = adsCellRecord.Max();
         for (int tries = 0; tries < adsCellRecord.Count; tries++)
         {

@@ -20,21 +20,21 @@ public sealed partial class ListManager
     public void Library(GameObject button)
     {
         music?.clickSource.Play();
-        GlobalValues.currentCategory = currentCategoryNumber;
-        GlobalValues.myWork = false;
-        GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
+        globals.currentCategory = currentCategoryNumber;
+        globals.myWork = false;
+        globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         simpleDemo.loadData();
-        simpleDemo.scrollPosition = GlobalValues.scrollPosition[currentCategoryNumber];
+        simpleDemo.scrollPosition = globals.scrollPosition[currentCategoryNumber];
         SwitchModeButtons(button, showCategories: true);
     }
 
     public void myWork(GameObject button)
     {
         music?.clickSource.Play();
-        GlobalValues.myWork = true;
-        GlobalValues.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
+        globals.myWork = true;
+        globals.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
         simpleDemo.loadData();
-        simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[0];
+        simpleDemo.scrollPosition = globals.myWorkScrollPosition[0];
         SwitchModeButtons(button, showCategories: false);
     }
 
@@ -52,7 +52,7 @@ public sealed partial class ListManager
         categoryStrip.SetActive(showCategories);
         filterStrip.SetActive(!showCategories);
         if (button.GetComponent<Button>() is { } b) b.interactable = false;
-        if (emptyMyWork != null) emptyMyWork.SetActive(!showCategories && GlobalValues.totalIcons == 0);
+        if (emptyMyWork != null) emptyMyWork.SetActive(!showCategories && globals.totalIcons == 0);
     }
 
     /// <summary>The note shown over an empty My Work grid.</summary>
@@ -60,7 +60,7 @@ public sealed partial class ListManager
 
     public void myWorkOptionSelection()
     {
-        var target = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var target = runtime.eventSystem.currentSelectedGameObject;
         if (target == null) return;
         music?.clickSource.Play();
         SwitchFilter(target);
@@ -76,7 +76,7 @@ public sealed partial class ListManager
     void SwitchFilter(GameObject target)
     {
         currentMyWorkOption = target;
-        int i = (int)GlobalValues.myWorkOption, t = target.GetSiblingIndex();
+        int i = (int)globals.myWorkOption, t = target.GetSiblingIndex();
         if (t == i) return;
         SetScale(target, 1f);
         target.GetChild(0).SetActive(true);
@@ -85,11 +85,11 @@ public sealed partial class ListManager
         SetScale(old, 0.95f);
         old.GetChild(0).SetActive(false);
         SetButtonText(old, unHighlightedColor);
-        GlobalValues.myWorkScrollPosition[i] = simpleDemo.scrollPosition;
-        GlobalValues.myWorkOption = (MyWorkOption)t;
+        globals.myWorkScrollPosition[i] = simpleDemo.scrollPosition;
+        globals.myWorkOption = (MyWorkOption)t;
         simpleDemo.loadData();
-        simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[t];
-        if (emptyMyWork != null) emptyMyWork.SetActive(GlobalValues.totalIcons == 0);
+        simpleDemo.scrollPosition = globals.myWorkScrollPosition[t];
+        if (emptyMyWork != null) emptyMyWork.SetActive(globals.totalIcons == 0);
     }
 
     bool currentIsVoxel => currentCell != null && currentCell.CompareTag(CellView.VoxelTag);
@@ -98,7 +98,7 @@ public sealed partial class ListManager
     {
         if (passage.isLoading) return;
         music?.clickSource.Play();
-        AnalyticsEvents.ContinueColoring();
+        analytics.ContinueColoring();
         HidePanelAt(resumePanel, keepScale: true);
         if (currentIsVoxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
@@ -107,9 +107,9 @@ public sealed partial class ListManager
     {
         if (passage.isLoading) return;
         music?.clickSource.Play();
-        AnalyticsEvents.RestartColoring();
+        analytics.RestartColoring();
         bool voxel = currentIsVoxel;
-        EraseWork(voxel, GlobalValues.currentCategory, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+        EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
         HidePanelAt(resumePanel, keepScale: true);
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
@@ -117,50 +117,50 @@ public sealed partial class ListManager
     public void deleteImage()
     {
         music?.clickSource.Play();
-        AnalyticsEvents.DeleteImage();
+        analytics.DeleteImage();
         bool voxel = currentIsVoxel;
-        EraseWork(voxel, GlobalValues.currentCategory, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+        EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
         HidePanelAt(resumePanel, keepScale: false);
-        GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
+        globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         simpleDemo.loadData();
-        simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[0];
-        if (emptyMyWork != null) emptyMyWork.SetActive(GlobalValues.myWork && GlobalValues.totalIcons == 0);
+        simpleDemo.scrollPosition = globals.myWorkScrollPosition[0];
+        if (emptyMyWork != null) emptyMyWork.SetActive(globals.myWork && globals.totalIcons == 0);
     }
 
     /// <summary>
     /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list. The seen marker,
     /// custom colours and paint texture stay. Files that are already gone are skipped.
     /// </summary>
-    public static void EraseWork(bool voxel, int c, int n)
+    public static void EraseWork(EngineRuntime runtime, bool voxel, int c, int n)
     {
-        var p = Platform.Platform.Current;
+        var p = runtime.platform;
+        var globals = runtime.globals;
         var data = p.persistentDataPath;
         string entry;
         if (voxel)
         {
             // The kept record first: a model picture without one is never brought back after a store reset.
-            DeleteIfPresent(VoxelSaveNote.KeptPathFor(data, c, n));
-            DeleteIfPresent(StoreLayout.VoxelPictureFile(data, c, n));
+            DeleteIfPresent(p.files, VoxelSaveNote.KeptPathFor(data, c, n));
+            DeleteIfPresent(p.files, StoreLayout.VoxelPictureFile(data, c, n));
             p.settings.DeleteKey(StoreLayout.VoxelProgressKey(c, n));
             p.settings.DeleteKey(StoreLayout.VoxelRecordKey(c, n));
             entry = StoreLayout.VoxelEntry(c, n);
         }
         else
         {
-            DeleteIfPresent(StoreLayout.ColorLayerFile(data, c, n));
-            DeleteIfPresent(StoreLayout.CombinedPictureFile(data, c, n));
+            DeleteIfPresent(p.files, StoreLayout.ColorLayerFile(data, c, n));
+            DeleteIfPresent(p.files, StoreLayout.CombinedPictureFile(data, c, n));
             p.settings.DeleteKey(StoreLayout.PictureProgressKey(c, n));
             entry = StoreLayout.PictureEntry(c, n);
         }
-        Thumbnails.Forget(voxel ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CombinedPictureFile(data, c, n));
-        GlobalValues.trackList.Remove(entry);
-        GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
-        p.settings.SetString(StoreLayout.Progress, GlobalValues.progressString);
+        Thumbnails.For(runtime).Forget(voxel ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CombinedPictureFile(data, c, n));
+        globals.trackList.Remove(entry);
+        globals.progressString = WorkEntry.JoinList(globals.trackList);
+        p.settings.SetString(StoreLayout.Progress, globals.progressString);
     }
 
-    internal static void DeleteIfPresent(string path)
+    internal static void DeleteIfPresent(Platform.IFileSystem files, string path)
     {
-        var files = Platform.Platform.Current.files;
         try { if (files.FileExists(path)) files.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"could not delete {path}: {e.Message}"); }
     }

@@ -20,7 +20,7 @@ public sealed partial class ListManager
         currentPanel = p;
         p.parent?.SetActive(true);
         p.SetActive(true);
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(p);
         p.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
         tweens.Scale(p, Vector3.One, 0.35f).SetEase(Ease.EaseOutBack);
@@ -28,7 +28,7 @@ public sealed partial class ListManager
 
     public void closepanel(GameObject p)
     {
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(p);
         tweens.Scale(p, Vector3.Zero, 0.3f).SetEase(Ease.EaseInBack).SetOnComplete(() => deactivePanel(p));
     }
@@ -41,7 +41,7 @@ public sealed partial class ListManager
 
     void HidePanelAt(GameObject p, bool keepScale)
     {
-        EngineRuntime.Current.tweens.Cancel(p);
+        runtime.tweens.Cancel(p);
         if (!keepScale) p.transform.localScale = Vector3.Zero;
         deactivePanel(p);
     }
@@ -82,7 +82,7 @@ public sealed partial class ListManager
 
     public void yesRating()
     {
-        Platform.Platform.Current.urls.Open(MostUsedMethod.Instance.getRateUsLink());
+        platform.urls.Open(links.getRateUsLink());
         closepanel(ratingPanel);
         settings.SetInt(StoreLayout.RemindLater, 1);
     }
@@ -94,7 +94,7 @@ public sealed partial class ListManager
     {
         music?.clickSource.Play();
         Log.Info("menu: leaving the game");
-        Platform.Platform.Current.quit();
+        platform.quit();
     }
 
     public void no()
@@ -105,23 +105,23 @@ public sealed partial class ListManager
 
     public void likeUs()
     {
-        AnalyticsEvents.LikeUs();
+        analytics.LikeUs();
         music?.clickSource.Play();
-        Platform.Platform.Current.urls.Open(MostUsedMethod.Instance.getlikeUsLink());
+        platform.urls.Open(links.getlikeUsLink());
     }
 
     public void rateUs()
     {
-        AnalyticsEvents.RateUs();
+        analytics.RateUs();
         music?.clickSource.Play();
-        Platform.Platform.Current.urls.Open(MostUsedMethod.Instance.getRateUsLink());
+        platform.urls.Open(links.getRateUsLink());
     }
 
     public void shareUs()
     {
         music?.clickSource.Play();
-        AnalyticsEvents.ShareUs();
-        var sharing = Sharing.Sharing.sharing;
+        analytics.ShareUs();
+        var sharing = this.sharing;
         if (sharing == null || Appicon == null) { Log.Warning("menu: nothing to share with"); return; }
         sharing.ShareScreenshotWithText(Appicon, false);
     }
@@ -129,7 +129,7 @@ public sealed partial class ListManager
     public void PrivacyPolicy() => OpenWebPage(privacyPath);
     public void TermsOfuse() => OpenWebPage(termsPath);
 
-    static void OpenWebPage(string path)
+    void OpenWebPage(string path)
     {
         var host = settings.GetString(StoreLayout.WebHost, StoreLayout.WebHostDefault).TrimEnd('/');
         if (!host.StartsWith("https://", StringComparison.Ordinal))
@@ -137,6 +137,6 @@ public sealed partial class ListManager
             Log.Warning($"links: web host \"{host}\" is not a secure address; using {StoreLayout.WebHostDefault}");
             host = StoreLayout.WebHostDefault;
         }
-        OpenBrowser.OpenHTML(host + path);
+        OpenBrowser.OpenHTML(platform.urls, host + path);
     }
 }

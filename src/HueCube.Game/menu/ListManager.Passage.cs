@@ -17,31 +17,31 @@ public sealed partial class ListManager
     {
         progressBeforePassage = settings.GetFloat(OpenedWorkKey(scene == HueCubeGame.VoxelScene), 0f);
         stripTween?.Cancel();
-        EngineRuntime.Current.tweens.Cancel(gameObject);
+        runtime.tweens.Cancel(gameObject);
         passage.Open(scene);
     }
 
-    static string OpenedWorkKey(bool voxel) => voxel
-        ? StoreLayout.VoxelProgressKey(GlobalValues.currentCategory, GlobalValues.currentVoxelModel)
-        : StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel);
+    string OpenedWorkKey(bool voxel) => voxel
+        ? StoreLayout.VoxelProgressKey(globals.currentCategory, globals.currentVoxelModel)
+        : StoreLayout.PictureProgressKey(globals.currentCategory, globals.currentModel);
 
     /// <summary>Runs every time the menu's canvas comes on, the first time included.</summary>
     public void menuShownAgain()
     {
         // What the screen just left handed over holds for this return only, whichever way the menu goes on.
-        bool fromVoxel = GlobalValues.comingfromVoxelScene;
-        GlobalValues.comingfromVoxelScene = false;
-        var sprite = GlobalValues.sprite;
-        GlobalValues.sprite = null;
+        bool fromVoxel = globals.comingfromVoxelScene;
+        globals.comingfromVoxelScene = false;
+        var sprite = globals.sprite;
+        globals.sprite = null;
         CountFirstFinish(fromVoxel);
         ratingCheck();
         if (currentCell == null) return;
-        if (GlobalValues.myWork)
+        if (globals.myWork)
         {
             StartCoroutine(loadData());
             return;
         }
-        int c = GlobalValues.currentCategory;
+        int c = globals.currentCategory;
         var thumb = currentCell.GetChild(0).GetComponent<Image>();
         if (thumb != null) thumb.color = Color.white;
         if (!fromVoxel)
@@ -52,22 +52,22 @@ public sealed partial class ListManager
                 if (v != 100f && sprite != null)
                 {
                     thumb.sprite = sprite;
-                    Thumbnails.Remember(StoreLayout.CombinedPictureFile(Platform.Platform.Current.persistentDataPath, c, GlobalValues.currentModel), sprite);
+                    thumbnails.Remember(StoreLayout.CombinedPictureFile(platform.persistentDataPath, c, globals.currentModel), sprite);
                 }
-                else if (v == 100f) thumb.sprite = EngineRuntime.Current.resources.LoadSprite(StoreLayout.ColorBitmap(c, GlobalValues.currentModel));
+                else if (v == 100f) thumb.sprite = runtime.resources.LoadSprite(StoreLayout.ColorBitmap(c, globals.currentModel));
             }
             currentCell.GetChild(2).SetActive(false);
             return;
         }
-        int m = GlobalValues.currentVoxelModel;
+        int m = globals.currentVoxelModel;
         if (thumb != null)
         {
             if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && sprite != null)
             {
                 thumb.sprite = sprite;
-                Thumbnails.Remember(StoreLayout.VoxelPictureFile(Platform.Platform.Current.persistentDataPath, c, m), sprite);
+                thumbnails.Remember(StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m), sprite);
             }
-            else thumb.sprite = CellView.VoxelPreview(c, m);
+            else thumb.sprite = CellView.VoxelPreview(runtime.resources, c, m);
         }
     }
 
@@ -75,21 +75,21 @@ public sealed partial class ListManager
     public IEnumerator loadData()
     {
         yield return WaitForEndOfFrame.instance;
-        GlobalValues.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
+        globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;
         ForgetOpenedThumbnail();
         simpleDemo.loadData();
-        if (settings.GetFloat(StoreLayout.PictureProgressKey(GlobalValues.currentCategory, GlobalValues.currentModel), 0f) == 0f)
-            simpleDemo.scrollPosition = GlobalValues.myWorkScrollPosition[0];
-        if (emptyMyWork != null) emptyMyWork.SetActive(GlobalValues.totalIcons == 0);
+        if (settings.GetFloat(StoreLayout.PictureProgressKey(globals.currentCategory, globals.currentModel), 0f) == 0f)
+            simpleDemo.scrollPosition = globals.myWorkScrollPosition[0];
+        if (emptyMyWork != null) emptyMyWork.SetActive(globals.totalIcons == 0);
     }
 
     // The saved picture of the work just left changed on disk; the next fill reads it again.
     void ForgetOpenedThumbnail()
     {
-        var data = Platform.Platform.Current.persistentDataPath;
-        int c = GlobalValues.currentCategory;
-        Thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, GlobalValues.currentModel));
-        Thumbnails.Forget(StoreLayout.VoxelPictureFile(data, c, GlobalValues.currentVoxelModel));
+        var data = platform.persistentDataPath;
+        int c = globals.currentCategory;
+        thumbnails.Forget(StoreLayout.CombinedPictureFile(data, c, globals.currentModel));
+        thumbnails.Forget(StoreLayout.VoxelPictureFile(data, c, globals.currentVoxelModel));
     }
 
     // A work that reached 100 % on the visit just ended counts towards the rating prompt.
@@ -98,7 +98,7 @@ public sealed partial class ListManager
         if (progressBeforePassage < 0 || currentCell == null) return;
         bool voxel = fromVoxel || currentCell.CompareTag(CellView.VoxelTag);
         float now = settings.GetFloat(OpenedWorkKey(voxel), 0f);
-        if (progressBeforePassage != 100f && now == 100f) GlobalValues.completedImages++;
+        if (progressBeforePassage != 100f && now == 100f) globals.completedImages++;
         progressBeforePassage = -1;
     }
 
@@ -106,8 +106,8 @@ public sealed partial class ListManager
     public void ratingCheck()
     {
         if (settings.GetInt(StoreLayout.RemindLater, 0) != 0) return;
-        if (GlobalValues.completedImages != requiredCompletedImages) return;
-        GlobalValues.completedImages++;
+        if (globals.completedImages != requiredCompletedImages) return;
+        globals.completedImages++;
         openPanel(ratingPanel);
     }
 }

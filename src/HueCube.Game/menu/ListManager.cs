@@ -12,7 +12,7 @@ namespace HueCube.Game.Menu;
 /// The library menu: start-up, the category strip, the cell tap, My Work, the passage to a colouring screen and back,
 /// the panels and the dynamic bar. It lives for the whole run; its fields are set by the menu layout.
 /// </summary>
-public sealed partial class ListManager : Component
+public sealed partial class ListManager : GameComponent
 {
     public GameObject cameraObject = null!, canvasObject = null!, eventObject = null!;
     public GameObject loadingBarPanel = null!;
@@ -46,9 +46,8 @@ public sealed partial class ListManager : Component
     };
 
     static readonly System.Random random = new();
-    static ISettingsStore settings => Platform.Platform.Current.settings;
-    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-    static MusicManager? music => MusicManager.controller;
+    ISettingsStore settings => platform.settings;
+    string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether the menu start has run; the first canvas activation comes before it.</summary>
     public bool started { get; private set; }
@@ -73,23 +72,23 @@ public sealed partial class ListManager : Component
     protected override void Start()
     {
         adsInitlization();
-        GlobalValues.menuCameraObject = cameraObject;
-        GlobalValues.menuCanvasObject = canvasObject;
-        GlobalValues.menuEventObject = eventObject;
+        globals.menuCameraObject = cameraObject;
+        globals.menuCanvasObject = canvasObject;
+        globals.menuEventObject = eventObject;
         var version = AppInfo.version;
         if (settings.GetInt(StoreLayout.VersionKey(version), 0) == 0)
         {
             settings.SetInt(StoreLayout.VersionKey(version), 1);
-            settings.SetInt(StoreLayout.CurrentCategory, GlobalValues.currentCategory);
+            settings.SetInt(StoreLayout.CurrentCategory, globals.currentCategory);
         }
-        if (music == null) SharedLayout.CreateMusicManager();
-        if (Toast.current == null) SharedLayout.CreateToast();
+        if (music == null) SharedLayout.CreateMusicManager(runtime);
+        if (toast == null) SharedLayout.CreateToast(runtime);
         imageTrackList.Load(GlobalValues.categories.Length);
         categoryCreation();
         if (musicImage != null) musicImage.sprite = musicSprites[Math.Clamp(settings.GetInt(StoreLayout.IsMusicOn, 1), 0, 1)];
         if (soundImage != null) soundImage.sprite = soundSprites[Math.Clamp(settings.GetInt(StoreLayout.IsSoundOn, 1), 0, 1)];
         loadingBarPanel.SetActive(true);
-        EngineRuntime.Current.tweens.Value(gameObject, 0f, 1f, 1.2f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(passage.loadingBarAnimation);
+        runtime.tweens.Value(gameObject, 0f, 1f, 1.2f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(passage.loadingBarAnimation);
         ScheduleDynamicBar();
         progressRecord();
         ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), true);
@@ -99,7 +98,7 @@ public sealed partial class ListManager : Component
     /// <summary>The grid has started: the start-up loading bar goes away.</summary>
     public void gridStarted()
     {
-        EngineRuntime.Current.tweens.Cancel(gameObject);
+        runtime.tweens.Cancel(gameObject);
         loadingBarPanel.SetActive(false);
     }
 
@@ -111,9 +110,9 @@ public sealed partial class ListManager : Component
     /// <summary>Loads the My Work list from the settings store.</summary>
     public void progressRecord()
     {
-        GlobalValues.progressString = settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault);
-        GlobalValues.trackList = WorkEntry.ParseList(GlobalValues.progressString);
-        GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
+        globals.progressString = settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault);
+        globals.trackList = WorkEntry.ParseList(globals.progressString);
+        globals.progressString = WorkEntry.JoinList(globals.trackList);
     }
 
     // ---- cell tap ----
@@ -121,7 +120,7 @@ public sealed partial class ListManager : Component
     /// <summary>Tap handler of every grid cell: the cell is the current selection.</summary>
     public void selection()
     {
-        var cell = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var cell = runtime.eventSystem.currentSelectedGameObject;
         if (cell != null) selection(cell);
     }
 
@@ -132,27 +131,27 @@ public sealed partial class ListManager : Component
         if (!int.TryParse(cell.name, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) return;
         currentCell = cell;
         currentCellNumber = number;
-        if (GlobalValues.myWork)
+        if (globals.myWork)
         {
-            var list = GlobalValues.myWorkOption != MyWorkOption.All ? GlobalValues.subtrackList : GlobalValues.trackList;
+            var list = globals.myWorkOption != MyWorkOption.All ? globals.subtrackList : globals.trackList;
             if ((uint)number >= (uint)list.Count || !WorkEntry.TryParse(list[number], out var e)) return;
-            GlobalValues.currentCategory = e.category;
-            if (e.isVoxel) GlobalValues.currentVoxelModel = e.number; else GlobalValues.currentModel = e.number;
+            globals.currentCategory = e.category;
+            if (e.isVoxel) globals.currentVoxelModel = e.number; else globals.currentModel = e.number;
             var thumb = cell.GetChild(0).GetComponent<Image>();
             var preview = resumePreview;
             if (preview != null) preview.sprite = thumb?.sprite;
             openPanel(resumePanel);
             return;
         }
-        GlobalValues.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
+        globals.scrollPosition[currentCategoryNumber] = simpleDemo.scrollPosition;
         if (cell.CompareTag(CellView.VoxelTag))
         {
-            GlobalValues.currentVoxelModel = number;
+            globals.currentVoxelModel = number;
             loadingAsynVoxelScene();
             return;
         }
-        GlobalValues.currentModel = number;
-        settings.SetInt(StoreLayout.SeenKey(AppInfo.version, GlobalValues.currentCategory, number), 1);
+        globals.currentModel = number;
+        settings.SetInt(StoreLayout.SeenKey(AppInfo.version, globals.currentCategory, number), 1);
         loadingAsynScene();
     }
 
@@ -160,7 +159,7 @@ public sealed partial class ListManager : Component
 
     public void BGMusicSelection()
     {
-        var entry = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var entry = runtime.eventSystem.currentSelectedGameObject;
         if (entry != null) BGMusicSelection(entry.GetSiblingIndex());
     }
 
@@ -183,9 +182,9 @@ public sealed partial class ListManager : Component
 
     protected override void Update()
     {
-        var input = EngineRuntime.Current.input;
+        var input = runtime.input;
         // The share panel answers the back key itself when it is up.
-        if (input.backKeyDown && !Sharing.SharePanel.TakesBackKey()) backKey();
+        if (input.backKeyDown && !Sharing.SharePanel.TakesBackKey(runtime)) backKey();
         if (passage.isLoading || PanelIsOpen()) return;
         if (input.GetKeyDown("LEFT")) swipe(-1);
         else if (input.GetKeyDown("RIGHT")) swipe(1);
@@ -194,14 +193,14 @@ public sealed partial class ListManager : Component
     /// <summary>A swipe across the grid: the neighbouring category, or the neighbouring filter in My Work.</summary>
     public void swipe(int direction)
     {
-        if (GlobalValues.myWork)
+        if (globals.myWork)
         {
-            int t = (int)GlobalValues.myWorkOption + direction;
+            int t = (int)globals.myWorkOption + direction;
             if (t >= 0 && t < myWorkList.childCount) myWorkOptionSelectionOnSwipe(t);
             return;
         }
-        int at = GlobalValues.categoriesOrder.IndexOf(currentCategoryNumber) + direction;
-        if (at >= 0 && at < GlobalValues.categoriesOrder.Count) categorySelectionOnSwipe(GlobalValues.categoriesOrder[at]);
+        int at = globals.categoriesOrder.IndexOf(currentCategoryNumber) + direction;
+        if (at >= 0 && at < globals.categoriesOrder.Count) categorySelectionOnSwipe(globals.categoriesOrder[at]);
     }
 
     internal static void SetScale(GameObject o, float s) => o.transform.localScale = new Vector3(s, s, 1);

@@ -5,7 +5,7 @@ using HueCube.Engine;
 namespace HueCube.Game.Menu;
 
 /// <summary>The title's slow colour cycle: every 5 to 10 seconds it fades to the next colour over 25 frames.</summary>
-public sealed class TitleAnimation : Component
+public sealed class TitleAnimation : GameComponent
 {
     public List<Color> colorList = new();
     public Label? text;
@@ -37,7 +37,7 @@ public sealed class TitleAnimation : Component
 }
 
 /// <summary>The title bars fill one after another; when they are full the icon springs up.</summary>
-public sealed class AnimationManager : Component
+public sealed class AnimationManager : GameComponent
 {
     public GameObject? title;
     public const float FillSpeed = 1.9f;
@@ -46,7 +46,7 @@ public sealed class AnimationManager : Component
     protected override void Update()
     {
         if (iconShown || title == null || title.childCount == 0) return;
-        float step = FillSpeed * EngineRuntime.Current.time.deltaTime;
+        float step = FillSpeed * runtime.time.deltaTime;
         int bars = title.childCount - 1;
         bool allFull = true;
         for (int i = 0; i < bars; i++)
@@ -62,18 +62,18 @@ public sealed class AnimationManager : Component
         if (allFull && !iconShown)
         {
             iconShown = true;
-            EngineRuntime.Current.tweens.Scale(title.GetChild(bars), Vector3.One, 1f).SetEase(Ease.EaseOutElastic);
+            runtime.tweens.Scale(title.GetChild(bars), Vector3.One, 1f).SetEase(Ease.EaseOutElastic);
         }
     }
 
     public void panelOpenAnimation(GameObject panel)
     {
-        if (panel.childCount > 0) EngineRuntime.Current.tweens.Scale(panel.GetChild(0), Vector3.One, 0.3f).SetEase(Ease.Spring);
+        if (panel.childCount > 0) runtime.tweens.Scale(panel.GetChild(0), Vector3.One, 0.3f).SetEase(Ease.Spring);
     }
 }
 
 /// <summary>Base of the looping decorations: the loop runs while the object is shown and stops when it is hidden.</summary>
-public abstract class LoopingDecoration : Component
+public abstract class LoopingDecoration : GameComponent
 {
     Vector3 restScale;
     Vector3 restRotation;
@@ -84,10 +84,10 @@ public abstract class LoopingDecoration : Component
         if (!rested) { restScale = transform.localScale; restRotation = transform.localEulerAngles; rested = true; }
         transform.localScale = restScale;
         transform.localEulerAngles = restRotation;
-        Begin(EngineRuntime.Current.tweens);
+        Begin(runtime.tweens);
     }
 
-    protected override void OnDisable() => EngineRuntime.Current.tweens.Cancel(gameObject);
+    protected override void OnDisable() => runtime.tweens.Cancel(gameObject);
 
     protected abstract void Begin(TweenService tweens);
 }

@@ -7,7 +7,7 @@ namespace HueCube.Game.Menu;
 /// Arranges the menu for the window's shape: in portrait everything stacks above the grid; in landscape the title, the
 /// dynamic bar and the mode buttons form a column on the left and the grid takes the rest. Rows stay square.
 /// </summary>
-public sealed class MenuFrame : Component
+public sealed class MenuFrame : GameComponent
 {
     public GameObject header = null!, bar = null!, modes = null!, strips = null!, gridArea = null!;
     public GameObject? sideArt;

@@ -3,7 +3,7 @@ using HueCube.Engine;
 namespace HueCube.Game.Menu;
 
 /// <summary>A row of dots under a page list; the dot of the page in view is lit.</summary>
-public sealed class PageDots : Component
+public sealed class PageDots : GameComponent
 {
     public PageSnapList? list;
     public List<Image> dots = new();

@@ -8,7 +8,7 @@ namespace HueCube.Game.Menu;
 /// The passage from the menu to a colouring screen: a looping loading bar while the scene loads on top of the menu,
 /// then the menu's camera, canvas and input objects are switched off until the screen hands control back.
 /// </summary>
-public sealed class ScreenPassage : Component
+public sealed class ScreenPassage : GameComponent
 {
     public GameObject loadingBarPanel = null!;
     public GameObject cameraObject = null!;
@@ -32,11 +32,11 @@ public sealed class ScreenPassage : Component
     IEnumerator Passage(string sceneName)
     {
         isLoading = true;
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(gameObject);
         loadingBarPanel.SetActive(true);
         barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
-        var op = EngineRuntime.Current.scenes.LoadSceneAsync(sceneName);
+        var op = runtime.scenes.LoadSceneAsync(sceneName);
         while (!op.isDone) yield return null;
         barTween.Cancel();
         loadingBarPanel.SetActive(false);
@@ -55,8 +55,8 @@ public sealed class ScreenPassage : Component
     /// <summary>Registers the menu's objects so a colouring screen can switch them back on.</summary>
     protected override void Awake()
     {
-        GlobalValues.menuCameraObject = cameraObject;
-        GlobalValues.menuCanvasObject = canvasObject;
-        GlobalValues.menuEventObject = eventObject;
+        globals.menuCameraObject = cameraObject;
+        globals.menuCanvasObject = canvasObject;
+        globals.menuEventObject = eventObject;
     }
 }

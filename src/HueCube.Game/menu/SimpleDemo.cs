@@ -4,7 +4,7 @@ using HueCube.Game.State;
 namespace HueCube.Game.Menu;
 
 /// <summary>The gallery grid's data source: one list row per grid row of three cells.</summary>
-public sealed class SimpleDemo : Component, IRecyclingListSource
+public sealed class SimpleDemo : GameComponent, IRecyclingListSource
 {
     public RecyclingList scroller = null!;
     public GameObject rowTemplate = null!;
@@ -27,11 +27,11 @@ public sealed class SimpleDemo : Component, IRecyclingListSource
     /// <summary>Recomputes the grid's geometry and refills every row from the start.</summary>
     public void loadData()
     {
-        GlobalValues.requiredNumberofRow();
+        globals.requiredNumberofRow();
         scroller.source ??= this;
         scroller.ReloadData();
         if (prefetch != null) StopCoroutine(prefetch);
-        prefetch = GlobalValues.myWork || !isActiveAndEnabled ? null : StartCoroutine(Prefetch(GlobalValues.currentCategory));
+        prefetch = globals.myWork || !isActiveAndEnabled ? null : StartCoroutine(Prefetch(globals.currentCategory));
     }
 
     Routine? prefetch;
@@ -39,12 +39,12 @@ public sealed class SimpleDemo : Component, IRecyclingListSource
     // The category's shipped pictures are read one a frame while the player looks, so scrolling never waits for a file.
     System.Collections.IEnumerator Prefetch(int c)
     {
-        var resources = EngineRuntime.Current.resources;
+        var resources = runtime.resources;
         var tracks = listManager.imageTrackList;
         int O = GlobalValues.VoxelOffset[c];
-        for (int idx = 0; idx < GlobalValues.totalCells; idx++)
+        for (int idx = 0; idx < globals.totalCells; idx++)
         {
-            if (GlobalValues.myWork || GlobalValues.currentCategory != c) yield break;
+            if (globals.myWork || globals.currentCategory != c) yield break;
             if (idx > 0 && idx % O == 0) resources.LoadSprite(StoreLayout.VoxelPreview(c, tracks.VoxelModel(c, idx / O)));
             else
             {
@@ -62,7 +62,7 @@ public sealed class SimpleDemo : Component, IRecyclingListSource
         set => scroller.scrollPosition = value;
     }
 
-    public int GetNumberOfCells(RecyclingList list) => GlobalValues.numberofRows;
+    public int GetNumberOfCells(RecyclingList list) => globals.numberofRows;
     public float GetCellViewSize(RecyclingList list, int dataIndex) => rowHeight;
 
     public GameObject GetCellView(RecyclingList list, int dataIndex, int cellIndex)
@@ -77,7 +77,7 @@ public sealed class SimpleDemo : Component, IRecyclingListSource
         var cells = view.GetComponent<CellView>();
         if (cells == null) return;
         if (!visible) { cells.ClearImage(); return; }
-        if (GlobalValues.myWork) cells.myWork(row); else cells.SetData(row);
+        if (globals.myWork) cells.myWork(row); else cells.SetData(row);
     }
 
     public void CellViewWillRecycle(GameObject view) => view.GetComponent<CellView>()?.WillRecycle();

@@ -9,22 +9,25 @@ namespace HueCube.Game.Menu;
 /// happens on the main thread. Each file is kept once decoded, so scrolling back and forth makes no new textures;
 /// the menu forgets a file when a work is saved, restarted or deleted.
 /// </summary>
-public static class Thumbnails
+public sealed class Thumbnails
 {
-    static readonly Dictionary<string, Sprite> cache = new();
-    static EngineRuntime? owner;
+    // Textures belong to one runtime, so the cache is one of its services.
+    readonly Dictionary<string, Sprite> cache = new();
+    /// <summary>Pictures whose saved progress was checked against the shipped bitmap in this run.</summary>
+    internal readonly HashSet<string> checkedNewPictures = new();
 
-    static Dictionary<string, Sprite> Cache()
+    /// <summary>The runtime's cache, made on first use.</summary>
+    public static Thumbnails For(EngineRuntime runtime)
     {
-        // Textures belong to one engine; tests make a fresh engine for each case.
-        if (!ReferenceEquals(owner, EngineRuntime.Current)) { cache.Clear(); owner = EngineRuntime.Current; }
-        return cache;
+        var t = runtime.services.Find<Thumbnails>();
+        if (t == null) runtime.services.Set(t = new Thumbnails());
+        return t;
     }
 
-    public static bool TryGet(string path, out Sprite sprite) => Cache().TryGetValue(path, out sprite!);
-    public static void Remember(string path, Sprite sprite) => Cache()[path] = sprite;
-    public static void Forget(string path) => Cache().Remove(path);
-    public static int count => Cache().Count;
+    public bool TryGet(string path, out Sprite sprite) => cache.TryGetValue(path, out sprite!);
+    public void Remember(string path, Sprite sprite) => cache[path] = sprite;
+    public void Forget(string path) => cache.Remove(path);
+    public int count => cache.Count;
 
     /// <summary>A sprite over a whole decoded picture, point filtered so pixel art stays crisp.</summary>
     public static Sprite ToSprite(Texture2D texture)
@@ -44,7 +47,9 @@ public sealed class ThumbnailLoad
     public bool cancelled { get; private set; }
     public bool finished { get; internal set; }
 
-    public ThumbnailLoad(string path, Image target) { this.path = path; this.target = target; }
+    readonly Thumbnails cache;
+
+    public ThumbnailLoad(string path, Image target, Thumbnails cache) { this.path = path; this.target = target; this.cache = cache; }
 
     public void Cancel(Component owner)
     {
@@ -66,7 +71,7 @@ public sealed class ThumbnailLoad
         var texture = decode.Status == TaskStatus.RanToCompletion ? decode.Result : null;
         if (texture == null) { Log.Warning($"grid: {path} is not a readable picture"); yield break; }
         var sprite = Thumbnails.ToSprite(texture);
-        Thumbnails.Remember(path, sprite);
+        cache.Remember(path, sprite);
         target.sprite = sprite;
         target.color = Color.white;
     }

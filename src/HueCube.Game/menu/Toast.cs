@@ -6,13 +6,8 @@ namespace HueCube.Game.Menu;
 /// The shared one-line message overlay. The last Show wins the text; a scheduled Hide is never cancelled, so an
 /// earlier Show can cut a later message short, as players have always seen it.
 /// </summary>
-public sealed class Toast : Component
+public sealed class Toast : GameComponent
 {
-    static Registered<Toast> registered;
-
-    /// <summary>The registered overlay of the running engine, or null before it has started.</summary>
-    public static Toast? current { get => registered.value; private set => registered.value = value; }
-
     public Label? toast_Text;
     public FadeGroup? fadeGroup;
     /// <summary>Widest the message's backing may grow, in reference units; longer texts are set smaller.</summary>
@@ -23,7 +18,7 @@ public sealed class Toast : Component
 
     protected override void Start()
     {
-        current = this;
+        runtime.services.Set(this);
         fadeGroup = GetComponent<FadeGroup>();
         toast_Text = FindText();
         if (fadeGroup == null) Log.Error($"toast on \"{name}\" has no fade group; messages cannot be shown");
@@ -34,7 +29,7 @@ public sealed class Toast : Component
 
     protected override void OnDestroy()
     {
-        registered.Unregister(this);
+        runtime.services.Remove(this);
     }
 
     public void Show(string message, float delay)
@@ -74,7 +69,7 @@ public sealed class Toast : Component
         var label = toast_Text!;
         var backing = label.gameObject.parent;
         if (backing == null || backing == gameObject || !backing.transform.isRect || baseFontSize <= 0) return;
-        float width = EngineRuntime.Current.backend.fonts.Measure(label.font, message, baseFontSize).X;
+        float width = runtime.backend.fonts.Measure(label.font, message, baseFontSize).X;
         float room = maxWidth - 2 * padding;
         label.fontSize = width > room && width > 0 ? baseFontSize * room / width : baseFontSize;
         var t = backing.transform;

@@ -9,7 +9,7 @@ namespace HueCube.Game.Menu;
 /// The tutorial: gesture clips on the pages of a page-snap list, shown the first time a picture is opened.
 /// This object is the full-screen backdrop; its child 0 is the panel that scales in and out.
 /// </summary>
-public sealed class VideoTutorial : Component
+public sealed class VideoTutorial : GameComponent
 {
     public const float OpenTime = 0.35f, CloseTime = 0.3f, ClosedScale = 0.5f;
 
@@ -43,31 +43,31 @@ public sealed class VideoTutorial : Component
 
     public void openTutorialPanel()
     {
-        MusicManager.controller?.click();
+        music?.click();
         var p = panel;
         p.SetActive(true);
         p.parent?.SetActive(true);
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(p);
         p.transform.localScale = new Vector3(ClosedScale, ClosedScale, ClosedScale);
         tweens.Scale(p, Vector3.One, OpenTime).SetEase(Ease.EaseOutBack);
-        if (GlobalValues.PageCurrent > 3 || !Has(videoPlayer, GlobalValues.PageCurrent)) GlobalValues.PageCurrent = 0;
+        if (globals.PageCurrent > 3 || !Has(videoPlayer, globals.PageCurrent)) globals.PageCurrent = 0;
         // The list shows the page whose clip plays.
-        pageList?.SetPageWithoutNotify(GlobalValues.PageCurrent);
-        if (Has(videoPlayer, GlobalValues.PageCurrent)) videoPlayer[GlobalValues.PageCurrent].Play();
-        else Log.Error($"tutorial: no video player for page {GlobalValues.PageCurrent}");
+        pageList?.SetPageWithoutNotify(globals.PageCurrent);
+        if (Has(videoPlayer, globals.PageCurrent)) videoPlayer[globals.PageCurrent].Play();
+        else Log.Error($"tutorial: no video player for page {globals.PageCurrent}");
     }
 
     /// <summary>The page list's handler: the app keeps pages 0 to 3 in PageCurrent, any other page as 0.</summary>
     public void pageChanged(int page)
     {
-        GlobalValues.PageCurrent = page <= 3 ? page : 0;
+        globals.PageCurrent = page <= 3 ? page : 0;
         videoSelection();
     }
 
     public void videoSelection()
     {
-        int page = GlobalValues.PageCurrent;
+        int page = globals.PageCurrent;
         if (!Has(videoPlayer, page) || !Has(gestureVideo, page) || !Has(videoPlayer, identifier) || !Has(gestureVideo, identifier))
         {
             Log.Error($"tutorial: page {page} or {identifier} has no video or toggle ({videoPlayer.Length} videos, {gestureVideo.Length} toggles)");
@@ -82,14 +82,14 @@ public sealed class VideoTutorial : Component
 
     public void closeTutorialPanel()
     {
-        MusicManager.controller?.click();
-        if (Has(videoPlayer, GlobalValues.PageCurrent)) videoPlayer[GlobalValues.PageCurrent].Stop();
+        music?.click();
+        if (Has(videoPlayer, globals.PageCurrent)) videoPlayer[globals.PageCurrent].Stop();
         var p = panel;
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(p);
         tweens.Scale(p, new Vector3(ClosedScale, ClosedScale, ClosedScale), CloseTime).SetEase(Ease.EaseInBack).SetOnComplete(hide ??= HidePanel);
         // Seen while a colouring screen is open (the menu and that screen): not shown again.
-        if (EngineRuntime.Current.scenes.sceneCount == 2) Platform.Platform.Current.settings.SetInt(StoreLayout.IsLearning, 1);
+        if (runtime.scenes.sceneCount == 2) platform.settings.SetInt(StoreLayout.IsLearning, 1);
     }
 
     void HidePanel()

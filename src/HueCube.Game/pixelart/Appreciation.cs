@@ -1,9 +1,10 @@
+using HueCube.Game;
 using HueCube.Engine;
 
 namespace PixelArtProject;
 
 /// <summary>The praise popup: a random phrase in a random gradient fades in over half a second, then out again.</summary>
-public sealed class Appreciation : Component
+public sealed class Appreciation : GameComponent
 {
     public const float FadeTime = 0.5f;
 
@@ -42,12 +43,12 @@ public sealed class Appreciation : Component
             aprreciatetionText.text = phrase;
             aprreciatetionText.gameObject.SetActive(true);
         }
-        EngineRuntime.Current.tweens.Value(gameObject, 0f, 1f, FadeTime).SetEase(Ease.Linear)
+        runtime.tweens.Value(gameObject, 0f, 1f, FadeTime).SetEase(Ease.Linear)
             .SetOnUpdate(changeAlpha ??= ChangeAlpha).SetOnComplete(hide ??= Hide);
     }
 
     public void Hide() =>
-        EngineRuntime.Current.tweens.Value(gameObject, 1f, 0f, FadeTime).SetEase(Ease.Linear).SetOnUpdate(changeAlpha ??= ChangeAlpha);
+        runtime.tweens.Value(gameObject, 1f, 0f, FadeTime).SetEase(Ease.Linear).SetOnUpdate(changeAlpha ??= ChangeAlpha);
 
     public void ChangeAlpha(float value)
     {

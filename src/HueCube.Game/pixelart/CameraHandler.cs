@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Platform;
@@ -9,7 +10,7 @@ namespace PixelArtProject;
 /// Pan and zoom of the pixel-art screen. The camera stays put: panning moves the picture, zooming changes the camera's
 /// size between the closest zoom and the size fitted at load, and the pan limits widen as the player zooms in.
 /// </summary>
-public sealed class CameraHandler : Component
+public sealed class CameraHandler : GameComponent
 {
     public SpriteRenderer ReferenceImage = null!;
     public GameObject? tutorial;
@@ -21,7 +22,8 @@ public sealed class CameraHandler : Component
     public Vector3 LastFinger1Pos, LastFinger2Pos;
     public bool isPanning;
     /// <summary>The press shared with the colouring input; <see cref="mouseGesture"/> is its state.</summary>
-    public readonly PointerGesture gesture = new();
+    PointerGesture? gestureState;
+    public PointerGesture gesture => gestureState ??= new PointerGesture(runtime);
     public MouseGesture mouseGesture { get => gesture.state; set => gesture.state = value; }
     public float timer;
     public float timeLimit = 5f;
@@ -41,7 +43,7 @@ public sealed class CameraHandler : Component
     protected override void Awake()
     {
         manager = GetComponent<GameManager>()!;
-        cam = GetComponent<Camera>() ?? Camera.main!;
+        cam = GetComponent<Camera>() ?? runtime.mainCamera!;
     }
 
     /// <summary>Set once the start-up has read the fitted view; the camera takes input only from then on.</summary>
@@ -83,19 +85,19 @@ public sealed class CameraHandler : Component
     public void InputStep()
     {
         if (!ready || !isActiveAndEnabled) return;
-        if (EngineRuntime.Current.input.touchSupported) handleTouch();
+        if (runtime.input.touchSupported) handleTouch();
         else handleMouse();
         DesktopExtras();
     }
 
     protected override void Update()
     {
-        if (Platform.Current.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
+        if (platform.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
         {
             if (nothingHappen) timer = 0;
             else
             {
-                timer += Time.deltaTime;
+                timer += clock.deltaTime;
                 if (timer > timeLimit) DoNothing();
             }
         }
@@ -104,8 +106,8 @@ public sealed class CameraHandler : Component
 
     public void handleTouch()
     {
-        if (PointerGesture.leftCaptured) { isPanning = false; return; }
-        if (Input.touchCount == 2)
+        if (gesture.leftCaptured) { isPanning = false; return; }
+        if (input.touchCount == 2)
         {
             if (mouseGesture == MouseGesture.consectiveColoring) manager.brush.SetActive(false);
             mouseGesture = MouseGesture.gesture;
@@ -122,15 +124,15 @@ public sealed class CameraHandler : Component
 
     public void handleMouse()
     {
-        if (mouseGesture == MouseGesture.gesture && !PointerGesture.leftCaptured)
+        if (mouseGesture == MouseGesture.gesture && !gesture.leftCaptured)
         {
             pannning();
             isPanning = true;
         }
         else isPanning = false;
-        float notches = PointerGesture.wheelOverUi ? 0 : Input.mouseScrollDelta;
-        if (Input.GetKeyDown("EQUAL") || Input.GetKeyDown("PLUS") || Input.GetKeyDown("KP_ADD")) notches += 1;
-        if (Input.GetKeyDown("MINUS") || Input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        float notches = gesture.wheelOverUi ? 0 : input.mouseScrollDelta;
+        if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;
+        if (input.GetKeyDown("MINUS") || input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
         if (notches != 0)
         {
             float axis = notches * WheelAxisPerNotch * (cam.orthographicSize / ClosestZoom);
@@ -144,10 +146,10 @@ public sealed class CameraHandler : Component
     // A press of those buttons that went down on the UI stays with the UI.
     void DesktopExtras()
     {
-        var events = EngineRuntime.Current.eventSystem;
-        bool held = (Input.GetMouseButton(1) && !events.IsCaptured(1)) || (Input.GetMouseButton(2) && !events.IsCaptured(2));
-        var pointer = Input.mousePosition;
-        if (held && (Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2))) lastRightPointer = pointer;
+        var events = runtime.eventSystem;
+        bool held = (input.GetMouseButton(1) && !events.IsCaptured(1)) || (input.GetMouseButton(2) && !events.IsCaptured(2));
+        var pointer = input.mousePosition;
+        if (held && (input.GetMouseButtonDown(1) || input.GetMouseButtonDown(2))) lastRightPointer = pointer;
         else if (held && pointer != lastRightPointer)
         {
             var a = cam.ScreenToWorldPoint(new Vector3(lastRightPointer, GameManager.PointerDepth));
@@ -161,7 +163,7 @@ public sealed class CameraHandler : Component
 
     public void touching()
     {
-        var t0 = Input.GetTouch(0); var t1 = Input.GetTouch(1);
+        var t0 = input.GetTouch(0); var t1 = input.GetTouch(1);
         if (t0.phase == TouchPhase.Began || t1.phase == TouchPhase.Began)
         {
             LastFinger1Pos = new Vector3(t0.position, 0);
@@ -180,13 +182,13 @@ public sealed class CameraHandler : Component
     {
         nothingHappen = true;
         DosomeThing();
-        var pointer = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0))
+        var pointer = input.mousePosition;
+        if (input.GetMouseButtonDown(0))
         {
             var down = cam.ScreenToWorldPoint(new Vector3(pointer, GameManager.PointerDepth));
             lastMouseWorldPos = new Vector2(down.X, down.Y);
         }
-        if (!Input.GetMouseButton(0)) return;
+        if (!input.GetMouseButton(0)) return;
         var p3 = cam.ScreenToWorldPoint(new Vector3(pointer, GameManager.PointerDepth));
         var p = new Vector2(p3.X, p3.Y);
         if (!isPanning)

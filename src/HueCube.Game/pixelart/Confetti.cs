@@ -1,10 +1,11 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 
 namespace PixelArtProject;
 
 /// <summary>The celebration on a finished picture: bursts of coloured squares from above the view, sized to the zoom.</summary>
-public sealed class Confetti : Component
+public sealed class Confetti : GameComponent
 {
     static readonly Color[] palette =
     {
@@ -26,7 +27,7 @@ public sealed class Confetti : Component
 
     protected override void OnEnable()
     {
-        var cam = GetComponent<Camera>() ?? Camera.main;
+        var cam = GetComponent<Camera>() ?? runtime.mainCamera;
         float size = cam?.orthographicSize ?? 15f;
         var centre = cam?.transform.position ?? Vector3.Zero;
         for (int i = 0; i < bursts.Length; i++)

@@ -37,14 +37,14 @@ public sealed partial class GameManager
             // A later save (a leave's) may have moved the list on since; the leave publishes its own.
             if (done.error == null && pendingSave == null)
             {
-                GlobalValues.trackList = done.list;
-                GlobalValues.progressString = WorkEntry.JoinList(done.list);
+                globals.trackList = done.list;
+                globals.progressString = WorkEntry.JoinList(done.list);
             }
             else if (done.error != null)
             {
                 unsavedChanges = true;
                 quietLeft = AutosaveQuiet;
-                Toast.current?.Show("Could not save your progress in the background", 2f);
+                toast?.Show("Could not save your progress in the background", 2f);
             }
         }
         if (!unsavedChanges || leaving || !isLoaded || autosave != null) return;
@@ -57,8 +57,8 @@ public sealed partial class GameManager
     /// <summary>The save unit of this picture as it is now; it runs after a save still under way, never beside it.</summary>
     PictureSave StartSave()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        return PictureSave.Start(c, p, colorImage, greyImage, completeProgress.fillAmount * 100f,
+        int c = globals.currentCategory, p = globals.currentModel;
+        return PictureSave.Start(platform, c, p, colorImage, greyImage, completeProgress.fillAmount * 100f,
             PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p)), after: autosave);
     }
 

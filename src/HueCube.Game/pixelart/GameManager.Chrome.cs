@@ -18,7 +18,7 @@ public sealed partial class GameManager
     public void resetWithAnimation(float time)
     {
         if (!canReset) return;
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         // The completion view has its own fit: its bar at the bottom is taller than the colour bar.
         var (position, zoom) = isvisible ? (donePosition, doneZoom) : (initialPosition, initialZoom);
         tweens.Move(spriteController, position, time).SetEase(Ease.Linear);
@@ -56,8 +56,8 @@ public sealed partial class GameManager
         // Slides in from the left edge with a spring.
         var place = bottomIcons.transform.localPosition;
         var canvasWidth = UiLayout.CanvasOf(bottomIcons)?.size.X ?? 1080f;
-        EngineRuntime.Current.tweens.Cancel(bottomIcons);
-        EngineRuntime.Current.tweens.MoveLocal(bottomIcons, place, 1f).SetFrom(place - new Vector3(canvasWidth, 0, 0)).SetEase(Ease.Spring);
+        runtime.tweens.Cancel(bottomIcons);
+        runtime.tweens.MoveLocal(bottomIcons, place, 1f).SetFrom(place - new Vector3(canvasWidth, 0, 0)).SetEase(Ease.Spring);
         bottomIcons.transform.localPosition = place - new Vector3(canvasWidth, 0, 0);
     }
 
@@ -73,21 +73,21 @@ public sealed partial class GameManager
 
     public void share()
     {
-        AnalyticsEvents.Share();
+        analytics.Share();
         music?.click();
-        Sharing.sharing?.ShareScreenshotWithText(combineTwoTexture(), false);
+        sharing?.ShareScreenshotWithText(combineTwoTexture(), false);
     }
 
     public void shareFB(Texture2D? texture)
     {
-        AnalyticsEvents.FacebookShare();
+        analytics.FacebookShare();
         music?.click();
-        Sharing.sharing?.ShareScreenshotWithText(combineTwoTexture(), true);
+        sharing?.ShareScreenshotWithText(combineTwoTexture(), true);
     }
 
     public void savetoGallery()
     {
-        AnalyticsEvents.SaveToGallery();
+        analytics.SaveToGallery();
         GallerySave.savetoGallery(this, combineTwoTexture);
     }
 
@@ -103,6 +103,6 @@ public sealed partial class GameManager
             HueCube.Engine.Log.Warning($"links: web host \"{host}\" is not a secure address; using {DefaultWebHost}");
             host = DefaultWebHost;
         }
-        Platform.Current.urls.Open(host + path);
+        platform.urls.Open(host + path);
     }
 }

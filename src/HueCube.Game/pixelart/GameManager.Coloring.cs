@@ -18,32 +18,32 @@ public sealed partial class GameManager
     protected override void Update()
     {
         RefitIfResized();
-        if (!PointerGesture.leftCaptured) coloringDetection();
+        if (!runtime.eventSystem.IsCaptured(0)) coloringDetection();
         cameraHandler.InputStep();
-        if (Input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey()) back();
+        if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime)) back();
         Shortcuts();
-        AutosaveStep(Time.deltaTime);
+        AutosaveStep(clock.deltaTime);
     }
 
     // Desktop shortcuts for the frequent actions.
     void Shortcuts()
     {
         if (!isLoaded || isDone || isTextureComplete) return;
-        if (Input.GetKeyDown("H")) hint(1f);
-        if (Input.GetKeyDown("B")) paintbucket();
-        if (Input.GetKeyDown("R")) resetButtonClick(0.5f);
-        if (Input.GetKeyDown("N") || Input.GetKeyDown("TAB")) selectNextColor();
+        if (input.GetKeyDown("H")) hint(1f);
+        if (input.GetKeyDown("B")) paintbucket();
+        if (input.GetKeyDown("R")) resetButtonClick(0.5f);
+        if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectNextColor();
     }
 
     public void coloringDetection()
     {
         var ch = cameraHandler;
-        if (Input.GetMouseButton(0) && Input.touchCount != 2)
+        if (input.GetMouseButton(0) && input.touchCount != 2)
         {
             if (ch.mouseGesture == MouseGesture.nothing)
             {
-                var pointer = Input.mousePosition;
-                if (Input.GetMouseButtonDown(0)) initialMousePosition = new Vector3(pointer, 0);
+                var pointer = input.mousePosition;
+                if (input.GetMouseButtonDown(0)) initialMousePosition = new Vector3(pointer, 0);
                 else
                 {
                     var cam = mainCamera;
@@ -51,12 +51,12 @@ public sealed partial class GameManager
                     float dy = (initialMousePosition.Y - pointer.Y) / Math.Max(1, cam.pixelHeight);
                     if (MathF.Abs(dx) < StillnessWindow && MathF.Abs(dy) < StillnessWindow)
                     {
-                        time += Time.deltaTime;
+                        time += clock.deltaTime;
                         if (time >= HoldTime)
                         {
                             ch.mouseGesture = MouseGesture.consectiveColoring;
                             brush.SetActive(true);
-                            EngineRuntime.Current.tweens.PunchScale(brush, Vector3.One, 1f);
+                            runtime.tweens.PunchScale(brush, Vector3.One, 1f);
                         }
                     }
                     else ch.mouseGesture = MouseGesture.gesture;
@@ -64,7 +64,7 @@ public sealed partial class GameManager
             }
             else if (ch.mouseGesture == MouseGesture.consectiveColoring) pixelColoring();
         }
-        if (Input.GetMouseButtonUp(0))
+        if (input.GetMouseButtonUp(0))
         {
             if (ch.mouseGesture == MouseGesture.nothing) pixelColoring();
             brush.SetActive(false);
@@ -77,7 +77,7 @@ public sealed partial class GameManager
     public void pixelColoring()
     {
         if (isDone || !isLoaded) return;
-        var pointer = Input.mousePosition;
+        var pointer = input.mousePosition;
         var p = mainCamera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
         var picture = spriteController.transform.position;
         int x = (int)MathF.Floor(p.X + offset.X - picture.X);
@@ -117,7 +117,7 @@ public sealed partial class GameManager
     {
         music?.colorButtonSound();
         unSlectPerviousColorNumbers();
-        currentColorButton = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        currentColorButton = runtime.eventSystem.currentSelectedGameObject;
         if (currentColorButton != null) selectcurrentColorNumbers();
     }
 

@@ -48,7 +48,7 @@ public sealed partial class GameManager
             return;
         }
         confeti.SetActive(true);
-        AnalyticsEvents.PictureCompleted();
+        analytics.PictureCompleted();
         grid.SetActive(false);
         canvas.SetActive(false);
     }
@@ -102,20 +102,20 @@ public sealed partial class GameManager
                 saveFailed = true;
                 leaving = false;
                 if (closing) closeRefused = true;
-                Toast.current?.Show(closing ? CloseNotSaved : "Could not save your progress. Press back again to leave without saving.", 3f);
+                toast?.Show(closing ? CloseNotSaved : "Could not save your progress. Press back again to leave without saving.", 3f);
                 return;
             }
-            GlobalValues.trackList = save.list;
-            GlobalValues.progressString = WorkEntry.JoinList(save.list);
-            GlobalValues.sprite = Sprite.Create(save.combined!, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
+            globals.trackList = save.list;
+            globals.progressString = WorkEntry.JoinList(save.list);
+            globals.sprite = Sprite.Create(save.combined!, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
         }
         moveToHomeScreen();
     }
 
     public void saveTextureToFile(Texture2D texture, string folderName, string fileName)
     {
-        var files = Platform.Current.files;
-        var folder = Platform.Current.persistentDataPath + "/" + folderName;
+        var files = platform.files;
+        var folder = platform.persistentDataPath + "/" + folderName;
         if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
         files.WriteAllBytes(folder + "/" + fileName + ".png", texture.EncodeToPNG());
     }
@@ -124,14 +124,14 @@ public sealed partial class GameManager
     public Texture2D combineTwoTexture()
     {
         var combined = PictureProgress.Combine(colorImage, greyImage);
-        GlobalValues.sprite = Sprite.Create(combined, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
+        globals.sprite = Sprite.Create(combined, new Rect(0, 0, w, h), new Vector2(1, 1), 100f);
         return combined;
     }
 
     /// <summary>Stores the percentage and moves the picture to the end of the My Work list, both in one transaction.</summary>
     public void progressRecord()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+        int c = globals.currentCategory, p = globals.currentModel;
         var list = PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p));
         var joined = WorkEntry.JoinList(list);
         settings.RunInTransaction(() =>
@@ -139,22 +139,22 @@ public sealed partial class GameManager
             settings.SetFloat(StoreLayout.PictureProgressKey(c, p), completeProgress.fillAmount * 100f);
             settings.SetString(StoreLayout.Progress, joined);
         });
-        GlobalValues.trackList = list;
-        GlobalValues.progressString = joined;
+        globals.trackList = list;
+        globals.progressString = joined;
     }
 
     /// <summary>The My Work list in memory; read from the store if the menu has not loaded it, never overwritten unread.</summary>
-    static List<string> StoredList() =>
-        GlobalValues.progressString == null
+    List<string> StoredList() =>
+        globals.progressString == null
             ? WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
-            : GlobalValues.trackList;
+            : globals.trackList;
 
     /// <summary>Unloads this screen and switches the menu's objects back on.</summary>
     public void moveToHomeScreen()
     {
-        EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.PixelArtScene);
-        GlobalValues.menuCameraObject?.SetActive(true);
-        GlobalValues.menuCanvasObject?.SetActive(true);
-        GlobalValues.menuEventObject?.SetActive(true);
+        runtime.scenes.UnloadSceneAsync(HueCubeGame.PixelArtScene);
+        globals.menuCameraObject?.SetActive(true);
+        globals.menuCanvasObject?.SetActive(true);
+        globals.menuEventObject?.SetActive(true);
     }
 }

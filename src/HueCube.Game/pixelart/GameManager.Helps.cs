@@ -19,7 +19,7 @@ public sealed partial class GameManager
         int cx = i % w, cy = i / w;
         float tx = offset.X - cx - 0.5f, ty = offset.Y - cy - 0.5f;
         PlaceHintMarker(cx, cy);
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         var z = spriteController.transform.position.Z;
         tweens.Move(spriteController, new Vector3(tx, ty, z), time).SetEase(Ease.Linear);
         tweens.Value(gameObject, mainCamera.orthographicSize, HintZoom, time + 0.5f).SetEase(Ease.Linear)
@@ -33,7 +33,7 @@ public sealed partial class GameManager
     void PlaceHintMarker(int cx, int cy)
     {
         if (HintAnimation == null) return;
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(HintAnimation);
         HintAnimation.transform.localPosition = new Vector3(cx - offset.X + 0.5f, cy - offset.Y + 0.5f, -0.5f);
         HintAnimation.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
@@ -49,7 +49,7 @@ public sealed partial class GameManager
         music?.click();
         if (currentList.Count == 0)
         {
-            Toast.current?.Show("Already colored ", 1.5f);
+            toast?.Show("Already colored ", 1.5f);
             return;
         }
         MarkChanged();

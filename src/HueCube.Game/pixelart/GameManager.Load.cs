@@ -17,10 +17,10 @@ public sealed partial class GameManager
     /// <summary>Screen set-up: runs when the screen's objects are created.</summary>
     protected override void Awake()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
+        int c = globals.currentCategory, p = globals.currentModel;
         // A thumbnail left by an earlier screen belongs to another work.
-        GlobalValues.sprite = null;
-        fileName = StoreLayout.ColorLayerFile(Platform.Current.persistentDataPath, c, p);
+        globals.sprite = null;
+        fileName = StoreLayout.ColorLayerFile(platform.persistentDataPath, c, p);
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = layoutPosition = spriteController.transform.position;
         try
@@ -38,15 +38,15 @@ public sealed partial class GameManager
     /// <summary>First-frame step.</summary>
     protected override void Start()
     {
-        GlobalValues.PageCurrent = 0;
-        AnalyticsEvents.Initialize();
-        if (isLoaded) AnalyticsEvents.PictureStarted();
+        globals.PageCurrent = 0;
+        analytics.Initialize();
+        if (isLoaded) analytics.PictureStarted();
     }
 
     public void initilization()
     {
-        int c = GlobalValues.currentCategory, p = GlobalValues.currentModel;
-        var resources = EngineRuntime.Current.resources;
+        int c = globals.currentCategory, p = globals.currentModel;
+        var resources = runtime.resources;
 
         if (settings.GetInt(StoreLayout.IsLearning, 0) == 0 && videoPlayer != null && background != null)
         {
@@ -120,8 +120,8 @@ public sealed partial class GameManager
     void RefitIfResized()
     {
         if (!isLoaded || (mainCamera.pixelWidth, mainCamera.pixelHeight) == fittedWindow) return;
-        EngineRuntime.Current.tweens.Cancel(spriteController);
-        EngineRuntime.Current.tweens.Cancel(gameObject);
+        runtime.tweens.Cancel(spriteController);
+        runtime.tweens.Cancel(gameObject);
         canReset = true;
         FitCamera();
         cameraHandler.Refit();
@@ -140,7 +140,7 @@ public sealed partial class GameManager
 
     public void loadColorImage()
     {
-        if (Platform.Current.files.FileExists(fileName))
+        if (platform.files.FileExists(fileName))
         {
             IsUserColorTheTexture = true;
             var saved = ReadSavedLayer(out bool empty, out var why);
@@ -154,7 +154,7 @@ public sealed partial class GameManager
             {
                 // The file stays as it is until the player paints again; the picture starts fresh.
                 Log.Error($"saved progress {fileName} refused ({why}); starting the picture fresh");
-                Toast.current?.Show("Saved progress could not be read", 2f);
+                toast?.Show("Saved progress could not be read", 2f);
                 IsUserColorTheTexture = false;
             }
         }
@@ -167,7 +167,7 @@ public sealed partial class GameManager
         empty = false;
         var limits = PngLimits.Fitting(w, h);
         byte[]? bytes;
-        try { bytes = Platform.Current.files.ReadAllBytesAtMost(fileName, limits.maxFileBytes); }
+        try { bytes = platform.files.ReadAllBytesAtMost(fileName, limits.maxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = "not readable: " + e.Message;
@@ -327,6 +327,6 @@ public sealed partial class GameManager
         colorButtonList.parent?.SetActive(false);
         grid.SetActive(false);
         showAlertMessage("This picture could not be opened");
-        Toast.current?.Show("This picture could not be opened", 2f);
+        toast?.Show("This picture could not be opened", 2f);
     }
 }

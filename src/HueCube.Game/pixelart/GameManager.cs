@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Audio;
@@ -10,7 +11,7 @@ namespace PixelArtProject;
 /// The pixel-art screen: loads a picture and numbers its colours, paints cells by touch, finishes, saves and leaves.
 /// Its fields reference the screen's objects and are set by the screen layout.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : GameComponent
 {
     // Set by the layout.
     public GameObject canvas = null!;
@@ -73,10 +74,9 @@ public sealed partial class GameManager : Component
     /// <summary>The web site of the privacy and terms pages; a setting, with this default.</summary>
     public const string DefaultWebHost = "https://huecube.example";
 
-    static ISettingsStore settings => Platform.Current.settings;
-    static MusicManager? music => MusicManager.controller;
+    ISettingsStore settings => platform.settings;
     int w => (int)textureSize.X;
     int h => (int)textureSize.Y;
 
-    public Camera mainCamera => gameObject.GetComponent<Camera>() ?? Camera.main!;
+    public Camera mainCamera => gameObject.GetComponent<Camera>() ?? runtime.mainCamera!;
 }

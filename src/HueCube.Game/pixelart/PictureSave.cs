@@ -35,8 +35,8 @@ public sealed class PictureSave
 
     /// <summary>Copies what the save needs (the images are the screen's and keep changing), then starts it, after
     /// <paramref name="after"/> when that save is still running.</summary>
-    public static PictureSave Start(int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter, PictureSave? after = null) =>
-        new(HueCube.Game.Platform.Platform.Current, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, after);
+    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter, PictureSave? after = null) =>
+        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, after);
 
     public bool isDone => task.IsCompleted;
 

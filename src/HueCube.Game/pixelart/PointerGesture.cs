@@ -10,15 +10,18 @@ namespace PixelArtProject;
 public sealed class PointerGesture
 {
     public MouseGesture state = MouseGesture.nothing;
+    readonly EngineRuntime runtime;
+
+    public PointerGesture(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The left press belongs to the UI (it went down on a bar, panel or button): neither painting nor panning sees it.</summary>
-    public static bool leftCaptured => EngineRuntime.Current.eventSystem.IsCaptured(0);
+    public bool leftCaptured => runtime.eventSystem.IsCaptured(0);
 
     /// <summary>A left press on the picture is going on this frame.</summary>
-    public static bool pressing => Input.GetMouseButton(0) && !leftCaptured;
+    public bool pressing => runtime.input.GetMouseButton(0) && !leftCaptured;
 
     /// <summary>The wheel turned over the UI this frame; the UI scrolls, the picture does not zoom.</summary>
-    public static bool wheelOverUi => EngineRuntime.Current.eventSystem.wheelCaptured;
+    public bool wheelOverUi => runtime.eventSystem.wheelCaptured;
 
     /// <summary>
     /// A zoom by wheel or keys: during a press on the picture the press becomes a camera gesture (it will not paint);

@@ -9,6 +9,8 @@ public interface IShareSheet
 {
     void Share(string filePath, string? subject, string? text, string? targetApp, Action<ShareResult, string> onResult);
     bool IsAppInstalled(string packageName);
+    /// <summary>Called when the platform is offered to a runtime: a sheet drawn in the game builds its panel there.</summary>
+    void BindTo(HueCube.Engine.EngineRuntime runtime) { }
 }
 
 /// <summary>The photo gallery: an album per application.</summary>

@@ -22,7 +22,7 @@ public static class GallerySave
     /// </summary>
     public static void savetoGallery(Component owner, Func<Texture2D?> image)
     {
-        var gallery = Platform.Platform.Current.gallery;
+        var gallery = owner.runtime.platform.gallery;
         switch (gallery.RequestPermission())
         {
             case PermissionState.ShouldAsk:
@@ -33,7 +33,7 @@ public static class GallerySave
                 }
                 break;
             case PermissionState.Granted:
-                MusicManager.controller?.click();
+                owner.runtime.music?.click();
                 break;
             default:
                 // A phone would open the application's page in the system settings; the desktop has no such page.
@@ -57,11 +57,11 @@ public static class GallerySave
             Log.Error($"gallery: {owner.GetType().Name} on \"{owner.name}\" gave no picture to save");
             return;
         }
-        var platform = Platform.Platform.Current;
+        var platform = owner.runtime.platform;
         var album = AppInfo.productName;
         var fileName = StoreLayout.GalleryFileName(album, platform.localNow());
         var answer = platform.gallery.SaveImage(texture.EncodeToPNG(), album, fileName);
-        if (answer == PermissionState.Granted) Toast.current?.Show(SavedMessage, SavedMessageTime);
+        if (answer == PermissionState.Granted) owner.runtime.toast?.Show(SavedMessage, SavedMessageTime);
         else Log.Warning($"gallery: {fileName} not saved ({answer})");
     }
 }

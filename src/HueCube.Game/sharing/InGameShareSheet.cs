@@ -23,20 +23,25 @@ public sealed class InGameShareSheet : IShareSheet
 {
     readonly IDesktopShareActions actions;
     SharePanel? panel;
+    EngineRuntime? runtime;
 
     public InGameShareSheet(IDesktopShareActions actions) => this.actions = actions;
+
+    public void BindTo(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The panel that shows the shares, built on first use.</summary>
     public SharePanel Panel()
     {
-        if (SharePanel.IsUsable(panel)) return panel!;
-        panel = SharePanel.IsUsable(SharePanel.current) ? SharePanel.current : SharePanelLayout.Build();
+        var rt = runtime ?? throw new InvalidOperationException("the share sheet is not bound to a runtime");
+        if (SharePanel.IsUsable(panel, rt)) return panel!;
+        var existing = rt.services.Find<SharePanel>();
+        panel = SharePanel.IsUsable(existing, rt) ? existing : SharePanelLayout.Build(rt);
         return panel!;
     }
 
     public void Share(string filePath, string? subject, string? text, string? targetApp, Action<ShareResult, string> onResult)
     {
-        if (!Platform.Platform.Current.files.FileExists(filePath))
+        if (!(runtime ?? throw new InvalidOperationException("the share sheet is not bound to a runtime")).platform.files.FileExists(filePath))
         {
             Log.Warning($"share: {filePath} does not exist");
             onResult(ShareResult.NotShared, targetApp ?? "");

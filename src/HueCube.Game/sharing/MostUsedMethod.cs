@@ -8,16 +8,13 @@ namespace HueCube.Game.Sharing;
 /// Amazon build, picking an app link when the store or social app is installed and the web page otherwise. Hosts,
 /// publisher and social page are settings, with defaults for HueCube's own pages.
 /// </summary>
-public sealed class MostUsedMethod : Component
+public sealed class MostUsedMethod : GameComponent
 {
     public const string ObjectName = "MostUsedMethod";
     public const string AmazonStorePackage = "com.amazon.venezia";
     public const string PlayStorePackage = "com.android.vending";
     public const string OldPlayStorePackage = "com.google.market";
     public const string FacebookPackage = "com.facebook.katana";
-
-    static Registered<MostUsedMethod> registered;
-    public static MostUsedMethod? current { get => registered.value; private set => registered.value = value; }
 
     public bool isAmazon;
     public string playStoreDeveloperName = "";
@@ -31,33 +28,30 @@ public sealed class MostUsedMethod : Component
     public string fb = "";
     public string facebook = "";
     public string screenShotName = StoreLayout.ShareToAppFileName;
-    public static bool isTakenAlread;
+    public bool isTakenAlread;
 
     /// <summary>This application's package name, put into the store links.</summary>
     public string appIdentifier = AppInfo.identifier;
 
     /// <summary>The service, created with its own object on first use; it survives screen changes.</summary>
-    public static MostUsedMethod Instance
+    public static MostUsedMethod For(EngineRuntime runtime)
     {
-        get
-        {
-            var existing = current;
-            if (existing != null) return existing;
-            var obj = new GameObject(ObjectName);
-            var service = obj.AddComponent<MostUsedMethod>();
-            GameObject.DontDestroyOnLoad(obj);
-            current = service;
-            return service;
-        }
+        var existing = runtime.services.Find<MostUsedMethod>();
+        if (existing != null) return existing;
+        var obj = new GameObject(ObjectName, runtime);
+        var service = obj.AddComponent<MostUsedMethod>();
+        GameObject.DontDestroyOnLoad(obj);
+        runtime.services.Set(service);
+        return service;
     }
 
     protected override void Awake()
     {
-        isAmazon = GlobalValues.isAmazon;
-        ReadSettings(Platform.Platform.Current.settings);
+        isAmazon = globals.isAmazon;
+        ReadSettings(platform.settings);
     }
 
-    protected override void OnDestroy() => registered.Unregister(this);
+    protected override void OnDestroy() => runtime.services.Remove(this);
 
     /// <summary>Fills the link texts from the settings (or their defaults).</summary>
     public void ReadSettings(Platform.ISettingsStore s)
@@ -103,9 +97,9 @@ public sealed class MostUsedMethod : Component
     public string getshareUsLink() => (isAmazon ? amazonRateUsLinkHttp : playRateUsLinkHttp) + appIdentifier;
 
     /// <summary>Asks the platform; any failure counts as not installed, so the web link is chosen.</summary>
-    public static bool checkPackageAppIsPresent(string package)
+    public bool checkPackageAppIsPresent(string package)
     {
-        try { return Platform.Platform.Current.share.IsAppInstalled(package); }
+        try { return platform.share.IsAppInstalled(package); }
         catch (Exception e)
         {
             Log.Warning($"links: installed-app check for {package} failed: {e.Message}");
@@ -123,23 +117,23 @@ public sealed class MostUsedMethod : Component
     System.Collections.IEnumerator Capture()
     {
         yield return WaitForEndOfFrame.instance;
-        var shot = EngineRuntime.Current.backend.ReadScreenPixels();
+        var shot = runtime.backend.ReadScreenPixels();
         if (shot == null) { Log.Warning("links: the screen could not be read"); yield break; }
-        var p = Platform.Platform.Current;
+        var p = platform;
         try { p.files.WriteAllBytes(p.persistentDataPath + "/" + screenShotName, shot.EncodeToPNG()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"links: writing {screenShotName} failed: {e.Message}"); }
     }
 
     public int gamePlayedCount
     {
-        get => Platform.Platform.Current.settings.GetInt(StoreLayout.GamesPlayed, 0);
-        set => Platform.Platform.Current.settings.SetInt(StoreLayout.GamesPlayed, value);
+        get => platform.settings.GetInt(StoreLayout.GamesPlayed, 0);
+        set => platform.settings.SetInt(StoreLayout.GamesPlayed, value);
     }
 
     public bool isRated
     {
-        get => Platform.Platform.Current.settings.GetInt(StoreLayout.IsRated, 0) != 0;
-        set => Platform.Platform.Current.settings.SetInt(StoreLayout.IsRated, value ? 1 : 0);
+        get => platform.settings.GetInt(StoreLayout.IsRated, 0) != 0;
+        set => platform.settings.SetInt(StoreLayout.IsRated, value ? 1 : 0);
     }
 
     public bool ShouldShowRate() => gamePlayedCount >= 6 && !isRated;
@@ -147,6 +141,6 @@ public sealed class MostUsedMethod : Component
     public void YesRateUs()
     {
         isRated = true;
-        Platform.Platform.Current.urls.Open(getRateUsLink());
+        platform.urls.Open(getRateUsLink());
     }
 }

@@ -9,11 +9,9 @@ namespace HueCube.Game.Sharing;
 /// The in-game share panel: a picture, its text and the ways to pass it on (open, copy, show in its folder), over a
 /// backdrop that keeps touches from the screen below. It lives on its own overlay for the whole run.
 /// </summary>
-public sealed class SharePanel : Component
+public sealed class SharePanel : GameComponent
 {
     public const string OpenedTarget = "viewer", CopiedTarget = "clipboard", FolderTarget = "folder";
-
-    public static SharePanel? current;
 
     // Set by the layout.
     public GameObject? window;
@@ -23,7 +21,6 @@ public sealed class SharePanel : Component
     public Image? preview;
     public Button? openButton, copyButton, folderButton, cancelButton;
 
-    EngineRuntime? runtime;
     IDesktopShareActions? actions;
     Action<ShareResult, string>? onResult;
     string file = "";
@@ -33,19 +30,18 @@ public sealed class SharePanel : Component
     public bool isOpen => onResult != null;
     public string filePath => file;
 
-    /// <summary>Whether a panel can show shares in the running engine.</summary>
-    public static bool IsUsable(SharePanel? p) =>
-        p != null && !p.gameObject.isDestroyed && p.runtime != null && EngineRuntime.HasCurrent && p.runtime == EngineRuntime.Current;
+    /// <summary>Whether a panel can show shares in a runtime.</summary>
+    public static bool IsUsable(SharePanel? p, EngineRuntime runtime) =>
+        p != null && !p.gameObject.isDestroyed && p.runtime == runtime;
 
     protected override void Awake()
     {
-        runtime = EngineRuntime.Current;
-        current = this;
+        runtime.services.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        runtime.services.Remove(this);
         Finish(ShareResult.NotShared, "");
     }
 
@@ -63,7 +59,7 @@ public sealed class SharePanel : Component
         window?.SetActive(true);
         if (card != null)
         {
-            var tweens = EngineRuntime.Current.tweens;
+            var tweens = runtime.tweens;
             tweens.Cancel(card);
             card.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
             tweens.Scale(card, Vector3.One, 0.2f).SetEase(Ease.EaseOutBack);
@@ -77,15 +73,15 @@ public sealed class SharePanel : Component
     public void Cancel()
     {
         if (!isOpen) return;
-        MusicManager.controller?.click();
+        music?.click();
         Finish(ShareResult.NotShared, targetApp ?? "");
     }
 
     protected override void Update()
     {
-        if (isOpen && EngineRuntime.Current.input.backKeyDown)
+        if (isOpen && runtime.input.backKeyDown)
         {
-            backFrame = EngineRuntime.Current.time.frameCount;
+            backFrame = runtime.time.frameCount;
             Cancel();
         }
     }
@@ -93,13 +89,14 @@ public sealed class SharePanel : Component
     int backFrame = -1;
 
     /// <summary>Whether this frame's back key belongs to the panel: it is open, or the key just closed it.</summary>
-    public static bool TakesBackKey() =>
-        current != null && !current.gameObject.isDestroyed && (current.isOpen || current.backFrame == EngineRuntime.Current.time.frameCount);
+    public static bool TakesBackKey(EngineRuntime runtime) =>
+        runtime.services.Find<SharePanel>() is { } current && !current.gameObject.isDestroyed
+        && (current.isOpen || current.backFrame == runtime.time.frameCount);
 
     void Act(Func<IDesktopShareActions, bool> action, string how)
     {
         if (!isOpen || actions == null) return;
-        MusicManager.controller?.click();
+        music?.click();
         bool done;
         try { done = action(actions); }
         catch (Exception e)
@@ -129,7 +126,7 @@ public sealed class SharePanel : Component
         preview.sprite = null;
         try
         {
-            var texture = Texture2D.FromPng(Platform.Platform.Current.files.ReadAllBytes(path), Path.GetFileName(path));
+            var texture = Texture2D.FromPng(platform.files.ReadAllBytes(path), Path.GetFileName(path));
             if (texture == null) { Log.Warning($"share panel: {path} is not a readable PNG"); return; }
             texture.Apply();
             preview.sprite = Sprite.Whole(texture);

@@ -12,7 +12,7 @@ public delegate void IsShared();
 /// Turns a picture into a PNG in the data folder and hands it to the share sheet, to the Facebook app, or shares a
 /// dated capture of the whole screen. One instance per screen layout; the last one to start is the one callers reach.
 /// </summary>
-public sealed class Sharing : Component
+public sealed class Sharing : GameComponent
 {
     public const string ShareTextStart = "Explore and release your Inner artist as did I\n";
     public const string FacebookTarget = "com.facebook.katana";
@@ -30,36 +30,43 @@ public sealed class Sharing : Component
     /// <summary>The store page carried by the share text; rebuilt by every share request.</summary>
     public string url = "";
 
-    public static Sharing? sharing;
     /// <summary>One-shot hook run after a share that is reported as done, then cleared.</summary>
-    public static IsShared? AppShared;
+    public IsShared? AppShared;
 
-    // Every started instance, oldest first, so that when a screen goes away the one below it answers again.
-    static readonly List<Sharing> started = new();
+    // Every started instance of the runtime, oldest first, so that when a screen goes away the one below it answers again.
+    sealed class StartedList : List<Sharing> { }
+    List<Sharing> started
+    {
+        get
+        {
+            var list = runtime.services.Find<StartedList>();
+            if (list == null) runtime.services.Set(list = new StartedList());
+            return list;
+        }
+    }
     static readonly WaitForSeconds poll = new(FilePollInterval);
     static readonly Action<ShareResult, string> ignoreResult = (_, _) => { };
 
-    static Platform.Platform platform => Platform.Platform.Current;
-    static string dataFolder => platform.persistentDataPath;
+    string dataFolder => platform.persistentDataPath;
 
     /// <summary>The screen's size in pixels.</summary>
-    public float width => EngineRuntime.Current.screenWidth;
-    public float height => EngineRuntime.Current.screenHeight;
+    public float width => runtime.screenWidth;
+    public float height => runtime.screenHeight;
 
     protected override void Start()
     {
         started.Remove(this);
         started.Add(this);
-        sharing = this;
+        runtime.services.Set(this);
     }
 
     protected override void OnDestroy()
     {
         started.Remove(this);
-        if (sharing != this) return;
+        if (runtime.services.Find<Sharing>() != this) return;
         // A destroyed instance can run no routine; fall back to the one that started before it, if it still lives.
         started.RemoveAll(s => s.gameObject.isDestroyed);
-        sharing = started.Count > 0 ? started[^1] : null;
+        if (started.Count > 0) runtime.services.Set(started[^1]); else runtime.services.Remove(this);
     }
 
     /// <summary>Writes the share file (the given picture, or the screen at the end of this frame) and starts the share.</summary>
@@ -128,7 +135,7 @@ public sealed class Sharing : Component
     public IEnumerator Screenshot()
     {
         yield return WaitForEndOfFrame.instance;
-        var pixels = EngineRuntime.Current.backend.ReadScreenPixels();
+        var pixels = runtime.backend.ReadScreenPixels();
         if (pixels == null)
         {
             Log.Error("screenshot: the screen could not be read");
@@ -165,13 +172,13 @@ public sealed class Sharing : Component
     }
 
     // Polls for the file in short steps; gives up with a log line after the wait limit rather than waiting for ever.
-    static IEnumerator WaitForFile(string path)
+    IEnumerator WaitForFile(string path)
     {
         var files = platform.files;
-        double start = EngineRuntime.Current.time.time;
+        double start = runtime.time.time;
         while (!files.FileExists(path))
         {
-            if (EngineRuntime.Current.time.time - start >= FileWaitLimit - 1e-6)
+            if (runtime.time.time - start >= FileWaitLimit - 1e-6)
             {
                 Log.Warning($"share: {path} was not written within {FileWaitLimit:0} s; giving up");
                 yield break;
@@ -183,7 +190,7 @@ public sealed class Sharing : Component
     IEnumerator CaptureScreenTo(string path)
     {
         yield return WaitForEndOfFrame.instance;
-        var pixels = EngineRuntime.Current.backend.ReadScreenPixels();
+        var pixels = runtime.backend.ReadScreenPixels();
         if (pixels == null)
         {
             Log.Error($"share: the screen could not be read, so {path} is not written");

@@ -93,21 +93,21 @@ public static class SaveRecovery
     /// Shows the report's message on the toast, if any, as soon as the toast is up (it starts with the menu's first
     /// frame); call after the menu scene is loaded.
     /// </summary>
-    public static void Tell(Report report)
+    public static void Tell(EngineRuntime runtime, Report report)
     {
         if (report.message == null) return;
-        new GameObject("RecoveryNotice").AddComponent<Notice>().message = report.message;
+        new GameObject("RecoveryNotice", runtime).AddComponent<Notice>().message = report.message;
     }
 
     /// <summary>Waits for the toast, shows the message once, and switches itself off.</summary>
-    sealed class Notice : Component
+    sealed class Notice : GameComponent
     {
         public string message = "";
         int frames;
 
         protected override void Update()
         {
-            var toast = Menu.Toast.current;
+            var toast = this.toast;
             if (toast?.toast_Text == null && ++frames < 600) return;
             toast?.Show(message, 4f);
             gameObject.SetActive(false);

@@ -10,7 +10,10 @@ namespace HueCube.Game.State;
 public static class StoredValueWarnings
 {
     public const int PerKind = 5;
-    static readonly ConcurrentDictionary<string, int> counts = new();
+    static readonly ConcurrentDictionary<string, int> processCounts = new();
+    // A start made inside this process (a test's world) counts on its own, with the work it starts.
+    static readonly AsyncLocal<ConcurrentDictionary<string, int>?> startCounts = new();
+    static ConcurrentDictionary<string, int> counts => startCounts.Value ?? processCounts;
 
     /// <summary>Logs the first <see cref="PerKind"/> warnings of a kind, then one line saying the rest are counted only.</summary>
     public static void Warn(string kind, string message)
@@ -23,8 +26,8 @@ public static class StoredValueWarnings
     /// <summary>How many warnings of a kind were raised in this run, logged or not.</summary>
     public static int Count(string kind) => counts.TryGetValue(kind, out var n) ? n : 0;
 
-    /// <summary>Forgets the counts, as a new start would; for tests.</summary>
-    public static void Reset() => counts.Clear();
+    /// <summary>Counts afresh from here on in this flow, as a new start would.</summary>
+    public static void Reset() => startCounts.Value = new ConcurrentDictionary<string, int>();
 
     /// <summary>At most 40 characters, control characters shown as '?', fit for a log line.</summary>
     public static string Printable(string s)

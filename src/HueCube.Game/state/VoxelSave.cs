@@ -75,6 +75,7 @@ public readonly record struct VoxelSaveNote(string pictureHash, float percent, s
 public sealed class VoxelSave
 {
     readonly HueCube.Game.Platform.Platform platform;
+    readonly GlobalValues globals;
     readonly int c, m;
     readonly Texture2D? picture;
     readonly string record;
@@ -86,9 +87,9 @@ public sealed class VoxelSave
     public bool isDone => task.IsCompleted;
     public void Wait() => task.Wait();
 
-    VoxelSave(HueCube.Game.Platform.Platform platform, int c, int m, Texture2D? picture, string record, float percent, List<string> list, VoxelSave? after)
+    VoxelSave(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, List<string> list, VoxelSave? after)
     {
-        this.platform = platform; this.c = c; this.m = m; this.picture = picture;
+        this.platform = platform; this.globals = globals; this.c = c; this.m = m; this.picture = picture;
         this.record = record; this.percent = percent; this.list = list;
         // Two saves of one model never overlap: the older one's settings could land after the newer one's.
         task = after == null || after.isDone ? Task.Run(Run) : after.task.ContinueWith(_ => Run(), TaskScheduler.Default);
@@ -99,21 +100,21 @@ public sealed class VoxelSave
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
     /// <param name="after">a save of the same model still running, if any: this one starts when it is done</param>
-    public static VoxelSave Start(int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null)
+    public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
-        var current = GlobalValues.progressString == null
-            ? WorkEntry.ParseList(HueCube.Game.Platform.Platform.Current.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
-            : GlobalValues.trackList;
-        return new VoxelSave(HueCube.Game.Platform.Platform.Current, c, m, picture?.Copy(), record, percent,
+        var current = globals.progressString == null
+            ? WorkEntry.ParseList(platform.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
+            : globals.trackList;
+        return new VoxelSave(platform, globals, c, m, picture?.Copy(), record, percent,
             VoxelSaveNote.ListAfter(current, c, m, percent), after);
     }
 
     /// <summary>Game thread, after a successful save: the My Work list in memory as stored.</summary>
     public void Publish()
     {
-        GlobalValues.trackList = new List<string>(list);
-        GlobalValues.progressString = WorkEntry.JoinList(list);
+        globals.trackList = new List<string>(list);
+        globals.progressString = WorkEntry.JoinList(list);
     }
 
     void Run()

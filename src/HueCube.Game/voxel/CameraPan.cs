@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -9,7 +10,7 @@ namespace VoxelProject;
 /// view or move the view. On the desktop the wheel and the +/- keys zoom like a pinch, and a right or middle drag
 /// moves the view. Nothing moves while the palette is open or while a press belongs to the UI.
 /// </summary>
-public sealed class CameraPan : Component
+public sealed class CameraPan : GameComponent
 {
     public Camera cam = null!;
     public int percsionFactor;
@@ -48,8 +49,8 @@ public sealed class CameraPan : Component
     protected override void Update()
     {
         // Until the model is built, nothing moves: the zoom it opens at is the one reset and the completion view return to.
-        if (GlobalValues.isPanelOpen || gameManager is { isOpeningUnderWay: true }) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
-        var input = EngineRuntime.Current.input;
+        if (globals.isPanelOpen || gameManager is { isOpeningUnderWay: true }) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
+        var input = runtime.input;
         DesktopZoomAndMove(input);
         int touches = input.touchCount;
         if (touches == 2) { isRotating = false; zoomingAndPanning(); }
@@ -57,17 +58,17 @@ public sealed class CameraPan : Component
         else isRotating = false;
     }
 
-    static bool uiOwnsPress => EngineRuntime.Current.eventSystem.pointerCaptured;
+    bool uiOwnsPress => runtime.eventSystem.pointerCaptured;
 
     /// <summary>One-finger step: turns the model root about its own position once the finger leaves the dead zone.</summary>
     public void rotateCharacter()
     {
-        var input = EngineRuntime.Current.input;
+        var input = runtime.input;
         var touch = input.GetTouch(0);
         // A drag ends with its touch; the next press records a new start, or it would turn by the pointer's jump.
         if (touch.phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled) isRotating = false;
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled || uiOwnsPress) return;
-        if (!GlobalValues.isGestureUnlock && !GlobalValues.isDone) return;
+        if (!globals.isGestureUnlock && !globals.isDone) return;
         if (!isRotating)
         {
             isRotating = true;
@@ -76,7 +77,7 @@ public sealed class CameraPan : Component
         }
         perviousTouch = currentTouch;
         currentTouch = touch.position;
-        var model = GlobalValues.character;
+        var model = globals.character;
         if (model == null) return;
         var t = model.transform;
         if (MathF.Abs(currentTouch.X - startTouch.X) > DeadZonePixels)
@@ -92,7 +93,7 @@ public sealed class CameraPan : Component
     public void zoomingAndPanning()
     {
         if (uiOwnsPress) return;
-        var input = EngineRuntime.Current.input;
+        var input = runtime.input;
         var first = input.GetTouch(0);
         var second = input.GetTouch(1);
         var p0 = first.position;
@@ -172,15 +173,15 @@ public sealed class CameraPan : Component
         cam.fieldOfView = next;
         currentZoomValue = next;
         if (gameManager == null) return;
-        if (next <= NumberedModeFieldOfView && f > NumberedModeFieldOfView && GlobalValues.isGrayScale) gameManager.convertRGB();
-        else if (f <= NumberedModeFieldOfView && next > NumberedModeFieldOfView && !GlobalValues.isGrayScale) gameManager.convertGrayScale();
+        if (next <= NumberedModeFieldOfView && f > NumberedModeFieldOfView && globals.isGrayScale) gameManager.convertRGB();
+        else if (f <= NumberedModeFieldOfView && next > NumberedModeFieldOfView && !globals.isGrayScale) gameManager.convertGrayScale();
     }
 
     /// <summary>The wheel and +/- stand for a pinch; a right or middle drag for two fingers moving together.</summary>
     void DesktopZoomAndMove(InputState input)
     {
         float notches = 0;
-        var events = EngineRuntime.Current.eventSystem;
+        var events = runtime.eventSystem;
         // The wheel over a control (the colour list) scrolls it instead.
         if (input.mouseScrollDelta != 0 && !events.IsPointerOverGameObject()) notches += input.mouseScrollDelta;
         if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Globalization;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -5,7 +6,7 @@ using HueCube.Game.State;
 namespace VoxelProject;
 
 /// <summary>Counts what is left of one colour; it sits on the colour group, whose name mirrors the count.</summary>
-public sealed class ColorCompletion : Component
+public sealed class ColorCompletion : GameComponent
 {
     public int numberofchild;
     public int totalchildren;
@@ -31,7 +32,7 @@ public sealed class ColorCompletion : Component
     /// <summary>Shows this colour on the colour progress bar.</summary>
     public void settotalBlocks()
     {
-        var bar = GlobalValues.colorProgressBar;
+        var bar = globals.colorProgressBar;
         if (bar == null) return;
         bar.color = material.color;
         bar.fillAmount = Fill;
@@ -45,11 +46,11 @@ public sealed class ColorCompletion : Component
         if (numberofchild <= 0) return;
         numberofchild--;
         name = numberofchild.ToString(CultureInfo.InvariantCulture);
-        if (GlobalValues.colorProgressBar is { } bar) bar.fillAmount = Fill;
+        if (globals.colorProgressBar is { } bar) bar.fillAmount = Fill;
         levelCompletion?.complete();
         if (numberofchild != 0) return;
-        if (GlobalValues.paintBucket != null) GlobalValues.paintBucket.tag = GameManager.BucketIdle;
-        var gm = GameManager.Find();
+        if (globals.paintBucket != null) globals.paintBucket.tag = GameManager.BucketIdle;
+        var gm = GameManager.Find(runtime);
         if (gm == null) return;
         gm.checkButton(gameObject.GetSiblingIndex());
         gm.selectNextColorButton();

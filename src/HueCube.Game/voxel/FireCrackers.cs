@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 
@@ -7,7 +8,7 @@ namespace VoxelProject;
 /// The celebration of a finished model: bursts of coloured squares thrown up from below the view, drawn by their own
 /// camera on their own layer so they sit in front of the model whatever its size.
 /// </summary>
-public sealed class FireCrackers : Component
+public sealed class FireCrackers : GameComponent
 {
     public const int Layer = 2;
     static readonly Color[] palette =
@@ -43,7 +44,7 @@ public sealed class FireCrackers : Component
     // A burst now and then for as long as the view stays up.
     protected override void Update()
     {
-        wait += Time.deltaTime;
+        wait += clock.deltaTime;
         if (wait < interval) return;
         wait = 0;
         Fire();

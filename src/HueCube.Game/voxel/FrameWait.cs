@@ -11,11 +11,17 @@ public sealed class FrameWait
     int due;
     readonly WaitUntil wait;
 
-    public FrameWait() => wait = new WaitUntil(() => EngineRuntime.Current.time.frameCount >= due);
+    readonly EngineRuntime runtime;
+
+    public FrameWait(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        wait = new WaitUntil(() => runtime.time.frameCount >= due);
+    }
 
     public WaitUntil Next()
     {
-        due = EngineRuntime.Current.time.frameCount + 1;
+        due = runtime.time.frameCount + 1;
         return wait;
     }
 }

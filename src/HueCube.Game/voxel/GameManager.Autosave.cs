@@ -35,7 +35,7 @@ public sealed partial class GameManager
             {
                 unsavedChanges = true;
                 quietLeft = AutosaveQuiet;
-                Toast.current?.Show(ProgressNotSaved, 2f);
+                toast?.Show(ProgressNotSaved, 2f);
             }
         }
         if (!isLoaded || !isVideoComplete || leaving) return;
@@ -51,10 +51,10 @@ public sealed partial class GameManager
         quietLeft -= dt;
         if (quietLeft > 0) return;
         unsavedChanges = false;
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         int left = level.numberofchild;
         float now = totalCells == 0 ? 0f : (totalCells - left) / (float)totalCells * 100f;
-        try { autosave = VoxelSave.Start(c, m, null, ProgressRecord.Build(character), now); }
+        try { autosave = VoxelSave.Start(platform, globals, c, m, null, ProgressRecord.Build(character), now); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved in the background: {e.Message}"); }
     }
 

@@ -23,25 +23,25 @@ public sealed partial class GameManager
     /// <summary>Per-frame step: the burst timer and the keyboard shortcuts.</summary>
     protected override void Update()
     {
-        GlobalValues.time += Time.deltaTime;
+        globals.time += clock.deltaTime;
         Shortcuts();
-        AutosaveStep(Time.deltaTime);
+        AutosaveStep(clock.deltaTime);
     }
 
     // Desktop shortcuts, the same letters as on the pixel-art screen.
     void Shortcuts()
     {
-        if (!isLoaded || !isVideoComplete || GlobalValues.isDone || GlobalValues.isPanelOpen || leaving) return;
-        if (Input.GetKeyDown("B")) paintbucket();
-        if (Input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
-        if (Input.GetKeyDown("N") || Input.GetKeyDown("TAB")) selectFollowingColor();
+        if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving) return;
+        if (input.GetKeyDown("B")) paintbucket();
+        if (input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
+        if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectFollowingColor();
     }
 
     /// <summary>Press handler of every colour button: the button's name is its colour index.</summary>
     public void selectColor()
     {
         music?.colorButtonSound();
-        var pressed = EngineRuntime.Current.eventSystem.currentSelectedGameObject;
+        var pressed = runtime.eventSystem.currentSelectedGameObject;
         if (pressed == null || !int.TryParse(pressed.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) return;
         colorButtonSelection(index);
     }
@@ -63,7 +63,7 @@ public sealed partial class GameManager
     public void deselectPerviousColors()
     {
         if (colorIdentifer < 0 || colorIdentifer >= colorMaterialList.Count) return;
-        if (!GlobalValues.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
+        if (!globals.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
         Retag(character.GetChild(colorIdentifer), MouseListener.Grey, MouseListener.Empty);
         buttonList.GetChild(colorIdentifer).transform.localScale = Vector3.One;
     }
@@ -72,7 +72,7 @@ public sealed partial class GameManager
     {
         if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
         colorIdentifer = currentColor;
-        if (!GlobalValues.isGrayScale) greyMaterialList[currentColor].color = SelectedNumberTint;
+        if (!globals.isGrayScale) greyMaterialList[currentColor].color = SelectedNumberTint;
         var group = character.GetChild(currentColor);
         Retag(group, MouseListener.Empty, MouseListener.Grey);
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
@@ -117,7 +117,7 @@ public sealed partial class GameManager
     /// <summary>Makes the colour buttons and the bucket usable once the model is ready for colouring.</summary>
     public void setButtonsActive()
     {
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) != 100f) colorProgressBar.gameObject.parent?.SetActive(true);
         for (int i = 0; i < buttonList.childCount; i++)
             if (buttonList.GetChild(i).GetComponent<Button>() is { } b) b.interactable = true;
@@ -141,13 +141,13 @@ public sealed partial class GameManager
         music?.colorButtonSound();
         if (paintBucket.tag != BucketIdle || colorIdentifer < 0 || !isLoaded) return;
         if (character.GetChild(colorIdentifer).name != "0") bucketFill = StartCoroutine(coloringBlockAnimation());
-        else Toast.current?.Show(AlreadyColored, 1.5f);
+        else toast?.Show(AlreadyColored, 1.5f);
     }
 
     public IEnumerator coloringBlockAnimation()
     {
         paintBucket.tag = BucketRunning;
-        var frame = new FrameWait();
+        var frame = new FrameWait(runtime);
         SetBucketPicture(1);
         var group = character.GetChild(colorIdentifer);
         var tracker = group.GetComponent<ColorCompletion>();

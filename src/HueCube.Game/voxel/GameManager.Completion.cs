@@ -15,16 +15,16 @@ public sealed partial class GameManager
         resetWithAnimation(0.5f);
         if (isComplete)
         {
-            AnalyticsEvents.VoxelModelCompleted();
+            analytics.VoxelModelCompleted();
             fireCrackers.SetActive(true);
         }
-        GlobalValues.isDone = true;
+        globals.isDone = true;
     }
 
     /// <summary>The player's done action: the completion view without the celebration.</summary>
     public void done(bool status)
     {
-        if (!isLoaded || GlobalValues.isDone || leaving) return;
+        if (!isLoaded || globals.isDone || leaving) return;
         music?.click();
         deselectPerviousColors();
         onComplete(false);
@@ -35,7 +35,7 @@ public sealed partial class GameManager
     {
         setIconsVisibility(true);
         if (colorIdentifer >= 0) selectCurrentColors(colorIdentifer);
-        GlobalValues.isDone = false;
+        globals.isDone = false;
     }
 
     /// <summary>Shows or hides the colouring controls; the sharing bar does the opposite and slides in when shown.</summary>
@@ -46,7 +46,7 @@ public sealed partial class GameManager
         (buttonList.parent ?? buttonList).SetActive(isVisible);
         paintBucket.SetActive(isVisible);
         shaderBase?.parent?.SetActive(isVisible);
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(bottomIcons);
         bottomIcons.transform.localScale = isVisible ? Vector3.Zero : Vector3.One;
         if (isVisible) return;

@@ -23,7 +23,7 @@ public sealed partial class GameManager
     public const long ParseOnWorkerBytes = 64 * 1024;
 
     static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-    static string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
+    string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
 
     bool loadStarted;
 
@@ -35,25 +35,25 @@ public sealed partial class GameManager
     {
         loadStarted = true;
         if (mainCamera == null) mainCamera = GetComponent<Camera>()!;
-        GlobalValues.sprite = null;
-        GlobalValues.isDone = false;
-        GlobalValues.time = 0;
-        GlobalValues.voxelEffectIdentifier = 0;
+        globals.sprite = null;
+        globals.isDone = false;
+        globals.time = 0;
+        globals.voxelEffectIdentifier = 0;
         // The materials start in the grey look (building leaves them so); the flag must agree with what is shown.
-        GlobalValues.isGrayScale = true;
+        globals.isGrayScale = true;
         paintTextureSelection();
         colorList = new(); greyColorList = new(); greyMaterialList = new(); colorMaterialList = new();
-        AnalyticsEvents.VoxelProgressionStart();
-        AnalyticsEvents.VoxelModelOpen();
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        analytics.VoxelProgressionStart();
+        analytics.VoxelModelOpen();
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         percent = settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f);
         isLongPressEnabled = settings.GetInt(StoreLayout.IsLongPress, StoreLayout.IsLongPressDefault) == 1;
 
-        GlobalValues.colorProgressBar = colorProgressBar;
-        GlobalValues.modelProgressBar = modelProgressBar;
-        GlobalValues.paintBucket = paintBucket;
-        GlobalValues.voxelEffectsParent = voxelEffectsParent;
-        GlobalValues.longPressEffect = longPressEffect;
+        globals.colorProgressBar = colorProgressBar;
+        globals.modelProgressBar = modelProgressBar;
+        globals.paintBucket = paintBucket;
+        globals.voxelEffectsParent = voxelEffectsParent;
+        globals.longPressEffect = longPressEffect;
         StartCoroutine(initilization());
     }
 
@@ -64,7 +64,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator initilization()
     {
-        var frame = new FrameWait();
+        var frame = new FrameWait(runtime);
         long start = Stopwatch.GetTimestamp();
         var reading = ReadModelAsync();
         while (!reading.IsCompleted) yield return frame.Next();
@@ -82,7 +82,7 @@ public sealed partial class GameManager
         isLoaded = true;
         isOpening = false;
         var built = Stopwatch.GetElapsedTime(start) - read;
-        Log.Info($"voxel model {GlobalValues.currentCategory}/{GlobalValues.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
+        Log.Info($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         AfterBuilding();
         if (buildSlices > 0) StartCoroutine(PromoteLastSlice());
         StartCoroutine(loadPaintSamples());
@@ -90,7 +90,7 @@ public sealed partial class GameManager
 
     void AfterBuilding()
     {
-        GlobalValues.character = character;
+        globals.character = character;
         character.GetComponent<LevelCompletion>()?.readTotals();
 
         initialZoom = mainCamera.fieldOfView;
@@ -109,8 +109,8 @@ public sealed partial class GameManager
             StartCoroutine(getValues());
             if (percent == 100f) onComplete(true);
         }
-        GlobalValues.isGestureUnlock = true;
-        GlobalValues.isPanelOpen = false;
+        globals.isGestureUnlock = true;
+        globals.isPanelOpen = false;
         subscribeColorPicker();
     }
 
@@ -119,7 +119,7 @@ public sealed partial class GameManager
     {
         var data = ReadModel(workingOnly: false);
         if (data == null) return false;
-        var all = Build(data, double.PositiveInfinity, new FrameWait());
+        var all = Build(data, double.PositiveInfinity, new FrameWait(runtime));
         FitCamera(data);
         while (all.MoveNext()) { }
         isLoaded = true;
@@ -132,7 +132,7 @@ public sealed partial class GameManager
     {
         var path = WorkingCopyPath();
         int markers = BoundsFrame(character).childCount;
-        var files = HueCube.Game.Platform.Platform.Current.files;
+        var files = platform.files;
         bool big;
         try { big = files.FileExists(path) && new FileInfo(path).Length > ParseOnWorkerBytes; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { big = false; }
@@ -148,8 +148,8 @@ public sealed partial class GameManager
 
     string lastReadFailure = "";
 
-    static string WorkingCopyPath() =>
-        HueCube.Game.Platform.Platform.Current.persistentDataPath + "/" + StoreLayout.ModelFile(GlobalValues.currentCategory, GlobalValues.currentVoxelModel);
+    string WorkingCopyPath() =>
+        platform.persistentDataPath + "/" + StoreLayout.ModelFile(globals.currentCategory, globals.currentVoxelModel);
 
     /// <summary>The working copy, and unless told otherwise once the shipped copy when the working copy is missing or damaged.</summary>
     ModelData? ReadModel(bool workingOnly)
@@ -163,19 +163,19 @@ public sealed partial class GameManager
     /// <summary>Puts the shipped copy in place of a missing or damaged working copy, once, and reads it.</summary>
     ModelData? RestoreModel()
     {
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         int markers = BoundsFrame(character).childCount;
         Log.Error($"voxel model {c}/{m}: the working copy {lastReadFailure}; restoring it from the shipped copy");
-        if (MoveJSON.Restore(StoreLayout.ModelFile(c, m), json => ModelData.Read(json, markers)) &&
+        if (MoveJSON.Restore(platform, StoreLayout.ModelFile(c, m), json => ModelData.Read(json, markers)) &&
             TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
         Log.Error($"voxel model {c}/{m} cannot be opened: there is no sound copy of it");
         return null;
     }
 
-    static bool TryRead(string path, int markers, out ModelData? data, out string why)
+    bool TryRead(string path, int markers, out ModelData? data, out string why)
     {
         data = null;
-        var files = HueCube.Game.Platform.Platform.Current.files;
+        var files = platform.files;
         try
         {
             if (!files.FileExists(path)) { why = "is missing"; return false; }
@@ -204,7 +204,7 @@ public sealed partial class GameManager
         for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
-        var resources = EngineRuntime.Current.resources;
+        var resources = runtime.resources;
         for (int i = 0; i < data.colours.Count; i++)
         {
             var colour = data.colours[i];
@@ -335,7 +335,7 @@ public sealed partial class GameManager
         isVideoComplete = true;
         setIconsVisibility(false);
         bottomIcons.transform.localScale = Vector3.Zero;
-        EngineRuntime.Current.tweens.Cancel(bottomIcons);
+        runtime.tweens.Cancel(bottomIcons);
         if (unavailableMessage != null)
         {
             unavailableMessage.text = UnavailableText;
@@ -343,7 +343,7 @@ public sealed partial class GameManager
         }
         // The message stays with the way back until the player leaves, not only for a toast's while.
         unavailablePanel?.SetActive(true);
-        GlobalValues.isGestureUnlock = true;
-        GlobalValues.isPanelOpen = false;
+        globals.isGestureUnlock = true;
+        globals.isPanelOpen = false;
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>Grey mode: uncoloured cubes show their colour's grey tone and no number.</summary>
     public void convertGrayScale()
     {
-        GlobalValues.isGrayScale = true;
+        globals.isGrayScale = true;
         int n = Math.Min(greyMaterialList.Count, greyColorList.Count);
         for (int i = 0; i < n; i++)
         {
@@ -21,8 +21,8 @@ public sealed partial class GameManager
     /// <summary>Numbered mode: uncoloured cubes are white with their number; those of the selected colour are tinted.</summary>
     public void convertRGB()
     {
-        GlobalValues.isGrayScale = false;
-        var resources = EngineRuntime.Current.resources;
+        globals.isGrayScale = false;
+        var resources = runtime.resources;
         for (int i = 0; i < greyMaterialList.Count; i++)
         {
             var material = greyMaterialList[i];
@@ -35,7 +35,7 @@ public sealed partial class GameManager
             }
             material.mainTexture = number;
             material.color = Color.white;
-            if (i == colorIdentifer && !GlobalValues.isDone) material.color = Color.grey;
+            if (i == colorIdentifer && !globals.isDone) material.color = Color.grey;
         }
     }
 }

@@ -33,9 +33,9 @@ public sealed partial class GameManager
     public GameObject? currentShaderChoice;
     bool pickerSubscribed;
 
-    static HueCube.Game.Platform.ISettingsStore paletteSettings => HueCube.Game.Platform.Platform.Current.settings;
-    static int category => GlobalValues.currentCategory;
-    static int model => GlobalValues.currentVoxelModel;
+    HueCube.Game.Platform.ISettingsStore paletteSettings => platform.settings;
+    int category => globals.currentCategory;
+    int model => globals.currentVoxelModel;
     bool openedForBackground => colorPalleteOpener != null && colorPalleteOpener.name == BackgroundOpenerName;
 
     /// <summary>Set by the layout: the picture of each paint texture in the drop-down, in <see cref="PaintTextures"/> order.</summary>
@@ -44,8 +44,8 @@ public sealed partial class GameManager
     /// <summary>Gives each drop-down sample its texture, one a frame: each is a picture to decode.</summary>
     public IEnumerator loadPaintSamples()
     {
-        var frame = new FrameWait();
-        var resources = EngineRuntime.Current.resources;
+        var frame = new FrameWait(runtime);
+        var resources = runtime.resources;
         for (int i = 1; i < PaintTextures.Length && i < paintSamples.Length; i++)
         {
             yield return frame.Next();
@@ -61,7 +61,7 @@ public sealed partial class GameManager
     public void paintTextureSelection()
     {
         var name = StoredPaintTexture(category, model);
-        ApplyPaintTexture(colorMaterial, name);
+        ApplyPaintTexture(runtime.resources, colorMaterial, name);
         var choice = ChoiceObject(name);
         if (choice != null) choice.transform.localScale = chosenScale;
         currentShaderChoice = choice;
@@ -104,7 +104,7 @@ public sealed partial class GameManager
         if (currentColorinColorPallete != null) currentColorinColorPallete.color = currentcolorinpallete;
         ShowPalette(defaultSwatch: true);
         if (colorPallete != null && colorPallete.childCount > 0) openepanel(colorPallete.GetChild(0));
-        GlobalValues.isPanelOpen = true;
+        globals.isPanelOpen = true;
     }
 
     /// <summary>Press handler of the background button: opens the palette for the background.</summary>
@@ -113,12 +113,12 @@ public sealed partial class GameManager
         if (isOpeningUnderWay || leaving) return;
         click();
         // The pressed control; called from code (a shortcut, a script), the background button stands for it.
-        colorPalleteOpener = EngineRuntime.Current.eventSystem.currentSelectedGameObject is { name: BackgroundOpenerName } pressed
+        colorPalleteOpener = runtime.eventSystem.currentSelectedGameObject is { name: BackgroundOpenerName } pressed
             ? pressed : backgroundButton;
         if (currentColorinColorPallete != null) currentColorinColorPallete.color = currentcolorinpallete;
         if (colorPicker != null) colorPicker.color = currentcolorinpallete;
         ShowPalette(defaultSwatch: false);
-        GlobalValues.isPanelOpen = true;
+        globals.isPanelOpen = true;
     }
 
     /// <summary>Subscribes to the colour picker's change notification (last step of loading).</summary>
@@ -154,7 +154,7 @@ public sealed partial class GameManager
         int s = colorIdentifer;
         if (s < 0 || s >= colorMaterialList.Count) return;
         colorMaterialList[s].color = color;
-        if (GlobalValues.colorProgressBar != null) GlobalValues.colorProgressBar.color = color;
+        if (globals.colorProgressBar != null) globals.colorProgressBar.color = color;
         SetButtonColor(s, color);
         SetGreyTone(s, color);
     }
@@ -163,7 +163,7 @@ public sealed partial class GameManager
     public void saveColor()
     {
         click();
-        GlobalValues.isPanelOpen = false;
+        globals.isPanelOpen = false;
         HidePalette();
         if (openedForBackground) return;
         int s = colorIdentifer;
@@ -181,21 +181,21 @@ public sealed partial class GameManager
             int s = colorIdentifer;
             var file = colorList[s];
             if (s < colorMaterialList.Count) colorMaterialList[s].color = file;
-            if (GlobalValues.colorProgressBar != null) GlobalValues.colorProgressBar.color = file;
+            if (globals.colorProgressBar != null) globals.colorProgressBar.color = file;
             SetButtonColor(s, file);
             // The uncoloured cubes go back to the file colour's grey too, not only the coloured ones.
             SetGreyTone(s, file);
             paletteSettings.DeleteKey(StoreLayout.CustomColorKey(category, model, s));
         }
         HidePalette();
-        GlobalValues.isPanelOpen = false;
+        globals.isPanelOpen = false;
     }
 
     /// <summary>Pop-in of a panel: from half size to full with a slight overshoot.</summary>
     public void openepanel(GameObject panel)
     {
         panel.SetActive(true);
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(panel);
         panel.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
         tweens.Scale(panel, Vector3.One, 0.35f).SetEase(Ease.EaseOutBack);
@@ -208,8 +208,8 @@ public sealed partial class GameManager
         click();
         if (shaderBase == null) return;
         float x = shaderBase.transform.localScale.X;
-        if (x == 0f) EngineRuntime.Current.tweens.ScaleX(shaderBase, 1f, 0.2f);
-        else if (x == 1f) EngineRuntime.Current.tweens.ScaleX(shaderBase, 0f, 0.2f);
+        if (x == 0f) runtime.tweens.ScaleX(shaderBase, 1f, 0.2f);
+        else if (x == 1f) runtime.tweens.ScaleX(shaderBase, 0f, 0.2f);
     }
 
     /// <summary>Press handler of a paint-texture choice: stores it and gives every colour material its look.</summary>
@@ -220,22 +220,22 @@ public sealed partial class GameManager
         click();
         var name = IsPaintTexture(Object.name) ? Object.name : PaintTextures[0];
         paletteSettings.SetString(StoreLayout.PaintTextureKey(category, model), name);
-        foreach (var m in colorMaterialList) ApplyPaintTexture(m, name);
+        foreach (var m in colorMaterialList) ApplyPaintTexture(runtime.resources, m, name);
         if (currentShaderChoice != null) currentShaderChoice.transform.localScale = Vector3.One;
         Object.transform.localScale = chosenScale;
-        if (shaderBase != null) EngineRuntime.Current.tweens.ScaleX(shaderBase, 0f, 0.2f).SetDelay(0.15f);
+        if (shaderBase != null) runtime.tweens.ScaleX(shaderBase, 0f, 0.2f).SetDelay(0.15f);
         currentShaderChoice = Object;
     }
 
     /// <summary>The click sound, for the layout's buttons.</summary>
-    public void click() => MusicManager.controller?.click();
+    public void click() => music?.click();
 
     // ---- values ----
 
     public static bool IsPaintTexture(string name) => Array.IndexOf(PaintTextures, name) >= 0;
 
     /// <summary>The model's stored paint texture; anything that is not one of the five reads as "Simple".</summary>
-    public static string StoredPaintTexture(int c, int m)
+    public string StoredPaintTexture(int c, int m)
     {
         var key = StoreLayout.PaintTextureKey(c, m);
         var stored = paletteSettings.GetString(key, StoreLayout.PaintTextureDefault);
@@ -245,7 +245,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>"Simple" is the plain lit look; the others are our paint shaders with their texture.</summary>
-    public static void ApplyPaintTexture(Material m, string name)
+    public static void ApplyPaintTexture(Resources resources, Material m, string name)
     {
         if (!IsPaintTexture(name) || name == PaintTextures[0])
         {
@@ -254,7 +254,7 @@ public sealed partial class GameManager
             return;
         }
         m.shader = StoreLayout.PaintShader(name);
-        m.mainTexture = EngineRuntime.Current.resources.LoadTexture(StoreLayout.EffectTexture(name));
+        m.mainTexture = resources.LoadTexture(StoreLayout.EffectTexture(name));
     }
 
     /// <summary>Red, green and blue to the nearest hundredth with a "." decimal point, whatever the culture: "0.50,0.25,1.00".</summary>
@@ -294,12 +294,12 @@ public sealed partial class GameManager
     {
         if (i >= greyColorList.Count) return;
         greyColorList[i] = GreyTone(c);
-        if (GlobalValues.isGrayScale && i < greyMaterialList.Count) greyMaterialList[i].color = greyColorList[i];
+        if (globals.isGrayScale && i < greyMaterialList.Count) greyMaterialList[i].color = greyColorList[i];
     }
 
     void SetBackground(Color c)
     {
-        var cam = mainCamera != null ? mainCamera : Camera.main;
+        var cam = mainCamera != null ? mainCamera : runtime.mainCamera;
         if (cam != null) cam.backgroundColor = c;
         if (backgroundBar != null) backgroundBar.color = c;
     }
@@ -333,10 +333,10 @@ public sealed partial class GameManager
         HidePalette();
         if (shaderBase != null)
         {
-            EngineRuntime.Current.tweens.Cancel(shaderBase);
+            runtime.tweens.Cancel(shaderBase);
             var s = shaderBase.transform.localScale;
             shaderBase.transform.localScale = new Vector3(0f, s.Y, s.Z);
         }
-        GlobalValues.isPanelOpen = false;
+        globals.isPanelOpen = false;
     }
 }

@@ -24,12 +24,12 @@ public sealed partial class GameManager
     public IEnumerator getValues()
     {
         isVideoComplete = false;
-        var frame = new FrameWait();
+        var frame = new FrameWait(runtime);
         int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cubes);
         float speed = cubes / ReplayFrames, counter = 0;
         int sum = 0;
         bool selected = false, matches = true;
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         var sections = settings.GetString(StoreLayout.VoxelRecordKey(c, m), StoreLayout.VoxelRecordDefault).Split(':');
         int groups = character.childCount - 1;
         if (sections.Length != groups) matches = false;
@@ -80,11 +80,11 @@ public sealed partial class GameManager
     public void back()
     {
         if (leaving) return;
-        if (!GlobalValues.isDone)
+        if (!globals.isDone)
         {
             music?.click();
             setValues(0);
-            GlobalValues.isDone = false;
+            globals.isDone = false;
             return;
         }
         if (!fireCrackers.activeSelf)
@@ -93,7 +93,7 @@ public sealed partial class GameManager
             return;
         }
         setValues(0);
-        GlobalValues.isDone = false;
+        globals.isDone = false;
     }
 
     /// <summary>Home: saves and leaves.</summary>
@@ -129,7 +129,7 @@ public sealed partial class GameManager
     /// <summary>Puts the view back at once: camera, model turn, zoom, a white background and grey mode.</summary>
     public void reset()
     {
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Cancel(gameObject);
         tweens.Cancel(character);
         transform.position = initialPosition;
@@ -145,7 +145,7 @@ public sealed partial class GameManager
     {
         if (!canReset || !isLoaded) return;
         convertGrayScale();
-        var tweens = EngineRuntime.Current.tweens;
+        var tweens = runtime.tweens;
         tweens.Move(gameObject, initialPosition, time).SetEase(Ease.Linear);
         // The turn goes the short way round: between the two orientations, not between their angle triples.
         var root = character;
@@ -180,12 +180,12 @@ public sealed partial class GameManager
             // Markers that span nothing (a model file without its bounds) give no picture; the menu shows the preview.
             Log.Warning($"voxel: the model's bounds span {rect.width}x{rect.height} pixels; no picture is taken");
             texture = null;
-            GlobalValues.sprite = null;
+            globals.sprite = null;
             return;
         }
         int tw = Math.Clamp((int)rect.width, 1, 4096), th = Math.Clamp((int)rect.height, 1, 4096);
         texture = new Texture2D(tw, th) { name = "voxel picture" };
-        GlobalValues.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);
+        globals.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);
     }
 
     /// <summary>
@@ -196,11 +196,11 @@ public sealed partial class GameManager
     public IEnumerator saveCustomizeScreenshot(int identifer, int sceneIdentifier)
     {
         yield return WaitForEndOfFrame.instance;
-        int c = GlobalValues.currentCategory, m = GlobalValues.currentVoxelModel;
+        int c = globals.currentCategory, m = globals.currentVoxelModel;
         var target = texture;
-        var part = target != null ? ScreenCapture.Read(target, rect) : null;
+        var part = target != null ? ScreenCapture.Read(runtime, target, rect) : null;
         var composing = part != null ? Task.Run(() => ScreenCapture.Compose(part, target!)) : null;
-        var frame = new FrameWait();
+        var frame = new FrameWait(runtime);
         yield return frame.Next();
         // What was read stands in for the model from now on.
         HideModel(part);
@@ -212,9 +212,9 @@ public sealed partial class GameManager
             catch (AggregateException e) { Log.Error($"voxel model {c}/{m}: the picture could not be made: {e.InnerException?.Message}"); }
         }
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
-        if (picture == null) GlobalValues.sprite = null;
+        if (picture == null) globals.sprite = null;
         VoxelSave? save = null;
-        try { save = VoxelSave.Start(c, m, picture, pendingRecord, percent, after: autosave); }
+        try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent, after: autosave); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
         pendingSave = save;
         // While the save runs, the cubes go a slice a frame.
@@ -229,8 +229,8 @@ public sealed partial class GameManager
         else
         {
             // The unit did not land: the earlier progress and picture stay, and the player still gets out.
-            GlobalValues.sprite = null;
-            Toast.current?.Show(ProgressNotSaved, 2f);
+            globals.sprite = null;
+            toast?.Show(ProgressNotSaved, 2f);
         }
         moveToHomeScreen();
     }
@@ -244,27 +244,27 @@ public sealed partial class GameManager
     public void moveToHomeScreen()
     {
         leaving = true;
-        GlobalValues.comingfromVoxelScene = true;
-        GlobalValues.isDone = false;
-        GlobalValues.isPanelOpen = false;
-        GlobalValues.isGestureUnlock = true;
-        if (EngineRuntime.Current.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
-            EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
+        globals.comingfromVoxelScene = true;
+        globals.isDone = false;
+        globals.isPanelOpen = false;
+        globals.isGestureUnlock = true;
+        if (runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
+            runtime.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
         // The scene goes at the start of the next frame; until then only the menu shows, not this screen's controls over it.
         if (UiLayout.CanvasOf(topIcons) is { } canvas) canvas.gameObject.SetActive(false);
-        GlobalValues.menuCameraObject?.SetActive(true);
-        GlobalValues.menuCanvasObject?.SetActive(true);
-        GlobalValues.menuEventObject?.SetActive(true);
+        globals.menuCameraObject?.SetActive(true);
+        globals.menuCanvasObject?.SetActive(true);
+        globals.menuEventObject?.SetActive(true);
     }
 
     protected override void OnDestroy()
     {
         // The scene's objects go with it; shared references to them must not outlive it.
-        if (GlobalValues.character == character) GlobalValues.character = null;
-        if (GlobalValues.paintBucket == paintBucket) GlobalValues.paintBucket = null;
-        if (GlobalValues.colorProgressBar == colorProgressBar) GlobalValues.colorProgressBar = null;
-        if (GlobalValues.modelProgressBar == modelProgressBar) GlobalValues.modelProgressBar = null;
-        if (GlobalValues.voxelEffectsParent == voxelEffectsParent) GlobalValues.voxelEffectsParent = null;
-        if (GlobalValues.longPressEffect == longPressEffect) GlobalValues.longPressEffect = null;
+        if (globals.character == character) globals.character = null;
+        if (globals.paintBucket == paintBucket) globals.paintBucket = null;
+        if (globals.colorProgressBar == colorProgressBar) globals.colorProgressBar = null;
+        if (globals.modelProgressBar == modelProgressBar) globals.modelProgressBar = null;
+        if (globals.voxelEffectsParent == voxelEffectsParent) globals.voxelEffectsParent = null;
+        if (globals.longPressEffect == longPressEffect) globals.longPressEffect = null;
     }
 }

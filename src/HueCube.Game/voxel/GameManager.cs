@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Audio;
 using HueCube.Game.Platform;
@@ -8,7 +9,7 @@ namespace VoxelProject;
 /// The voxel screen: builds a model from its file, colours cubes by touch, keeps custom colours and paint textures,
 /// saves progress and leaves. Sits on the main camera's object; its fields are set by the screen layout.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : GameComponent
 {
     // Set by the layout.
     public GameObject character = null!;
@@ -65,8 +66,7 @@ public sealed partial class GameManager : Component
     /// <summary>Long press and drag colouring are on ("IsLongPress" is 1); read once when the screen opens.</summary>
     public bool isLongPressEnabled { get; private set; } = true;
 
-    static ISettingsStore settings => HueCube.Game.Platform.Platform.Current.settings;
-    static MusicManager? music => MusicManager.controller;
+    ISettingsStore settings => platform.settings;
 
     /// <summary>The grey tone of a colour: its luma as grey, alpha 1.</summary>
     public static Color GreyTone(Color c)
@@ -76,5 +76,5 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>The voxel screen's controller, reached through the main camera as cubes and trackers do.</summary>
-    public static GameManager? Find() => Camera.main?.GetComponent<GameManager>();
+    public static GameManager? Find(EngineRuntime runtime) => runtime.mainCamera?.GetComponent<GameManager>();
 }

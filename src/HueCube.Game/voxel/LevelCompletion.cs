@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Globalization;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -5,7 +6,7 @@ using HueCube.Game.State;
 namespace VoxelProject;
 
 /// <summary>Counts what is left of the whole model; it sits on the model root, whose name mirrors the count.</summary>
-public sealed class LevelCompletion : Component
+public sealed class LevelCompletion : GameComponent
 {
     public int numberofchild;
     public int totalchildren;
@@ -38,12 +39,12 @@ public sealed class LevelCompletion : Component
         numberofchild--;
         UpdateBar();
         name = numberofchild.ToString(CultureInfo.InvariantCulture);
-        if (numberofchild == 0) GameManager.Find()?.onComplete(true);
+        if (numberofchild == 0) GameManager.Find(runtime)?.onComplete(true);
     }
 
     void UpdateBar()
     {
-        if (GlobalValues.modelProgressBar is { } bar)
+        if (globals.modelProgressBar is { } bar)
             bar.fillAmount = totalchildren == 0 ? 1f : (float)(totalchildren - numberofchild) / totalchildren;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HueCube.Engine;
+using HueCube.Game;
 using HueCube.Game.Platform;
 using HueCube.Game.State;
 
@@ -11,12 +12,10 @@ namespace VoxelProject;
 /// </summary>
 public sealed class MoveJSON : Component
 {
-    static HueCube.Game.Platform.Platform platform => HueCube.Game.Platform.Platform.Current;
-
-    protected override void Awake() => CopyModelFiles();
+    protected override void Awake() => CopyModelFiles(runtime.platform);
 
     /// <summary>The start-up step: copies every model that has no working copy when this version is newer than the last copy.</summary>
-    public static void CopyModelFiles()
+    public static void CopyModelFiles(HueCube.Game.Platform.Platform platform)
     {
         if (!float.TryParse(AppInfo.version, NumberStyles.Float, CultureInfo.InvariantCulture, out var version))
         {
@@ -32,7 +31,7 @@ public sealed class MoveJSON : Component
             for (int c = 0; c < GlobalValues.totalVoxelModels.Length; c++)
             {
                 files.CreateDirectory(platform.persistentDataPath + "/" + StoreLayout.ModelCategoryFolder(c));
-                for (int m = 0; m < GlobalValues.totalVoxelModels[c]; m++) moveJSONData(StoreLayout.ModelFile(c, m));
+                for (int m = 0; m < GlobalValues.totalVoxelModels[c]; m++) moveJSONData(platform, StoreLayout.ModelFile(c, m));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,12 +44,12 @@ public sealed class MoveJSON : Component
     }
 
     /// <summary>Copies one shipped model file to the data folder unless a working copy is already there.</summary>
-    public static void moveJSONData(string database)
+    public static void moveJSONData(HueCube.Game.Platform.Platform platform, string database)
     {
         var files = platform.files;
         var destination = platform.persistentDataPath + "/" + database;
         if (files.FileExists(destination)) return;
-        var bytes = ReadSource(database);
+        var bytes = ReadSource(platform, database);
         if (bytes == null) return;
         try { files.WriteAllBytes(destination, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,9 +62,9 @@ public sealed class MoveJSON : Component
     /// Replaces a damaged working copy with the shipped one, if the shipped one passes the check. The folder is made if
     /// missing. False when there is nothing sound to restore from, in which case the working copy is left alone.
     /// </summary>
-    public static bool Restore(string database, Action<string> check)
+    public static bool Restore(HueCube.Game.Platform.Platform platform, string database, Action<string> check)
     {
-        var bytes = ReadSource(database);
+        var bytes = ReadSource(platform, database);
         if (bytes == null) return false;
         try
         {
@@ -84,7 +83,7 @@ public sealed class MoveJSON : Component
     }
 
     /// <summary>The shipped bytes of a model file, or null when they cannot be read (skipped quietly but logged).</summary>
-    static byte[]? ReadSource(string database)
+    static byte[]? ReadSource(HueCube.Game.Platform.Platform platform, string database)
     {
         var source = platform.streamingAssetsPath + "/" + database;
         var files = platform.files;

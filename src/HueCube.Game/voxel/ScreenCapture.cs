@@ -12,19 +12,19 @@ public static class ScreenCapture
     /// Copies the frame inside the rectangle (pixels, lower-left origin) into the image at (0, 0); whatever falls outside
     /// the window stays white. False when nothing can be read.
     /// </summary>
-    public static bool CopyInto(Texture2D image, Rect area)
+    public static bool CopyInto(EngineRuntime runtime, Texture2D image, Rect area)
     {
-        var part = Read(image, area);
+        var part = Read(runtime, image, area);
         if (part == null) return false;
         Compose(part, image);
         return true;
     }
 
     /// <summary>Reads the frame inside the rectangle, as much of an image of the given one's size as the window holds; null when nothing can be read.</summary>
-    public static Part? Read(Texture2D image, Rect area)
+    public static Part? Read(EngineRuntime runtime, Texture2D image, Rect area)
     {
         int x0 = (int)MathF.Floor(area.x), y0 = (int)MathF.Floor(area.y);
-        var backend = EngineRuntime.Current.backend;
+        var backend = runtime.backend;
         // Only the rectangle is read: a full window read costs a long frame.
         var pixels = backend.ReadScreenPixels(x0, y0, image.width, image.height);
         if (pixels == null)

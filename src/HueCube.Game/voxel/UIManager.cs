@@ -11,7 +11,7 @@ namespace VoxelProject;
 /// The voxel screen's chrome: back, home, share, share to Facebook, save to the gallery, and the back key. The picture
 /// actions capture the model as shown, with the chrome hidden on a white background for exactly one frame.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : GameComponent
 {
     public GameObject? fireCrackersCamera;
     public GameObject backButton = null!;
@@ -25,18 +25,17 @@ public sealed class UIManager : Component
     Texture2D CaptureTexture => texture ??= new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height)) { name = "voxel capture" };
 
     bool capturing;
-    static MusicManager? music => MusicManager.controller;
 
     protected override void Awake()
     {
-        var rt = EngineRuntime.Current;
+        var rt = runtime;
         rect = new Rect(0, 0, rt.screenWidth, rt.screenHeight);
     }
 
     protected override void Update()
     {
-        if (!Input.backKeyDown || SharePanel.TakesBackKey()) return;
-        if (GlobalValues.isPanelOpen)
+        if (!input.backKeyDown || SharePanel.TakesBackKey(runtime)) return;
+        if (globals.isPanelOpen)
         {
             gameManager.saveColor();
             return;
@@ -75,17 +74,17 @@ public sealed class UIManager : Component
     public IEnumerator saveCustomizeScreenshot(int identifer)
     {
         yield return WaitForEndOfFrame.instance;
-        bool captured = ScreenCapture.CopyInto(CaptureTexture, rect);
+        bool captured = ScreenCapture.CopyInto(runtime, CaptureTexture, rect);
         apperUIAfterScreenshot();
         capturing = false;
         if (!captured)
         {
-            HueCube.Game.Menu.Toast.current?.Show("The picture could not be taken", 1.5f);
+            toast?.Show("The picture could not be taken", 1.5f);
             yield break;
         }
-        if (identifer == 0) Sharing.sharing?.ShareScreenshotWithText(CaptureTexture, false);
+        if (identifer == 0) sharing?.ShareScreenshotWithText(CaptureTexture, false);
         else if (identifer == 1) savetoGallery();
-        else if (identifer == 2) Sharing.sharing?.ShareScreenshotWithText(CaptureTexture, true);
+        else if (identifer == 2) sharing?.ShareScreenshotWithText(CaptureTexture, true);
     }
 
     public void savetoGallery() => GallerySave.savetoGallery(this, () => CaptureTexture);
@@ -112,9 +111,9 @@ public sealed class UIManager : Component
     /// <summary>Leaves without saving.</summary>
     public void moveToHomeScreen()
     {
-        EngineRuntime.Current.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
-        GlobalValues.menuCameraObject?.SetActive(true);
-        GlobalValues.menuCanvasObject?.SetActive(true);
-        GlobalValues.menuEventObject?.SetActive(true);
+        runtime.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
+        globals.menuCameraObject?.SetActive(true);
+        globals.menuCanvasObject?.SetActive(true);
+        globals.menuEventObject?.SetActive(true);
     }
 }

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Audio;
 using HueCube.Game.Layouts;
@@ -31,7 +32,7 @@ public sealed class MusicManagerTests
             stored?.Invoke(w.settings);
             w.settings.writes = 0;
             Log.Sink = (level, line) => { if (level >= LogLevel.Warning) warnings.Add(line); };
-            m = SharedLayout.CreateMusicManager();
+            m = SharedLayout.CreateMusicManager(w.runtime);
             w.Frames();
         }
 
@@ -61,7 +62,7 @@ public sealed class MusicManagerTests
     {
         using var r = new Rig(stored: Stored(musicOn, soundOn, track));
         var m = r.m;
-        Assert.Same(m, MusicManager.controller);
+        Assert.Same(m, r.w.runtime.music);
         Assert.Equal(musicMuted, m.backgroundSource.mute);
         Assert.All(r.effects, s => Assert.Equal(effectsMuted, s.mute));
         // The track plays even when muted (silently), so unmuting later needs no restart.
@@ -90,10 +91,10 @@ public sealed class MusicManagerTests
     {
         using var r = new Rig(stored: null);
         var w = r.w;
-        w.runtime.scenes.Register("Other", _ => SharedLayout.CreateMusicManager());
+        w.runtime.scenes.Register("Other", _ => SharedLayout.CreateMusicManager(w.runtime));
         w.runtime.scenes.LoadSceneAsync("Other");
         w.Frames(2);
-        var second = MusicManager.controller!;
+        var second = w.runtime.music!;
         Assert.NotSame(r.m, second);
         w.runtime.scenes.UnloadSceneAsync("Other");
         w.Frames(2);
@@ -203,7 +204,7 @@ public sealed class MusicManagerTests
     {
         using var r = new Rig(content: new HeadlessBackend().content);
         var m = r.m;
-        Assert.Same(m, MusicManager.controller);
+        Assert.Same(m, r.w.runtime.music);
         Assert.All(m.bgSounds, Assert.Null);
         m.click(); m.colorButtonSound(); m.colorVoxelSound(); m.completionSound(); m.successSound(); m.chooseTrack(1);
         Assert.Equal(2, m.backgroundSource.playCount);
@@ -214,8 +215,8 @@ public sealed class MusicManagerTests
     [Fact]
     public void A_controller_of_an_earlier_engine_is_not_the_current_one()
     {
-        using (new Rig()) Assert.NotNull(MusicManager.controller);
+        using (var first = new Rig()) Assert.NotNull(first.w.runtime.music);
         using var w = new TestWorld();
-        Assert.Null(MusicManager.controller);
+        Assert.Null(w.runtime.music);
     }
 }

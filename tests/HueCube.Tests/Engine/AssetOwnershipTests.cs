@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -10,17 +11,17 @@ public class AssetOwnershipTests
 {
     static Texture2D Pixel() => new(2, 2);
 
-    static SpriteRenderer Sprite(string name, Texture2D texture, GameObject? parent = null)
+    static SpriteRenderer Sprite(TestWorld w, string name, Texture2D texture, GameObject? parent = null)
     {
-        var o = new GameObject(name, parent);
+        var o = parent != null ? new GameObject(name, parent) : new GameObject(name, w.runtime);
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = HueCube.Engine.Sprite.Whole(texture);
         return r;
     }
 
-    static void Camera()
+    static void Camera(TestWorld w)
     {
-        var cam = new GameObject("cam") { tag = "MainCamera" };
+        var cam = new GameObject("cam", w.runtime) { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
         c.orthographic = true; c.orthographicSize = 5;
         cam.transform.position = new Vector3(0, 0, -10);
@@ -35,13 +36,13 @@ public class AssetOwnershipTests
         var shared = Pixel();
         w.runtime.scenes.Register("Picture", _ =>
         {
-            Camera();
-            Sprite("layer", layer);
-            Sprite("shared", shared);
-            var m = new GameObject("mesh").AddComponent<MeshRenderer>();
+            Camera(w);
+            Sprite(w, "layer", layer);
+            Sprite(w, "shared", shared);
+            var m = new GameObject("mesh", w.runtime).AddComponent<MeshRenderer>();
             m.mesh = mesh; m.sharedMaterial = new Material();
         });
-        w.runtime.scenes.Register("Menu", _ => Camera());
+        w.runtime.scenes.Register("Menu", _ => Camera(w));
         w.runtime.scenes.LoadScene("Menu");
         w.runtime.scenes.LoadSceneAsync("Picture");
         w.Frames(3);
@@ -57,7 +58,7 @@ public class AssetOwnershipTests
         Assert.Null(layer.ownerObject);
 
         // The menu draws the shared texture next: it is uploaded again and now belongs to the menu.
-        Sprite("again", shared);
+        Sprite(w, "again", shared);
         w.Frames();
         Assert.True(shared.hasBackendCopy);
         Assert.Same(w.runtime.scenes.GetSceneByName("Menu"), shared.ownerObject);
@@ -67,12 +68,12 @@ public class AssetOwnershipTests
     public void An_object_that_owns_a_texture_releases_it_when_destroyed_even_if_another_scene_draws_it()
     {
         using var w = new TestWorld();
-        w.runtime.scenes.Register("Menu", _ => Camera());
+        w.runtime.scenes.Register("Menu", _ => Camera(w));
         w.runtime.scenes.LoadScene("Menu");
         var preview = Pixel();
-        var panel = new GameObject("sharePanel");
+        var panel = new GameObject("sharePanel", w.runtime);
         preview.SetOwner(panel);
-        Sprite("shown", preview);
+        Sprite(w, "shown", preview);
         w.Frames(2);
         Assert.True(preview.hasBackendCopy);
         Assert.Same(panel, preview.ownerObject);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Tests.Support;
 using Xunit;
@@ -34,12 +35,12 @@ public class PerFrameListTests
         w.Frames();
         int updates = w.runtime.updateListCount, lates = w.runtime.lateUpdateListCount;
         log.Clear();
-        var a = new GameObject("a");
+        var a = new GameObject("a", w.runtime);
         a.AddComponent<Ticker>();
         var passives = new List<Passive>();
-        for (int i = 0; i < 100; i++) passives.Add(new GameObject("p" + i).AddComponent<Passive>());
-        new GameObject("b").AddComponent<LateTicker>();
-        new GameObject("c").AddComponent<DerivedTicker>();
+        for (int i = 0; i < 100; i++) passives.Add(new GameObject("p" + i, w.runtime).AddComponent<Passive>());
+        new GameObject("b", w.runtime).AddComponent<LateTicker>();
+        new GameObject("c", w.runtime).AddComponent<DerivedTicker>();
         w.Frames(2);
 
         Assert.Equal(new[] { "b:start", "a:update", "c:update", "b:late", "a:update", "c:update", "b:late" }, log);
@@ -52,9 +53,9 @@ public class PerFrameListTests
     public void A_clone_of_a_passive_template_is_not_iterated_and_a_clone_with_an_update_is()
     {
         using var w = new TestWorld();
-        var passiveTemplate = new GameObject("t");
+        var passiveTemplate = new GameObject("t", w.runtime);
         passiveTemplate.AddComponent<Passive>();
-        var tickerTemplate = new GameObject("u");
+        var tickerTemplate = new GameObject("u", w.runtime);
         tickerTemplate.AddComponent<Ticker>();
         w.Frames();
         int updates = w.runtime.updateListCount, pending = w.runtime.pendingStartCount;
@@ -73,7 +74,7 @@ public class PerFrameListTests
     {
         using var w = new TestWorld();
         var tickers = new List<Ticker>();
-        for (int i = 0; i < 200; i++) tickers.Add(new GameObject("x" + i).AddComponent<Ticker>());
+        for (int i = 0; i < 200; i++) tickers.Add(new GameObject("x" + i, w.runtime).AddComponent<Ticker>());
         w.Frames();
         int before = w.runtime.updateListCount;
         foreach (var t in tickers.Skip(1)) GameObject.Destroy(t.gameObject);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -15,9 +16,9 @@ public class PickingAndCameraTests
         public void OnMouseEnter() => log.Add("enter");
     }
 
-    static GameObject Box(string name, Vector3 position, GameObject? parent = null, float size = 1f)
+    static GameObject Box(TestWorld w, string name, Vector3 position, GameObject? parent = null, float size = 1f)
     {
-        var o = new GameObject(name, parent);
+        var o = parent != null ? new GameObject(name, parent) : new GameObject(name, w.runtime);
         o.transform.localPosition = position;
         o.AddComponent<BoxCollider>().size = new Vector3(size);
         return o;
@@ -27,9 +28,9 @@ public class PickingAndCameraTests
     public void Ray_hits_the_nearest_of_overlapping_boxes_in_any_order_of_creation()
     {
         using var w = new TestWorld();
-        var far = Box("far", new Vector3(0, 0, 0.6f), size: 2f);
-        var near = Box("near", new Vector3(0.2f, 0, -0.3f), size: 2f);
-        var middle = Box("middle", new Vector3(0, 0.1f, 0.1f), size: 2f);
+        var far = Box(w, "far", new Vector3(0, 0, 0.6f), size: 2f);
+        var near = Box(w, "near", new Vector3(0.2f, 0, -0.3f), size: 2f);
+        var middle = Box(w, "middle", new Vector3(0, 0.1f, 0.1f), size: 2f);
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
         Assert.True(w.runtime.physics.Raycast(ray, out var hit));
         Assert.Same(near, hit.gameObject);
@@ -46,11 +47,11 @@ public class PickingAndCameraTests
     public void Picking_follows_a_turned_parent_and_moved_children_among_thousands_of_boxes()
     {
         using var w = new TestWorld();
-        var model = new GameObject("model");
+        var model = new GameObject("model", w.runtime);
         for (int x = 0; x < 30; x++)
             for (int y = 0; y < 30; y++)
                 for (int z = 0; z < 5; z++)
-                    Box($"{x},{y},{z}", new Vector3(x, y, z), model);
+                    Box(w, $"{x},{y},{z}", new Vector3(x, y, z), model);
         var ray = new Ray(new Vector3(3, 4, -20), Vector3.UnitZ);
         Assert.True(w.runtime.physics.Raycast(ray, out var hit));
         Assert.Equal("3,4,0", hit.gameObject.name);
@@ -71,11 +72,11 @@ public class PickingAndCameraTests
     public void Pointer_events_reach_the_box_under_the_pointer()
     {
         using var w = new TestWorld(800, 600);
-        var cam = new GameObject("cam") { tag = "MainCamera" };
+        var cam = new GameObject("cam", w.runtime) { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographic = true; camera.orthographicSize = 5;
         cam.transform.position = new Vector3(0, 0, -10);
-        var box = Box("box", new Vector3(2, 1, 0));
+        var box = Box(w, "box", new Vector3(2, 1, 0));
         var clicks = box.AddComponent<Clicks>();
         var screen = camera.WorldToScreenPoint(new Vector3(2, 1, 0));
         w.Click(screen.X, 600 - screen.Y);
@@ -90,7 +91,7 @@ public class PickingAndCameraTests
     public void Screen_and_world_conversions_agree(bool orthographic, int width, int height)
     {
         using var w = new TestWorld(width, height);
-        var cam = new GameObject("cam");
+        var cam = new GameObject("cam", w.runtime);
         var camera = cam.AddComponent<Camera>();
         camera.orthographic = orthographic; camera.orthographicSize = 7; camera.fieldOfView = 50;
         cam.transform.position = new Vector3(1, 2, -12);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -9,9 +10,9 @@ namespace HueCube.Tests.Engine;
 public class PickingIndexTests
 {
     /// <summary>A model root with colour groups; each cube a unit box on integer positions, like a voxel model.</summary>
-    static (GameObject root, GameObject[] groups) Model(int size, int groupCount)
+    static (GameObject root, GameObject[] groups) Model(TestWorld w, int size, int groupCount)
     {
-        var root = new GameObject("model");
+        var root = new GameObject("model", w.runtime);
         var groups = new GameObject[groupCount];
         for (int g = 0; g < groupCount; g++) groups[g] = new GameObject("group " + g, root);
         int i = 0;
@@ -36,7 +37,7 @@ public class PickingIndexTests
     public void A_scale_animated_cube_is_hit_where_it_is_drawn_and_the_index_is_not_rebuilt()
     {
         using var w = new TestWorld();
-        var (_, groups) = Model(20, 5);
+        var (_, groups) = Model(w, 20, 5);
         // A ray just left of cube (5, 5)'s front face, through the gap the neighbour column leaves at z = -0.8.
         var beside = new Vector3(4.4f, 5f, -10f);
         Assert.Equal("4,5,0", Hit(w, beside));
@@ -69,7 +70,7 @@ public class PickingIndexTests
     public void Moved_removed_added_and_regrouped_cubes_are_found_where_they_now_are()
     {
         using var w = new TestWorld();
-        var (root, groups) = Model(16, 4);
+        var (root, groups) = Model(w, 16, 4);
         Assert.Equal("3,3,0", Hit(w, new Vector3(3, 3, -10)));
         int builds = w.runtime.physics.indexBuilds;
 

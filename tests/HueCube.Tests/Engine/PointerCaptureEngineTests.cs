@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Layouts;
@@ -19,13 +20,13 @@ public class PointerCaptureEngineTests
     static (TestWorld w, Presses box) Scene()
     {
         var w = new TestWorld(800, 600);
-        var cam = new GameObject("cam") { tag = "MainCamera" };
+        var cam = new GameObject("cam", w.runtime) { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographic = true; camera.orthographicSize = 5;
         cam.transform.position = new Vector3(0, 0, -10);
-        var box = new GameObject("box");
+        var box = new GameObject("box", w.runtime);
         box.AddComponent<BoxCollider>().size = new Vector3(40, 40, 1);
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var panel = UiBuilder.Rect(canvas, "panel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 100));
         panel.transform.anchorMin = new Vector2(0, 0); panel.transform.anchorMax = new Vector2(0.5f, 1);
         panel.transform.pivot = new Vector2(0, 0.5f); panel.transform.sizeDelta = Vector2.Zero;

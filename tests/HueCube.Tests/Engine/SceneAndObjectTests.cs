@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -25,8 +26,8 @@ public class SceneAndObjectTests
     {
         using var w = new TestWorld();
         int built = 0;
-        w.runtime.scenes.Register("Menu", _ => new GameObject("menuRoot"));
-        w.runtime.scenes.Register("Main", _ => { built++; new GameObject("mainRoot"); });
+        w.runtime.scenes.Register("Menu", _ => new GameObject("menuRoot", w.runtime));
+        w.runtime.scenes.Register("Main", _ => { built++; new GameObject("mainRoot", w.runtime); });
         w.runtime.scenes.LoadScene("Menu");
         var op = w.runtime.scenes.LoadSceneAsync("Main");
         Assert.False(op.isDone);
@@ -55,9 +56,9 @@ public class SceneAndObjectTests
         w.runtime.drawAfterSceneBuild = deferred;
         w.runtime.scenes.Register("Main", _ =>
         {
-            var cam = new GameObject("cam").AddComponent<Camera>();
+            var cam = new GameObject("cam", w.runtime).AddComponent<Camera>();
             cam.orthographic = true;
-            new GameObject("picture").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(new Texture2D(2, 2), 1f);
+            new GameObject("picture", w.runtime).AddComponent<SpriteRenderer>().sprite = Sprite.Whole(new Texture2D(2, 2), 1f);
         });
         w.Frames();
         int before = w.backend.recorder.frames;
@@ -76,9 +77,9 @@ public class SceneAndObjectTests
     {
         using var w = new TestWorld();
         Probe.log.Clear();
-        var a = new GameObject("a");
+        var a = new GameObject("a", w.runtime);
         a.AddComponent<Probe>();
-        var parent = new GameObject("p");
+        var parent = new GameObject("p", w.runtime);
         parent.SetActive(false);
         new GameObject("b", parent).AddComponent<Probe>();
         w.Frames(2);
@@ -99,8 +100,8 @@ public class SceneAndObjectTests
     {
         using var w = new TestWorld();
         Probe.log.Clear();
-        var outside = new GameObject("outside");
-        var template = new GameObject("template");
+        var outside = new GameObject("outside", w.runtime);
+        var template = new GameObject("template", w.runtime);
         var child = new GameObject("child", template);
         var probe = template.AddComponent<Probe>();
         var childProbe = child.AddComponent<Probe>();
@@ -108,7 +109,7 @@ public class SceneAndObjectTests
         template.transform.localScale = new Vector3(2, 3, 4);
         template.tag = "Voxel";
 
-        var parent = new GameObject("parent");
+        var parent = new GameObject("parent", w.runtime);
         var copy = GameObject.Instantiate(template, parent);
         var copyProbe = copy.GetComponent<Probe>()!;
         Assert.Same(parent, copy.parent);
@@ -128,7 +129,7 @@ public class SceneAndObjectTests
         using var w = new TestWorld();
         w.runtime.scenes.Register("Menu", _ =>
         {
-            var root = new GameObject("Canvas");
+            var root = new GameObject("Canvas", w.runtime);
             for (int i = 0; i < 4; i++) new GameObject("item" + i, root);
         });
         w.runtime.scenes.LoadScene("Menu");
@@ -152,7 +153,7 @@ public class SceneAndObjectTests
     public void Euler_angles_survive_a_round_trip_through_rotations(float x, float y, float z)
     {
         using var w = new TestWorld();
-        var parent = new GameObject("p");
+        var parent = new GameObject("p", w.runtime);
         var child = new GameObject("c", parent);
         child.transform.localEulerAngles = new Vector3(x, y, z);
         var again = Transform.ToEuler(Mathf.Euler(new Vector3(x, y, z)));

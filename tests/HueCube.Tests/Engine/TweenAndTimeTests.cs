@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Collections;
 using System.Numerics;
 using HueCube.Engine;
@@ -15,7 +16,7 @@ public class TweenAndTimeTests
         public IEnumerator WaitHalfSecond()
         {
             yield return new WaitForSeconds(0.5f);
-            resumedFrames.Add(Time.frameCount);
+            resumedFrames.Add(clock.frameCount);
         }
         public void Ping() => calls++;
     }
@@ -35,7 +36,7 @@ public class TweenAndTimeTests
     public void Move_scale_rotate_and_value_tweens_end_exactly_on_their_targets(Ease ease)
     {
         using var w = new TestWorld();
-        var o = new GameObject("o");
+        var o = new GameObject("o", w.runtime);
         var target = new Vector3(3.3f, -1.7f, 0.25f);
         float lastValue = float.NaN;
         bool completed = false;
@@ -55,7 +56,7 @@ public class TweenAndTimeTests
     public void Axis_tweens_leave_the_other_axes_alone_and_punch_returns_to_the_start()
     {
         using var w = new TestWorld();
-        var o = new GameObject("o");
+        var o = new GameObject("o", w.runtime);
         o.transform.position = new Vector3(1, 2, 3);
         o.transform.localScale = new Vector3(2, 2, 2);
         w.runtime.tweens.MoveY(o, -5f, 0.2f);
@@ -71,12 +72,12 @@ public class TweenAndTimeTests
     public void Ping_pong_loop_comes_back_and_cancel_stops_where_it_is()
     {
         using var w = new TestWorld();
-        var a = new GameObject("a");
+        var a = new GameObject("a", w.runtime);
         w.runtime.tweens.MoveX(a, 4f, 0.1f).SetEase(Ease.Linear).SetLoop(LoopType.PingPong, 1);
         w.FramesUntil(() => !w.runtime.tweens.IsTweening(a));
         Assert.Equal(0f, a.transform.position.X);
 
-        var b = new GameObject("b");
+        var b = new GameObject("b", w.runtime);
         w.runtime.tweens.MoveX(b, 10f, 1f).SetEase(Ease.Linear);
         w.Frames(30);
         w.runtime.tweens.Cancel(b);
@@ -90,9 +91,9 @@ public class TweenAndTimeTests
     public void Routine_waiting_half_a_second_resumes_on_the_first_frame_at_or_after_it()
     {
         using var w = new TestWorld();
-        var host = new GameObject("host").AddComponent<Host>();
+        var host = new GameObject("host", w.runtime).AddComponent<Host>();
         w.Frames(7);
-        int startFrame = Time.frameCount;
+        int startFrame = w.runtime.time.frameCount;
         host.StartCoroutine(host.WaitHalfSecond());
         w.Frames(40);
         var resumed = Assert.Single(host.resumedFrames);
@@ -104,7 +105,7 @@ public class TweenAndTimeTests
     public void Delayed_call_by_name_runs_once_after_its_delay_and_can_be_cancelled()
     {
         using var w = new TestWorld();
-        var host = new GameObject("host").AddComponent<Host>();
+        var host = new GameObject("host", w.runtime).AddComponent<Host>();
         host.Invoke("Ping", 0.2f);
         w.Frames(11);
         Assert.Equal(0, host.calls);
@@ -121,7 +122,7 @@ public class TweenAndTimeTests
     public void Routines_stop_with_their_object()
     {
         using var w = new TestWorld();
-        var host = new GameObject("host").AddComponent<Host>();
+        var host = new GameObject("host", w.runtime).AddComponent<Host>();
         host.StartCoroutine(host.WaitHalfSecond());
         w.Frames(5);
         host.gameObject.SetActive(false);
@@ -137,7 +138,7 @@ public class TweenAndTimeTests
     public void Decorations_that_run_for_the_object_life_do_not_keep_the_engine_busy(string kind)
     {
         using var w = new TestWorld();
-        var host = new GameObject("host").AddComponent<Host>();
+        var host = new GameObject("host", w.runtime).AddComponent<Host>();
         switch (kind)
         {
             case "looping tween": w.runtime.tweens.RotateZ(host.gameObject, 90f, 1f).SetLoop(LoopType.Restart); break;
@@ -179,8 +180,8 @@ public class TweenAndTimeTests
     public void End_of_frame_routines_read_the_frame_after_its_drawing_and_before_it_is_shown()
     {
         using var w = new TestWorld();
-        new GameObject("cam").AddComponent<Camera>();
-        var reader = new GameObject("reader").AddComponent<FrameReader>();
+        new GameObject("cam", w.runtime).AddComponent<Camera>();
+        var reader = new GameObject("reader", w.runtime).AddComponent<FrameReader>();
         w.Frames();
         int shownBefore = w.backend.recorder.shown;
         reader.StartCoroutine(reader.ReadAtEndOfFrame(w.backend));

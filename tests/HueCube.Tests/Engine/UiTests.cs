@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Layouts;
@@ -8,9 +9,9 @@ namespace HueCube.Tests.Engine;
 
 public class UiTests
 {
-    static (Button a, Button b, GameObject canvas) TwoButtons()
+    static (Button a, Button b, GameObject canvas) TwoButtons(TestWorld w)
     {
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var a = UiBuilder.AddButton(canvas, "a", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(400, 120), Color.white, "A", 40, Color.black);
         var b = UiBuilder.AddButton(canvas, "b", new Vector2(1f, 1f), new Vector2(-150, -150), new Vector2(200, 200), Color.white, "B", 40, Color.black);
         return (a, b, canvas);
@@ -24,7 +25,7 @@ public class UiTests
     public void Anchored_controls_stay_on_screen_in_portrait_and_landscape(int width, int height)
     {
         using var w = new TestWorld(width, height);
-        var (a, b, _) = TwoButtons();
+        var (a, b, _) = TwoButtons(w);
         w.Frames();
         foreach (var o in new[] { a.gameObject, b.gameObject })
         {
@@ -41,7 +42,7 @@ public class UiTests
     public void Pictures_wholly_outside_their_mask_are_not_drawn_until_they_come_into_it()
     {
         using var w = new TestWorld();
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var window = UiBuilder.Rect(canvas, "window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         window.AddComponent<RectMask>();
         var inside = UiBuilder.Rect(window, "inside", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
@@ -62,7 +63,7 @@ public class UiTests
     public void A_click_runs_the_handler_and_the_selection_follows_the_pointer()
     {
         using var w = new TestWorld();
-        var (a, b, canvas) = TwoButtons();
+        var (a, b, canvas) = TwoButtons(w);
         int clicksA = 0, clicksB = 0;
         a.onClick.AddListener(() => clicksA++);
         b.onClick.AddListener(() => clicksB++);
@@ -90,7 +91,7 @@ public class UiTests
     public void A_press_that_slides_off_the_button_is_no_click()
     {
         using var w = new TestWorld();
-        var (a, _, _) = TwoButtons();
+        var (a, _, _) = TwoButtons(w);
         int clicks = 0;
         a.onClick.AddListener(() => clicks++);
         w.Frames();

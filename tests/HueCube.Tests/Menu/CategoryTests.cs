@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -16,7 +17,7 @@ public class CategoryTests
         Assert.Equal(expected, ListManager.StripTarget(position), 3);
         using var m = new MenuWorld();
         if (position == 0) m.manager.categorySelectionOnSwipe(1);
-        m.manager.categorySelectionOnSwipe(GlobalValues.categoriesOrder[position]);
+        m.manager.categorySelectionOnSwipe(m.globals.categoriesOrder[position]);
         m.Settle(0.5f);
         Assert.Equal(expected, m.manager.lastStripTarget, 3);
     }
@@ -29,11 +30,11 @@ public class CategoryTests
         int before = m.clicks;
         m.w.ClickObject(food);
         Assert.Equal(before + 1, m.clicks);
-        Assert.Equal((1, 1), (m.manager.currentCategoryNumber, GlobalValues.currentCategory));
+        Assert.Equal((1, 1), (m.manager.currentCategoryNumber, m.globals.currentCategory));
         Assert.Equal(1, m.w.settings.GetInt(StoreLayout.CurrentCategory));
         Assert.True(food.GetChild(0).activeSelf);
         Assert.False(m.w.Find("Menu/Canvas/strips/scrollRect/categoryList/0").GetChild(0).activeSelf);
-        Assert.Equal(41, GlobalValues.totalIcons);
+        Assert.Equal(41, m.globals.totalIcons);
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public class CategoryTests
         Assert.Equal(writes, m.w.settings.writes);
         Assert.Equal(500, m.list.scrollPosition);
         Assert.Equal(strip, m.manager.scrollRect.content!.transform.anchoredPosition);
-        Assert.Equal(5, GlobalValues.currentCategory);
+        Assert.Equal(5, m.globals.currentCategory);
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public class CategoryTests
         using var m = new MenuWorld();
         if (key == "LEFT") m.manager.categorySelectionOnSwipe(1);
         m.Key(key);
-        Assert.Equal(expected, GlobalValues.currentCategory);
+        Assert.Equal(expected, m.globals.currentCategory);
     }
 
     [Fact]
@@ -92,10 +93,10 @@ public class CategoryTests
             input.left = false; m.w.Frames();
         }
         Drag(-300, 0);
-        Assert.Equal(1, GlobalValues.currentCategory);
+        Assert.Equal(1, m.globals.currentCategory);
         Assert.Null(m.w.runtime.scenes.GetSceneByName("Main")); // the drag did not tap a cell
         Drag(0, -250);
-        Assert.Equal(1, GlobalValues.currentCategory);
+        Assert.Equal(1, m.globals.currentCategory);
         Assert.True(m.list.scrollPosition > 100, m.list.scrollPosition.ToString());
     }
 }

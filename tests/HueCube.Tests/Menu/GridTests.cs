@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -13,7 +14,7 @@ public class GridTests
         using var m = new MenuWorld();
         m.manager.categorySelectionOnSwipe(1);
         m.w.Frames();
-        Assert.Equal((41, 14), (GlobalValues.totalIcons, GlobalValues.numberofRows));
+        Assert.Equal((41, 14), (m.globals.totalIcons, m.globals.numberofRows));
         var voxels = new List<int>();
         var names = new List<string>();
         for (int idx = 0; idx < 42; idx++)
@@ -50,7 +51,7 @@ public class GridTests
         m.manager.simpleDemo.loadData();
         m.w.Frames();
         var row = m.Row(19 / 3);
-        m.w.FramesUntil(() => !row.IsLoading(19 % 3));
+        m.w.FramesUntil(() => { Thread.Sleep(1); return !row.IsLoading(19 % 3); }); // the decode runs on a worker
         var shown = m.Thumb(19);
         Assert.NotNull(shown);
         Assert.NotSame(surprise, shown);
@@ -76,7 +77,7 @@ public class GridTests
         m.list.scrollPosition = m.list.scrollSize; // row 0 leaves the view at once
         m.w.Frames(30);
         Assert.True(load.cancelled);
-        Assert.False(Thumbnails.TryGet(load.path, out _));
+        Assert.False(HueCube.Game.Menu.Thumbnails.For(m.runtime).TryGet(load.path, out _));
         Assert.NotEqual(23, load.target.sprite?.texture.width);
     }
 
@@ -127,10 +128,10 @@ public class GridTests
         var cell = m.Cell(1);
         m.w.ClickObject(cell);
         Assert.Equal(1, m.w.settings.GetInt(StoreLayout.SeenKey(AppInfo.version, 0, 1)));
-        Assert.Equal(1, GlobalValues.currentModel);
+        Assert.Equal(1, m.globals.currentModel);
         Assert.True(m.manager.passage.isLoading || m.w.runtime.scenes.GetSceneByName("Main") != null);
         m.manager.selection(m.Cell(2));
-        Assert.Equal(1, GlobalValues.currentModel);
+        Assert.Equal(1, m.globals.currentModel);
         m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName("Main") != null);
         Assert.Single(m.w.runtime.scenes.loadedScenes, s => s.name == "Main");
         Assert.False(m.w.Find("Menu/Canvas").activeSelf);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Desktop.Platform;
 using HueCube.Engine;
 using HueCube.Game.Sharing;
@@ -12,10 +13,10 @@ public class LinksTests
     static (TestWorld w, MostUsedMethod links, RecordingShareSheet share) Make(bool amazon, params string[] installed)
     {
         var w = new TestWorld();
-        var share = (RecordingShareSheet)HueCube.Game.Platform.Platform.Current.share;
+        var share = (RecordingShareSheet)w.platform.share;
         foreach (var p in installed) share.installed.Add(p);
-        GlobalValues.isAmazon = amazon;
-        var links = MostUsedMethod.Instance;
+        w.globals.isAmazon = amazon;
+        var links = MostUsedMethod.For(w.runtime);
         links.appIdentifier = "com.huecube.app";
         return (w, links, share);
     }
@@ -57,7 +58,7 @@ public class LinksTests
         Assert.Equal(StoreLayout.SocialPageUrlDefault, links.getlikeUsLink());
         share.installed.Add("com.facebook.katana");
         Assert.Equal("fb://page/12345", links.getlikeUsLink());
-        Assert.Same(links, MostUsedMethod.Instance);
+        Assert.Same(links, MostUsedMethod.For(w.runtime));
     }
 
     [Fact]

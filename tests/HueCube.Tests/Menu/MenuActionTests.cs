@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Tests.Support;
 using Xunit;
@@ -14,7 +15,7 @@ public class MenuActionTests
     public void Menu_actions_open_their_page_and_send_their_event(string action, string urlStart, string? eventEnd)
     {
         using var m = new MenuWorld();
-        var urls = (RecordingUrls)HueCube.Game.Platform.Platform.Current.urls;
+        var urls = (RecordingUrls)m.w.runtime.platform.urls;
         typeof(HueCube.Game.Menu.ListManager).GetMethod(action, Type.EmptyTypes)!.Invoke(m.manager, null);
         Assert.Single(urls.opened);
         Assert.StartsWith(urlStart, urls.opened[0]);
@@ -28,7 +29,7 @@ public class MenuActionTests
         using var m = new MenuWorld();
         m.manager.shareUs();
         m.w.Frames(10);
-        var share = (RecordingShareSheet)HueCube.Game.Platform.Platform.Current.share;
+        var share = (RecordingShareSheet)m.w.runtime.platform.share;
         var (file, _, text, _) = Assert.Single(share.shares);
         Assert.True(File.Exists(file));
         Assert.Contains("/store/apps/details?id=", text);
@@ -41,7 +42,7 @@ public class MenuActionTests
         using var m = new MenuWorld();
         m.manager.openRatingPanel();
         m.manager.yesRating();
-        var urls = (RecordingUrls)HueCube.Game.Platform.Platform.Current.urls;
+        var urls = (RecordingUrls)m.w.runtime.platform.urls;
         Assert.StartsWith("https://play.google.com/store/apps/details?id=", Assert.Single(urls.opened));
         Assert.Equal(1, m.w.settings.GetInt(HueCube.Game.State.StoreLayout.RemindLater));
     }

@@ -10,6 +10,8 @@ namespace HueCube.Tests.Menu;
 /// <summary>The real menu on the shipped content, in a headless window of a phone's shape.</summary>
 public sealed class MenuWorld : IDisposable
 {
+    public HueCube.Engine.EngineRuntime runtime => w.runtime;
+    public HueCube.Game.State.GlobalValues globals => w.globals;
     public readonly TestWorld w;
     public ListManager manager = null!;
 
@@ -24,7 +26,7 @@ public sealed class MenuWorld : IDisposable
     }
 
     public RecyclingList list => manager.simpleDemo.scroller;
-    public int clicks => Game.Audio.MusicManager.controller!.clickSource.playCount;
+    public int clicks => w.runtime.music!.clickSource.playCount;
 
     /// <summary>The view of a grid row, scrolling it into view first.</summary>
     public CellView Row(int r)

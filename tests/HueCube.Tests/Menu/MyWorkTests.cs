@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -28,8 +29,8 @@ public class MyWorkTests
         OpenMyWork(m);
         // Newest first: the entry saved before 0-3 is the second cell.
         m.w.ClickObject(m.Cell(1));
-        Assert.Equal(c, GlobalValues.currentCategory);
-        Assert.Equal(n, voxel ? GlobalValues.currentVoxelModel : GlobalValues.currentModel);
+        Assert.Equal(c, m.globals.currentCategory);
+        Assert.Equal(n, voxel ? m.globals.currentVoxelModel : m.globals.currentModel);
         Assert.Equal(voxel ? CellView.VoxelTag : CellView.PlainTag, m.Cell(1).tag);
         Assert.True(m.manager.resumePanel.activeInHierarchy);
         Assert.Null(m.w.runtime.scenes.GetSceneByName("Main"));
@@ -43,13 +44,13 @@ public class MyWorkTests
         m.manager.categorySelectionOnSwipe(5);
         m.list.scrollPosition = 600;
         OpenMyWork(m);
-        Assert.Equal(14, GlobalValues.totalIcons);
+        Assert.Equal(14, m.globals.totalIcons);
         Assert.Equal(0, m.list.scrollPosition);
         m.list.scrollPosition = 300;
         m.manager.myWorkOptionSelectionOnSwipe(2);
-        Assert.Equal(new[] { "1-1" }, GlobalValues.subtrackList);
+        Assert.Equal(new[] { "1-1" }, m.globals.subtrackList);
         m.manager.myWorkOptionSelectionOnSwipe(1);
-        Assert.Equal(13, GlobalValues.totalIcons);
+        Assert.Equal(13, m.globals.totalIcons);
         m.list.scrollPosition = 200;
         m.manager.myWorkOptionSelectionOnSwipe(0);
         Assert.Equal(300, m.list.scrollPosition);
@@ -58,7 +59,7 @@ public class MyWorkTests
         m.manager.myWorkOptionSelectionOnSwipe(0);
         m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Library"));
         Assert.Equal(600, m.list.scrollPosition);
-        Assert.Equal(5, GlobalValues.currentCategory);
+        Assert.Equal(5, m.globals.currentCategory);
         OpenMyWork(m);
         Assert.Equal(300, m.list.scrollPosition);
     }
@@ -104,20 +105,20 @@ public class MyWorkTests
         Assert.Equal("0.10,0.20,0.30", m.w.settings.GetString(StoreLayout.CustomColorKey(2, 5, 0)));
         Assert.Equal("Glitter", m.w.settings.GetString(StoreLayout.PaintTextureKey(2, 5)));
         Assert.DoesNotContain("V2-5", m.w.settings.GetString(StoreLayout.Progress));
-        Assert.Equal(11, GlobalValues.totalIcons);
+        Assert.Equal(11, m.globals.totalIcons);
         Assert.Equal(40, m.list.scrollPosition);
         Assert.False(m.manager.resumePanel.activeInHierarchy);
-        Assert.EndsWith(":Delete Image:" + GlobalValues.categories[2] + ":" + GlobalValues.currentModel, m.w.analytics.events[^1]);
+        Assert.EndsWith(":Delete Image:" + GlobalValues.categories[2] + ":" + m.globals.currentModel, m.w.analytics.events[^1]);
     }
 
     [Fact]
     public void Deleting_a_work_whose_files_are_gone_is_no_error()
     {
         using var m = WithWorks("3-7");
-        ListManager.EraseWork(voxel: false, 3, 7);
-        ListManager.EraseWork(voxel: true, 3, 2);
+        ListManager.EraseWork(m.runtime, voxel: false, 3, 7);
+        ListManager.EraseWork(m.runtime, voxel: true, 3, 2);
         Assert.Equal("", m.w.settings.GetString(StoreLayout.Progress, "unset"));
-        Assert.Empty(GlobalValues.trackList);
+        Assert.Empty(m.globals.trackList);
     }
 }
 
@@ -134,7 +135,7 @@ public class MyWorkThumbnailTests
         m.WritePng(StoreLayout.CombinedPictureFile(m.w.dataFolder, 5, 3), 9, 7);
         m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
         var row = m.Row(0);
-        m.w.FramesUntil(() => !row.IsLoading(0));
+        m.w.FramesUntil(() => { Thread.Sleep(1); return !row.IsLoading(0); }); // the decode runs on a worker
         Assert.Equal((9, 7), (m.Thumb(0)!.texture.width, m.Thumb(0)!.texture.height));
         Assert.Equal(Color.white, m.Cell(0).GetChild(0).GetComponent<Image>()!.color);
     }

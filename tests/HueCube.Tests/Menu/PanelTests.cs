@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -33,7 +34,7 @@ public class PanelTests
     {
         using var m = new MenuWorld();
         var sheet = new HueCube.Game.Sharing.InGameShareSheet(new Sharing.FakeDesktopActions());
-        HueCube.Game.Platform.Platform.Current = Sharing.ShareWorld.PlatformWith(m.w, sheet);
+        m.w.UsePlatform(Sharing.ShareWorld.PlatformWith(m.w, sheet));
         m.manager.shareUs();
         m.w.Frames(10);
         Assert.True(sheet.Panel().isOpen);
@@ -53,13 +54,13 @@ public class PanelTests
     {
         int quits = 0;
         using var m = new MenuWorld();
-        var platform = HueCube.Game.Platform.Platform.Current;
-        HueCube.Game.Platform.Platform.Current = new HueCube.Game.Platform.Platform
+        var platform = m.w.runtime.platform;
+        m.w.UsePlatform(new HueCube.Game.Platform.Platform
         {
             settings = platform.settings, files = platform.files, persistentDataPath = platform.persistentDataPath,
             streamingAssetsPath = platform.streamingAssetsPath, share = platform.share, gallery = platform.gallery,
             urls = platform.urls, analytics = platform.analytics, quit = () => quits++,
-        };
+        });
         m.manager.yes();
         Assert.Equal(1, quits);
     }
@@ -68,7 +69,7 @@ public class PanelTests
     public void Music_and_sound_switches_flip_the_settings_and_their_icons()
     {
         using var m = new MenuWorld();
-        var music = Game.Audio.MusicManager.controller!;
+        var music = m.runtime.music!;
         m.manager.musicController();
         Assert.Equal(0, m.w.settings.GetInt(StoreLayout.IsMusicOn, 1));
         Assert.True(music.backgroundSource.mute);
@@ -85,7 +86,7 @@ public class PanelTests
     public void A_tapped_promotion_tile_moves_on_to_the_next_free_app()
     {
         using var m = new MenuWorld();
-        var urls = (RecordingUrls)HueCube.Game.Platform.Platform.Current.urls;
+        var urls = (RecordingUrls)m.w.runtime.platform.urls;
         var seen = new List<int> { m.manager.adsCellRecord[0] };
         for (int i = 0; i < 3; i++)
         {
@@ -109,7 +110,7 @@ public class PanelTests
         Assert.InRange(m.w.runtime.time.time - start, 9.9, 25.1);
         m.Settle();
         Assert.Equal(1, m.manager.HSN.currentPage);
-        Assert.Equal(1, GlobalValues.PageCurrent);
+        Assert.Equal(1, m.globals.PageCurrent);
     }
 
     [Fact]
@@ -124,13 +125,13 @@ public class PanelTests
             m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 100f);
             // What the colouring screen does when it leaves.
             m.w.runtime.scenes.UnloadSceneAsync("Main");
-            GlobalValues.menuCanvasObject!.SetActive(true);
-            GlobalValues.menuCameraObject!.SetActive(true);
-            GlobalValues.menuEventObject!.SetActive(true);
+            m.globals.menuCanvasObject!.SetActive(true);
+            m.globals.menuCameraObject!.SetActive(true);
+            m.globals.menuEventObject!.SetActive(true);
             m.w.Frames(2);
             Assert.Equal(p == 1, m.manager.ratingPanel.activeInHierarchy);
         }
-        Assert.Equal(3, GlobalValues.completedImages);
+        Assert.Equal(3, m.globals.completedImages);
         // The finished picture's cell now shows the coloured picture, without its "new" badge.
         Assert.Same(m.w.runtime.resources.LoadSprite(StoreLayout.ColorBitmap(0, 1)), m.Thumb(1));
     }
@@ -139,7 +140,7 @@ public class PanelTests
     public void No_rating_prompt_once_the_player_agreed_to_rate()
     {
         using var m = new MenuWorld(w => w.settings.SetInt(StoreLayout.RemindLater, 1));
-        GlobalValues.completedImages = m.manager.requiredCompletedImages;
+        m.globals.completedImages = m.manager.requiredCompletedImages;
         m.manager.ratingCheck();
         Assert.False(m.manager.ratingPanel.activeInHierarchy);
     }

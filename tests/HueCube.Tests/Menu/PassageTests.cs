@@ -11,16 +11,16 @@ public class PassageTests
     static void ComeBack(MenuWorld m, string scene)
     {
         m.w.runtime.scenes.UnloadSceneAsync(scene);
-        GlobalValues.menuCameraObject!.SetActive(true);
-        GlobalValues.menuCanvasObject!.SetActive(true);
-        GlobalValues.menuEventObject!.SetActive(true);
+        m.globals.menuCameraObject!.SetActive(true);
+        m.globals.menuCanvasObject!.SetActive(true);
+        m.globals.menuEventObject!.SetActive(true);
         m.w.Frames(2);
     }
 
     [Fact]
     public void A_model_cell_opens_the_voxel_screen_and_shows_its_new_picture_on_return()
     {
-        using var m = new MenuWorld(w => w.runtime.scenes.Register(HueCubeGame.VoxelScene, _ => new GameObject("voxelRoot")));
+        using var m = new MenuWorld(w => w.runtime.scenes.Register(HueCubeGame.VoxelScene, s => new GameObject("voxelRoot", s)));
         var cell = m.Cell(8);
         Assert.Equal(CellView.VoxelTag, cell.tag);
         m.w.ClickObject(cell);
@@ -29,16 +29,16 @@ public class PassageTests
         m.w.Frames();
         Assert.False(m.w.Find("Menu/Canvas").activeSelf);
         Assert.False(m.w.Find("Menu/Canvas/loadingBarPanel").activeSelf);
-        Assert.Equal(int.Parse(cell.name), GlobalValues.currentVoxelModel);
-        Assert.False(m.w.settings.HasKey(StoreLayout.SeenKey(AppInfo.version, 0, GlobalValues.currentVoxelModel)));
+        Assert.Equal(int.Parse(cell.name), m.globals.currentVoxelModel);
+        Assert.False(m.w.settings.HasKey(StoreLayout.SeenKey(AppInfo.version, 0, m.globals.currentVoxelModel)));
 
         var saved = Sprite.Whole(new Texture2D(4, 4), 100f);
-        m.w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, GlobalValues.currentVoxelModel), 30f);
-        GlobalValues.sprite = saved;
-        GlobalValues.comingfromVoxelScene = true;
+        m.w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, m.globals.currentVoxelModel), 30f);
+        m.globals.sprite = saved;
+        m.globals.comingfromVoxelScene = true;
         ComeBack(m, HueCubeGame.VoxelScene);
         Assert.Same(saved, m.Thumb(8));
-        Assert.False(GlobalValues.comingfromVoxelScene);
+        Assert.False(m.globals.comingfromVoxelScene);
     }
 
     [Fact]
@@ -55,12 +55,12 @@ public class PassageTests
         m.w.Frames();
         var last = m.list.rowCount - 1;
         m.w.ClickObject(m.Row(last).gameObject.GetChild(2)); // the oldest work, 2-0, comes last
-        Assert.Equal((2, 0), (GlobalValues.currentCategory, GlobalValues.currentModel));
+        Assert.Equal((2, 0), (m.globals.currentCategory, m.globals.currentModel));
         m.manager.continueColoring();
         m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName("Main") != null);
         // What the pixel-art screen does when it saves: the work moves to the end of the list.
-        GlobalValues.trackList.Remove("2-0");
-        GlobalValues.trackList.Add("2-0");
+        m.globals.trackList.Remove("2-0");
+        m.globals.trackList.Add("2-0");
         m.w.settings.SetFloat("P2-0", 35f);
         ComeBack(m, "Main");
         m.w.Frames(2);
@@ -73,8 +73,8 @@ public class PassageTests
     {
         using var m = new MenuWorld(w =>
         {
-            w.runtime.scenes.Register(HueCubeGame.VoxelScene, _ => new GameObject("voxelRoot"));
-            w.runtime.scenes.Register(HueCubeGame.PixelArtScene, _ => new GameObject("mainRoot"));
+            w.runtime.scenes.Register(HueCubeGame.VoxelScene, s => new GameObject("voxelRoot", s));
+            w.runtime.scenes.Register(HueCubeGame.PixelArtScene, s => new GameObject("mainRoot", s));
             w.settings.SetString(StoreLayout.Progress, "V0-2");
             w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, 2), 40f);
         });
@@ -87,10 +87,10 @@ public class PassageTests
         m.w.Frames();
         var modelPicture = Sprite.Whole(new Texture2D(4, 4), 100f);
         m.w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, 2), 45f);
-        GlobalValues.sprite = modelPicture;
-        GlobalValues.comingfromVoxelScene = true;
+        m.globals.sprite = modelPicture;
+        m.globals.comingfromVoxelScene = true;
         ComeBack(m, HueCubeGame.VoxelScene);
-        Assert.False(GlobalValues.comingfromVoxelScene);
+        Assert.False(m.globals.comingfromVoxelScene);
 
         // The Library: a picture coloured for the first time, to the end.
         m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Library"));
@@ -98,20 +98,20 @@ public class PassageTests
         var cell = m.Cell(0);
         Assert.Equal(CellView.PlainTag, cell.tag);
         int p = int.Parse(cell.name);
-        int finishedBefore = GlobalValues.completedImages;
+        int finishedBefore = m.globals.completedImages;
         m.w.ClickObject(cell);
         m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null);
         m.w.Frames();
         var picture = Sprite.Whole(new Texture2D(4, 4), 100f);
         m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 30f);
-        GlobalValues.sprite = picture;
+        m.globals.sprite = picture;
         ComeBack(m, HueCubeGame.PixelArtScene);
         Assert.Same(picture, m.Thumb(0));
         Assert.False(m.Cell(0).GetChild(2).activeSelf); // the "new" badge goes
-        Assert.True(Thumbnails.TryGet(StoreLayout.CombinedPictureFile(data, 0, p), out var cached));
+        Assert.True(Thumbnails.For(m.w.runtime).TryGet(StoreLayout.CombinedPictureFile(data, 0, p), out var cached));
         Assert.Same(picture, cached);
-        Assert.False(Thumbnails.TryGet(StoreLayout.VoxelPictureFile(data, 0, 2), out var modelCached) && modelCached == picture);
-        Assert.Null(GlobalValues.sprite);
+        Assert.False(Thumbnails.For(m.w.runtime).TryGet(StoreLayout.VoxelPictureFile(data, 0, 2), out var modelCached) && modelCached == picture);
+        Assert.Null(m.globals.sprite);
 
         // A first finish counts for the rating prompt as a picture's.
         m.w.ClickObject(m.Cell(0));
@@ -119,6 +119,6 @@ public class PassageTests
         m.w.Frames();
         m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 100f);
         ComeBack(m, HueCubeGame.PixelArtScene);
-        Assert.Equal(finishedBefore + 1, GlobalValues.completedImages);
+        Assert.Equal(finishedBefore + 1, m.globals.completedImages);
     }
 }

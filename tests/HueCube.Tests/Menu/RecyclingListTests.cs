@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using Xunit;
@@ -24,9 +25,9 @@ public class RecyclingListTests
         m.w.backend.nextInput.wheel = 0;
         m.w.Frames();
         Assert.Equal(m.list.scrollSize, m.list.scrollPosition);
-        Assert.True(m.list.TryGetCellView(GlobalValues.numberofRows - 1, out _));
+        Assert.True(m.list.TryGetCellView(m.globals.numberofRows - 1, out _));
         Assert.False(m.list.TryGetCellView(0, out _));
-        Assert.True(m.list.createdCellViewCount < GlobalValues.numberofRows / 2, m.list.createdCellViewCount.ToString());
+        Assert.True(m.list.createdCellViewCount < m.globals.numberofRows / 2, m.list.createdCellViewCount.ToString());
         Assert.InRange(m.list.activeCellViewCount, 2, m.list.createdCellViewCount);
     }
 
@@ -38,11 +39,11 @@ public class RecyclingListTests
         for (int i = 0; i < 5; i++) { m.w.backend.nextInput.wheelX = 1; m.w.Frames(); }
         m.w.backend.nextInput.wheelX = 0;
         m.w.Frames();
-        Assert.Equal(1, GlobalValues.currentCategory);
+        Assert.Equal(1, m.globals.currentCategory);
         m.w.Frames(30);
         m.w.backend.nextInput.wheelX = -1; m.w.Frames();
         m.w.backend.nextInput.wheelX = 0; m.w.Frames();
-        Assert.Equal(0, GlobalValues.currentCategory);
+        Assert.Equal(0, m.globals.currentCategory);
     }
 
     [Fact]

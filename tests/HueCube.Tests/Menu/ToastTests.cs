@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Layouts;
@@ -11,7 +12,7 @@ public sealed class ToastTests
 {
     static Toast Started(TestWorld w)
     {
-        var toast = SharedLayout.CreateToast();
+        var toast = SharedLayout.CreateToast(w.runtime);
         w.Frames();
         return toast;
     }
@@ -23,7 +24,7 @@ public sealed class ToastTests
     {
         using var w = new TestWorld();
         var toast = Started(w);
-        Assert.Same(toast, Toast.current);
+        Assert.Same(toast, w.runtime.toast);
         Assert.Same(toast.GetComponent<FadeGroup>(), toast.fadeGroup);
         Assert.NotNull(toast.toast_Text);
         Assert.Equal(0f, Opacity(toast));
@@ -59,7 +60,7 @@ public sealed class ToastTests
     {
         using var w = new TestWorld();
         var toast = Started(w);
-        var screen = UiBuilder.Canvas("Screen");
+        var screen = UiBuilder.Canvas(w.runtime, "Screen");
         var button = UiBuilder.AddButton(screen, "under", Vector2.Zero, Vector2.Zero, new Vector2(4000, 4000), Color.white, "", 10, Color.black);
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using System.Text;
 using HueCube.Engine;
@@ -61,6 +62,7 @@ public class TutorialTests
     sealed class TutorialWorld : IDisposable
     {
         public readonly TestWorld w = new(720, 1280, new ClipContent());
+        public GlobalValues globals => w.globals;
         public GameObject template = null!, copy = null!;
         public VideoTutorial tutorial = null!;
 
@@ -69,13 +71,13 @@ public class TutorialTests
             w.runtime.scenes.Register("Menu", _ => { });
             w.runtime.scenes.Register("Main", _ =>
             {
-                var canvas = UiBuilder.Canvas("Canvas");
+                var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
                 var background = UiBuilder.Stretch(canvas, "background");
                 template = TutorialLayout.BuildTemplate(background);
             });
             if (scenes == 2) w.runtime.scenes.LoadScene("Menu");
             w.runtime.scenes.LoadScene("Main");
-            GlobalValues.PageCurrent = pageCurrent;
+            w.globals.PageCurrent = pageCurrent;
             // What the pixel-art screen does on its first visit.
             copy = GameObject.Instantiate(template, template.parent);
             copy.SetActive(true);
@@ -102,7 +104,7 @@ public class TutorialTests
         Assert.False(t.template.activeSelf);
         Assert.Equal(4, t.tutorial.videoPlayer.Length);
         Assert.Equal(new[] { expected }, t.Playing());
-        Assert.Equal(expected, GlobalValues.PageCurrent);
+        Assert.Equal(expected, t.globals.PageCurrent);
         Assert.True(t.panel.transform.localScale.X < 1f);
         t.w.FramesUntil(() => t.w.runtime.isIdle);
         Assert.Equal(Vector3.One, t.panel.transform.localScale);
@@ -126,13 +128,13 @@ public class TutorialTests
         using var t = new TutorialWorld();
         t.w.FramesUntil(() => t.w.runtime.isIdle);
         Drag.Across(t.w, t.tutorial.pageList!.gameObject, -0.6f);
-        Assert.Equal(1, GlobalValues.PageCurrent);
+        Assert.Equal(1, t.globals.PageCurrent);
         Assert.Equal(new[] { 1 }, t.Playing());
         Assert.Equal(new[] { 1 }, t.On());
         Assert.Equal(1, t.tutorial.identifier);
 
         t.tutorial.pageChanged(6); // pages past 3 are kept as 0
-        Assert.Equal(0, GlobalValues.PageCurrent);
+        Assert.Equal(0, t.globals.PageCurrent);
         Assert.Equal(new[] { 0 }, t.Playing());
         Assert.Equal(new[] { 0 }, t.On());
     }
@@ -182,7 +184,7 @@ public class TutorialTests
     public void The_video_player_shows_a_frame_per_step_of_its_rate_and_loops(int steps, bool loop, float fps, int frame, bool playing)
     {
         using var w = new TestWorld(content: new ClipContent());
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var o = UiBuilder.Rect(canvas, "video", UiBuilder.Centre, Vector2.Zero, new Vector2(100, 100));
         var image = UiBuilder.AddImage(o, Color.white);
         var player = o.AddComponent<VideoPlayer>();
@@ -206,7 +208,7 @@ public class TutorialPageListTests
     static (TestWorld w, PageSnapList list, List<int> events) List()
     {
         var w = new TestWorld(720, 1280);
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var o = UiBuilder.Rect(canvas, "pages", UiBuilder.Centre, Vector2.Zero, new Vector2(600, 400));
         UiBuilder.AddImage(o, Color.clear);
         o.AddComponent<RectMask>();

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Layouts;
@@ -20,7 +21,7 @@ public class BrushAndPraiseTests
     {
         using var w = new TestWorld();
         if (isLongPress is int v) w.settings.SetInt(StoreLayout.IsLongPress, v);
-        var o = new GameObject("brush");
+        var o = new GameObject("brush", w.runtime);
         o.transform.localScale = new Vector3(2, 2, 2);
         o.AddComponent<Brush>();
         w.Frames();
@@ -32,24 +33,24 @@ public class BrushAndPraiseTests
     public void Selecting_the_brush_swaps_the_picture_and_flips_the_gesture_flag()
     {
         using var w = new TestWorld();
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var hand = UiBuilder.AddImage(UiBuilder.Rect(canvas, "hand", UiBuilder.Centre, Vector2.Zero, new Vector2(80, 80)), Color.white);
         var brush = canvas.AddComponent<Brush>();
         brush.brushSprites = new Sprite?[] { Tiny("unlocked"), Tiny("locked") };
         brush.handImage = hand;
-        Assert.True(GlobalValues.isGestureUnlock);
+        Assert.True(w.globals.isGestureUnlock);
 
         brush.selectBrush();
-        Assert.Equal(("unlocked", false), (hand.sprite!.name, GlobalValues.isGestureUnlock));
+        Assert.Equal(("unlocked", false), (hand.sprite!.name, w.globals.isGestureUnlock));
         brush.selectBrush();
-        Assert.Equal(("locked", true), (hand.sprite!.name, GlobalValues.isGestureUnlock));
+        Assert.Equal(("locked", true), (hand.sprite!.name, w.globals.isGestureUnlock));
     }
 
     [Fact]
     public void The_praise_popup_fades_a_phrase_in_and_out_over_half_a_second_each()
     {
         using var w = new TestWorld();
-        var canvas = UiBuilder.Canvas("Canvas");
+        var canvas = UiBuilder.Canvas(w.runtime, "Canvas");
         var popup = UiBuilder.Rect(canvas, "appreciation", UiBuilder.Centre, Vector2.Zero, new Vector2(600, 200));
         var text = UiBuilder.Stretch(popup, "text");
         var label = UiBuilder.AddLabel(text, "", 60, Color.white);

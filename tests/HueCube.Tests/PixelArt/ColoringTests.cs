@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -150,7 +151,7 @@ public class ColoringTests
         Assert.Equal(5, gm.currentIndex);
         Assert.Equal(gm.check, gm.colorButtonList.GetChild(3).GetChild(0).GetComponent<Label>()!.text);
         Assert.Equal(40f, gm.colorButtonList.GetChild(3).GetChild(0).GetComponent<Label>()!.fontSize);
-        var music = HueCube.Game.Audio.MusicManager.controller!;
+        var music = pw.runtime.music!;
         Assert.Same(music.completion, music.colorSource.clip);
     }
 
@@ -160,7 +161,7 @@ public class ColoringTests
         using var pw = Open(new[] { "rb" });
         var gm = pw.gm;
         pw.TapCell(0, 0);
-        var music = HueCube.Game.Audio.MusicManager.controller!;
+        var music = pw.runtime.music!;
         Assert.Same(music.completion, music.colorSource.clip);
         pw.TapCell(1, 0);
         Assert.True(gm.isTextureComplete);

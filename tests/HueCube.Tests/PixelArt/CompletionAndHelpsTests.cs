@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -55,7 +56,7 @@ public class CompletionAndHelpsTests
         gm.selectcurrentColorNumbers();
         gm.paintbucket();
         Assert.Equal(12, gm.totalColorPixels);
-        var toast = HueCube.Game.Menu.Toast.current!;
+        var toast = pw.runtime.toast!;
         Assert.Equal("Already colored ", toast.toast_Text!.text);
     }
 
@@ -65,8 +66,8 @@ public class CompletionAndHelpsTests
         using var pw = new PixelArtWorld();
         pw.content.AddPicture(3, 12, new[] { "rr", "bb" }, key);
         pw.w.settings.SetString(StoreLayout.Progress, "0-3,3-12,2-7");
-        GlobalValues.trackList = WorkEntry.ParseList("0-3,3-12,2-7");
-        GlobalValues.progressString = "0-3,3-12,2-7";
+        pw.globals.trackList = WorkEntry.ParseList("0-3,3-12,2-7");
+        pw.globals.progressString = "0-3,3-12,2-7";
         var gm = pw.Open(3, 12);
         pw.TapCell(0, 0);
         pw.TapCell(1, 0);
@@ -81,8 +82,8 @@ public class CompletionAndHelpsTests
         Assert.Equal(Quantizer.Quantize(layer.GetPixel(0, 0)), Quantizer.Quantize(blue));
         Assert.Equal(0, layer.GetPixel32(0, 1).Item4);
         Assert.Equal((220, 220, 220), (combined.GetPixel32(0, 1).Item1, combined.GetPixel32(0, 1).Item2, combined.GetPixel32(0, 1).Item3));
-        Assert.NotNull(GlobalValues.sprite);
-        Assert.Equal(new Vector2(1, 1), GlobalValues.sprite!.pivot);
+        Assert.NotNull(pw.globals.sprite);
+        Assert.Equal(new Vector2(1, 1), pw.globals.sprite!.pivot);
 
         // Reopening restores the painted cells.
         var again = pw.Open(3, 12);
@@ -98,12 +99,12 @@ public class CompletionAndHelpsTests
     {
         using var pw = new PixelArtWorld();
         pw.content.AddPicture(c, p, new[] { "rb" }, key);
-        GlobalValues.trackList = WorkEntry.ParseList(before);
-        GlobalValues.progressString = before;
+        pw.globals.trackList = WorkEntry.ParseList(before);
+        pw.globals.progressString = before;
         var gm = pw.Open(c, p);
         gm.progressRecord();
         Assert.Equal(after, pw.w.settings.GetString(StoreLayout.Progress));
-        Assert.Equal(after, GlobalValues.progressString);
+        Assert.Equal(after, pw.globals.progressString);
     }
 
     [Fact]
@@ -199,16 +200,16 @@ public class SharePanelOnScreenTests
     {
         using var pw = new PixelArtWorld();
         var sheet = new HueCube.Game.Sharing.InGameShareSheet(new HueCube.Tests.Sharing.FakeDesktopActions());
-        HueCube.Game.Platform.Platform.Current = HueCube.Tests.Sharing.ShareWorld.PlatformWith(pw.w, sheet);
+        pw.w.UsePlatform(HueCube.Tests.Sharing.ShareWorld.PlatformWith(pw.w, sheet));
         pw.content.AddPicture(0, 0, new[] { "rb" }, new Dictionary<char, Color> { ['r'] = new(0.9f, 0.1f, 0.1f), ['b'] = new(0.1f, 0.2f, 0.9f) });
         var gm = pw.Open();
         gm.share();
         pw.w.Frames(3);
-        Assert.True(HueCube.Game.Sharing.SharePanel.current!.isOpen);
+        Assert.True(pw.runtime.services.Find<HueCube.Game.Sharing.SharePanel>()!.isOpen);
 
         void Escape() { pw.w.backend.nextInput.keysDown.Add("ESCAPE"); pw.w.Frames(); pw.w.backend.nextInput.keysDown.Clear(); pw.w.Frames(); }
         Escape();
-        Assert.False(HueCube.Game.Sharing.SharePanel.current!.isOpen);
+        Assert.False(pw.runtime.services.Find<HueCube.Game.Sharing.SharePanel>()!.isOpen);
         pw.w.Frames(20);
         Assert.NotNull(pw.w.runtime.scenes.GetSceneByName("Main"));
         Escape();

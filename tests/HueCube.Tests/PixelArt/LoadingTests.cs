@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Layouts;
 using HueCube.Game.State;
@@ -103,7 +104,7 @@ public class LoadingTests
         Assert.Null(gm.currentColorButton);
         Assert.True(gm.confeti.activeSelf);
         Assert.False(gm.grid.activeSelf);
-        var music = HueCube.Game.Audio.MusicManager.controller!;
+        var music = pw.runtime.music!;
         Assert.NotSame(music.success, music.colorSource.clip);
         Assert.Contains("HueCube:1.3:Nature:UnlockComplete:7", pw.w.analytics.events);
     }

@@ -53,8 +53,8 @@ public class PictureFitTests
         Assert.True(band.bottom >= PictureFit.ColourBar * Math.Min(width, height) / 1080f - 0.5f || band.height <= height * 0.3f + 0.5f);
         Inside(Shown(pw), band, "opening view");
         // Every cell centre, the corners included, is on screen and over the picture, not under a bar.
-        Assert.True(HueCube.Game.GameAutomation.TryCellScreenPoint(0, 0, out _, out var why), why);
-        Assert.True(HueCube.Game.GameAutomation.TryCellScreenPoint(cells - 1, rows - 1, out _, out why), why);
+        Assert.True(HueCube.Game.GameAutomation.TryCellScreenPoint(pw.w.runtime, 0, 0, out _, out var why), why);
+        Assert.True(HueCube.Game.GameAutomation.TryCellScreenPoint(pw.w.runtime, cells - 1, rows - 1, out _, out why), why);
 
         pw.gm.done(true); // the overview the player asks for: the completion view's framing
         pw.w.Frames(60);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.Audio;
@@ -37,28 +38,28 @@ public class GallerySaveTests
 
         public SaveWorld(ScriptedGallery gallery)
         {
-            Platform.Current = new Platform
+            w.runtime.services.Set(new Platform
             {
                 settings = w.settings, files = w.platform.files, persistentDataPath = w.dataFolder, streamingAssetsPath = w.platform.streamingAssetsPath,
                 share = w.platform.share, gallery = gallery, urls = w.platform.urls, analytics = w.analytics,
                 localNow = () => new DateTime(2026, 7, 1, 9, 5, 3),
-            };
-            var audio = new GameObject("MusicManager");
+            });
+            var audio = new GameObject("MusicManager", w.runtime);
             var music = audio.AddComponent<MusicManager>();
             music.backgroundSource = audio.AddComponent<AudioSource>();
             music.clickSource = click = audio.AddComponent<AudioSource>();
             music.colorSource = audio.AddComponent<AudioSource>();
             music.colorButtonSource = audio.AddComponent<AudioSource>();
 
-            var canvas = UiBuilder.Canvas("ToastCanvas");
+            var canvas = UiBuilder.Canvas(w.runtime, "ToastCanvas");
             var overlay = UiBuilder.Rect(canvas, "toast", UiBuilder.Centre, Vector2.Zero, new Vector2(600, 100));
             overlay.AddComponent<FadeGroup>();
             UiBuilder.AddLabel(UiBuilder.Stretch(overlay, "text"), "", 40, Color.white);
             toast = overlay.AddComponent<Toast>();
 
-            owner = new GameObject("GameManager").AddComponent<FadeGroup>();
+            owner = new GameObject("GameManager", w.runtime).AddComponent<FadeGroup>();
             w.Frames(); // the controller and the overlay register when they start
-            Assert.Same(music, MusicManager.controller);
+            Assert.Same(music, w.runtime.music);
         }
 
         public Texture2D Picture()

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Desktop.Platform;
 using HueCube.Engine;
 using HueCube.Game.Platform;
@@ -30,7 +31,8 @@ public class SharePanelTests
         public PanelWorld()
         {
             sheet = new InGameShareSheet(actions);
-            Platform.Current = ShareWorld.PlatformWith(w, sheet);
+            w.runtime.services.Set(ShareWorld.PlatformWith(w, sheet));
+            sheet.BindTo(w.runtime);
             file = w.dataFolder + "/screenshot.png";
             File.WriteAllBytes(file, ShareWorld.Picture(8, 6).EncodeToPNG());
         }
@@ -42,7 +44,7 @@ public class SharePanelTests
             return sheet.Panel();
         }
 
-        public void Dispose() { SharingService.AppShared = null; w.Dispose(); }
+        public void Dispose() => w.Dispose();
     }
 
     [Theory]
@@ -90,18 +92,17 @@ public class SharePanelTests
         using var p = new PanelWorld();
         p.sheet.Share(p.w.dataFolder + "/none.png", "s", "t", null, (r, t) => p.results.Add((r, t)));
         Assert.Equal(ShareResult.NotShared, Assert.Single(p.results).result);
-        Assert.False(SharePanel.IsUsable(SharePanel.current) && SharePanel.current!.isOpen);
+        Assert.False(SharePanel.IsUsable(p.w.runtime.services.Find<SharePanel>(), p.w.runtime) && p.w.runtime.services.Find<SharePanel>()!.isOpen);
     }
 
     [Fact]
     public void The_after_share_hook_waits_for_the_players_choice_in_the_panel()
     {
         using var p = new PanelWorld();
-        SharingService.AppShared = null;
-        var sharing = new GameObject("Sharing").AddComponent<SharingService>();
+        var sharing = new GameObject("Sharing", p.w.runtime).AddComponent<SharingService>();
         p.w.Frames();
         int ran = 0;
-        SharingService.AppShared = () => ran++;
+        sharing.AppShared = () => ran++;
         sharing.ShareScreenshotWithText(ShareWorld.Picture(4, 4), isFB: true); // no Facebook app on a desktop
         Assert.False(p.sheet.Panel().isOpen);
         sharing.ShareScreenshotWithText(ShareWorld.Picture(4, 4), isFB: false);

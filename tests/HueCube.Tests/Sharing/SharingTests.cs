@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Platform;
 using HueCube.Game.State;
@@ -19,10 +20,9 @@ sealed class ShareWorld : IDisposable
     {
         w = new TestWorld();
         sheet = (RecordingShareSheet)w.platform.share;
-        if (now is DateTime fixedNow) Platform.Current = PlatformWith(w, sheet, () => fixedNow);
-        SharingService.AppShared = null;
+        if (now is DateTime fixedNow) w.runtime.services.Set(PlatformWith(w, sheet, () => fixedNow));
         Log.Sink = (_, m) => { lock (log) log.Add(m); };
-        sharing = new GameObject("Sharing").AddComponent<SharingService>();
+        sharing = new GameObject("Sharing", w.runtime).AddComponent<SharingService>();
         w.Frames(); // started: registered
     }
 
@@ -44,7 +44,6 @@ sealed class ShareWorld : IDisposable
     public void Dispose()
     {
         Log.Sink = null;
-        SharingService.AppShared = null;
         w.Dispose();
     }
 }
@@ -158,16 +157,16 @@ public class SharingTests
     {
         using var s = new ShareWorld();
         int ran = 0;
-        SharingService.AppShared = () => ran++;
+        s.sharing.AppShared = () => ran++;
         s.sheet.result = result;
         s.sharing.ShareScreenshotWithText(ShareWorld.Picture(2, 2), isFB: false);
         Assert.Equal(calls, ran);
-        Assert.Equal(calls == 0, SharingService.AppShared != null);
+        Assert.Equal(calls == 0, s.sharing.AppShared != null);
 
         s.sheet.result = ShareResult.Shared;
         s.sharing.ShareScreenshotWithText(ShareWorld.Picture(2, 2), isFB: false);
         Assert.Equal(1, ran);
-        Assert.Null(SharingService.AppShared);
+        Assert.Null(s.sharing.AppShared);
     }
 
     [Fact]
@@ -205,11 +204,11 @@ public class SharingTests
     public void The_last_started_instance_answers_and_the_one_below_takes_over_when_it_goes()
     {
         using var s = new ShareWorld();
-        var second = new GameObject("Sharing 2").AddComponent<SharingService>();
-        Assert.Same(s.sharing, SharingService.sharing); // registered when it starts, not before
+        var second = new GameObject("Sharing 2", s.w.runtime).AddComponent<SharingService>();
+        Assert.Same(s.sharing, s.w.runtime.sharing); // registered when it starts, not before
         s.w.Frames();
-        Assert.Same(second, SharingService.sharing);
+        Assert.Same(second, s.w.runtime.sharing);
         GameObject.Destroy(second.gameObject);
-        Assert.Same(s.sharing, SharingService.sharing);
+        Assert.Same(s.sharing, s.w.runtime.sharing);
     }
 }

@@ -111,7 +111,6 @@ public sealed class StartupWorkTests : IDisposable
         var platform = work.WaitForPlatform();
         try
         {
-            Assert.Same(platform, HueCube.Game.Platform.Platform.Current);
             Assert.True(File.Exists(Path.Combine(data, StoreLayout.ModelFile(0, 0))));
             Assert.True(platform.settings.GetFloat(StoreLayout.AppVersion, 0f) > 0f);
         }

@@ -76,7 +76,7 @@ public class CloseAndAutosaveTests
         }
         Assert.Equal(CloseRequest.State.Refused, state);
         Assert.NotNull(pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene));
-        Assert.Equal(PixelArtProject.GameManager.CloseNotSaved, Toast.current!.toast_Text!.text);
+        Assert.Equal(PixelArtProject.GameManager.CloseNotSaved, pw.w.runtime.toast!.toast_Text!.text);
         CloseUntilDone(pw.w);
         Assert.Null(pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene));
     }
@@ -100,7 +100,7 @@ public class CloseAndAutosaveTests
         pw.w.Frames();
         Assert.Equal(50f, pw.w.settings.GetFloat(progressKey));
         Assert.NotNull(pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene)); // still colouring
-        Assert.Equal("0-1", GlobalValues.progressString);
+        Assert.Equal("0-1", pw.globals.progressString);
         var layer = Texture2D.FromPng(File.ReadAllBytes(StoreLayout.ColorLayerFile(pw.w.dataFolder, 0, 1)))!;
         Assert.Equal(255, layer.GetPixel32(1, 1).Item4);
         Assert.Empty(Directory.GetFiles(pw.w.dataFolder, "*" + SaveJournal.Suffix, SearchOption.AllDirectories));
@@ -155,6 +155,6 @@ public class CloseAndAutosaveTests
         Assert.Equal(20f, vw.settings.GetFloat(progressKey));
         Assert.Equal("2-1,0,0:2-0,0", vw.settings.GetString(StoreLayout.VoxelRecordKey(0, 0)));
         Assert.True(vw.voxelLoaded);
-        Assert.Equal("V0-0", GlobalValues.progressString);
+        Assert.Equal("V0-0", vw.globals.progressString);
     }
 }

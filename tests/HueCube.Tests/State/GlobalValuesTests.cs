@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Game.State;
 using HueCube.Tests.Support;
 using Xunit;
@@ -18,12 +19,12 @@ public class GlobalValuesTests
     public void Library_grid_geometry_per_category(int category, int voxelCells, int totalCells, int rows)
     {
         using var w = new TestWorld();
-        GlobalValues.currentCategory = category;
-        GlobalValues.requiredNumberofRow();
-        Assert.Equal(voxelCells, GlobalValues.VoxelCells);
-        Assert.Equal(totalCells, GlobalValues.totalCells);
-        Assert.Equal(totalCells, GlobalValues.totalIcons);
-        Assert.Equal(rows, GlobalValues.numberofRows);
+        w.globals.currentCategory = category;
+        w.globals.requiredNumberofRow();
+        Assert.Equal(voxelCells, w.globals.VoxelCells);
+        Assert.Equal(totalCells, w.globals.totalCells);
+        Assert.Equal(totalCells, w.globals.totalIcons);
+        Assert.Equal(rows, w.globals.numberofRows);
         // Every voxel cell sits at a non-zero multiple of the category's spacing.
         int multiples = Enumerable.Range(1, totalCells - 1).Count(i => i % GlobalValues.VoxelOffset[category] == 0);
         Assert.Equal(voxelCells, multiples);
@@ -36,52 +37,52 @@ public class GlobalValuesTests
     public void An_empty_my_work_list_has_no_cells_and_no_rows(MyWorkOption option)
     {
         using var w = new TestWorld();
-        GlobalValues.myWork = true;
-        GlobalValues.myWorkOption = option;
-        GlobalValues.totalIcons = 99;
-        GlobalValues.requiredNumberofRow();
-        Assert.Equal(0, GlobalValues.totalIcons);
-        Assert.Equal(0, GlobalValues.numberofRows);
+        w.globals.myWork = true;
+        w.globals.myWorkOption = option;
+        w.globals.totalIcons = 99;
+        w.globals.requiredNumberofRow();
+        Assert.Equal(0, w.globals.totalIcons);
+        Assert.Equal(0, w.globals.numberofRows);
     }
 
     [Fact]
     public void My_work_filters_split_by_exactly_one_hundred_and_keep_list_order()
     {
         using var w = new TestWorld();
-        GlobalValues.myWork = true;
-        GlobalValues.trackList = new List<string> { "0-3", "V1-2", "2-7", "V0-4", "5-1" };
+        w.globals.myWork = true;
+        w.globals.trackList = new List<string> { "0-3", "V1-2", "2-7", "V0-4", "5-1" };
         w.settings.SetFloat("P0-3", 100f);
         w.settings.SetFloat("V1-2", 99.9f);
         w.settings.SetFloat("V0-4", 100f);
         w.settings.SetFloat("P5-1", 12f);
         // "2-7" has no progress key at all: it counts as in progress.
 
-        GlobalValues.myWorkOption = MyWorkOption.InProgress;
-        GlobalValues.requiredNumberofRow();
-        Assert.Equal(new[] { "V1-2", "2-7", "5-1" }, GlobalValues.subtrackList);
-        Assert.Equal(3, GlobalValues.totalIcons);
-        Assert.Equal(1, GlobalValues.numberofRows);
+        w.globals.myWorkOption = MyWorkOption.InProgress;
+        w.globals.requiredNumberofRow();
+        Assert.Equal(new[] { "V1-2", "2-7", "5-1" }, w.globals.subtrackList);
+        Assert.Equal(3, w.globals.totalIcons);
+        Assert.Equal(1, w.globals.numberofRows);
 
-        GlobalValues.myWorkOption = MyWorkOption.Completed;
-        GlobalValues.requiredNumberofRow();
-        Assert.Equal(new[] { "0-3", "V0-4" }, GlobalValues.subtrackList);
+        w.globals.myWorkOption = MyWorkOption.Completed;
+        w.globals.requiredNumberofRow();
+        Assert.Equal(new[] { "0-3", "V0-4" }, w.globals.subtrackList);
 
-        GlobalValues.myWorkOption = MyWorkOption.All;
-        GlobalValues.requiredNumberofRow();
-        Assert.Equal(5, GlobalValues.totalIcons);
-        Assert.Equal(2, GlobalValues.numberofRows);
+        w.globals.myWorkOption = MyWorkOption.All;
+        w.globals.requiredNumberofRow();
+        Assert.Equal(5, w.globals.totalIcons);
+        Assert.Equal(2, w.globals.numberofRows);
     }
 
     [Fact]
     public void Voxel_effect_comes_from_the_pool_by_index()
     {
         using var w = new TestWorld();
-        var pool = new HueCube.Engine.GameObject("pool");
+        var pool = new HueCube.Engine.GameObject("pool", w.runtime);
         for (int i = 0; i < 3; i++) new HueCube.Engine.GameObject("fx" + i, pool).AddComponent<HueCube.Engine.ParticleSystem>();
-        GlobalValues.voxelEffectsParent = pool;
-        GlobalValues.voxelEffectIdentifier = 2;
-        Assert.Same(pool.GetChild(2).GetComponent<HueCube.Engine.ParticleSystem>(), GlobalValues.requiredVoxelEffect());
-        GlobalValues.voxelEffectIdentifier = 3;
-        Assert.Null(GlobalValues.requiredVoxelEffect());
+        w.globals.voxelEffectsParent = pool;
+        w.globals.voxelEffectIdentifier = 2;
+        Assert.Same(pool.GetChild(2).GetComponent<HueCube.Engine.ParticleSystem>(), w.globals.requiredVoxelEffect());
+        w.globals.voxelEffectIdentifier = 3;
+        Assert.Null(w.globals.requiredVoxelEffect());
     }
 }

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -36,10 +37,10 @@ public class SaveUnitTests
     static SaveRecovery.Report Restart(PixelArtWorld pw)
     {
         CrashingFileSystem.Uninstall(pw.w);
-        GlobalValues.ResetToDefaults();
+        pw.w.runtime.services.Set(new GlobalValues { settings = pw.w.settings });
         var report = SaveRecovery.Run(pw.w.platform, pw.w.runtime.resources);
-        GlobalValues.trackList = WorkEntry.ParseList(pw.w.settings.GetString(StoreLayout.Progress));
-        GlobalValues.progressString = WorkEntry.JoinList(GlobalValues.trackList);
+        pw.globals.trackList = WorkEntry.ParseList(pw.w.settings.GetString(StoreLayout.Progress));
+        pw.globals.progressString = WorkEntry.JoinList(pw.globals.trackList);
         return report;
     }
 
@@ -104,10 +105,10 @@ public class SaveUnitTests
         var now = Agreed(pw, 0, 1);
         // The note comes first and the layer second: once the new layer is down, the save is completed at start.
         Assert.Equal(crashAt >= 2 ? after : before, now);
-        if (now == after) Assert.Equal("0-1", GlobalValues.trackList[^1]);
+        if (now == after) Assert.Equal("0-1", pw.globals.trackList[^1]);
         Assert.Equal(otherLayer, File.ReadAllBytes(StoreLayout.ColorLayerFile(pw.w.dataFolder, 0, 2)));
         Assert.Equal(50f, pw.w.settings.GetFloat("P0-2"));
-        Assert.Contains("0-2", GlobalValues.trackList);
+        Assert.Contains("0-2", pw.globals.trackList);
 
         // And the next opening shows that same state.
         var reopened = pw.Open(0, 1);
@@ -124,7 +125,7 @@ public class SaveUnitTests
         gm.back();
         pw.w.Frames(30);
         Assert.False(Unloaded(pw));
-        Assert.Equal("Could not save your progress. Press back again to leave without saving.", Toast.current!.toast_Text!.text);
+        Assert.Equal("Could not save your progress. Press back again to leave without saving.", pw.runtime.toast!.toast_Text!.text);
         gm.back(); // the second back leaves without saving
         pw.w.FramesUntil(() => Unloaded(pw), 60);
 
@@ -138,8 +139,8 @@ public class SaveUnitTests
     public void The_leave_stores_everything_off_the_frame_and_unloads_once_it_is_done()
     {
         using var pw = World();
-        GlobalValues.trackList = WorkEntry.ParseList("0-2");
-        GlobalValues.progressString = "0-2";
+        pw.globals.trackList = WorkEntry.ParseList("0-2");
+        pw.globals.progressString = "0-2";
         var gm = pw.Open(0, 1);
         pw.TapCell(0, 0);
         gm.back();
@@ -147,8 +148,8 @@ public class SaveUnitTests
         pw.w.FramesUntil(() => Unloaded(pw), 120);
         Assert.Equal(25f, Agreed(pw, 0, 1));
         Assert.Equal("0-2,0-1", pw.w.settings.GetString(StoreLayout.Progress));
-        Assert.Equal("0-2,0-1", GlobalValues.progressString);
-        Assert.NotNull(GlobalValues.sprite);
+        Assert.Equal("0-2,0-1", pw.globals.progressString);
+        Assert.NotNull(pw.globals.sprite);
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public class SaveUnitTests
         pw.w.settings.values[StoreLayout.Progress] = 5; // an int where a text belongs
         var report = Restart(pw);
         Assert.Equal(5, pw.w.settings.values.Single(kv => kv.Key.StartsWith(SaveRecovery.UnreadableProgressPrefix)).Value);
-        Assert.Equal(new[] { "0-1", "0-2" }, GlobalValues.trackList.OrderBy(e => e));
+        Assert.Equal(new[] { "0-1", "0-2" }, pw.globals.trackList.OrderBy(e => e));
         Assert.Equal(2, report.worksFound);
         Assert.Contains("rebuilt", report.message);
         Assert.Equal(25f, Agreed(pw, 0, 1));
@@ -185,7 +186,7 @@ public class SaveUnitTests
         Assert.Equal(1, report.worksFound);
         Assert.StartsWith("Your settings could not be read", report.message);
         Assert.Equal(50f, Agreed(pw, 0, 1));
-        Assert.Equal(new[] { "0-1" }, GlobalValues.trackList);
+        Assert.Equal(new[] { "0-1" }, pw.globals.trackList);
     }
 
     [Fact]
@@ -200,7 +201,7 @@ public class SaveUnitTests
         try { Restart(pw); }
         finally { Log.Sink = null; }
         Assert.InRange(lines.Count, 1, StoredValueWarnings.PerKind + 3);
-        Assert.Equal(2600, GlobalValues.trackList.Count);
+        Assert.Equal(2600, pw.globals.trackList.Count);
         Assert.Equal(junk, pw.w.settings.values.Single(kv => kv.Key.StartsWith(SaveRecovery.UnreadableProgressPrefix)).Value);
     }
 }

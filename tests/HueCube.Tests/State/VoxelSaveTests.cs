@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using HueCube.Tests.Support;
@@ -17,7 +18,7 @@ public class VoxelSaveTests
 
     static void Save(TestWorld w, int c, int m, Texture2D picture, string record, float percent)
     {
-        var save = VoxelSave.Start(c, m, picture, record, percent);
+        var save = VoxelSave.Start(w.runtime.platform, w.runtime.globals, c, m, picture, record, percent);
         save.Wait();
         if (save.error == null) save.Publish();
     }
@@ -27,15 +28,15 @@ public class VoxelSaveTests
     public void A_crash_at_any_step_leaves_the_old_save_or_the_new_one(int crashAt)
     {
         using var w = new TestWorld();
-        GlobalValues.trackList = WorkEntry.ParseList("0-1");
-        GlobalValues.progressString = "0-1";
+        w.globals.trackList = WorkEntry.ParseList("0-1");
+        w.globals.progressString = "0-1";
         Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
         var picturePath = StoreLayout.VoxelPictureFile(w.dataFolder, 2, 5);
         var oldPicture = File.ReadAllBytes(picturePath);
         Assert.Equal("0-1,V2-5", w.settings.GetString(StoreLayout.Progress));
 
-        GlobalValues.trackList = WorkEntry.ParseList("V2-5,0-1");
-        GlobalValues.progressString = "V2-5,0-1";
+        w.globals.trackList = WorkEntry.ParseList("V2-5,0-1");
+        w.globals.progressString = "V2-5,0-1";
         w.settings.SetString(StoreLayout.Progress, "V2-5,0-1");
         var plan = new CrashPlan { crashAt = crashAt };
         CrashingFileSystem.Install(w, plan);
@@ -56,24 +57,24 @@ public class VoxelSaveTests
     public void A_model_left_with_nothing_coloured_is_saved_but_not_added_to_my_work()
     {
         using var w = new TestWorld();
-        GlobalValues.trackList = new List<string>();
-        GlobalValues.progressString = "";
+        w.globals.trackList = new List<string>();
+        w.globals.progressString = "";
         Save(w, 0, 4, Picture(1), "3-0,0,0", 0f);
         Assert.Equal("3-0,0,0", w.settings.GetString("S0-4"));
         Assert.Equal(0f, w.settings.GetFloat("V0-4", -1f));
         Assert.Equal("", w.settings.GetString(StoreLayout.Progress));
         Assert.True(File.Exists(StoreLayout.VoxelPictureFile(w.dataFolder, 0, 4)));
-        Assert.Throws<ArgumentException>(() => VoxelSave.Start(0, 4, Picture(1), "not a record\n", 0f));
+        Assert.Throws<ArgumentException>(() => VoxelSave.Start(w.runtime.platform, w.runtime.globals, 0, 4, Picture(1), "not a record\n", 0f));
     }
 
     [Fact]
     public void A_store_that_cannot_be_written_reports_the_failure_and_keeps_the_old_values()
     {
         using var w = new TestWorld();
-        GlobalValues.progressString = "";
+        w.globals.progressString = "";
         w.settings.SetString("S1-1", "1-0");
         w.settings.failWrites = true;
-        var save = VoxelSave.Start(1, 1, Picture(3), "0-1", 100f);
+        var save = VoxelSave.Start(w.runtime.platform, w.runtime.globals, 1, 1, Picture(3), "0-1", 100f);
         save.Wait();
         Assert.NotNull(save.error);
         Assert.Equal("1-0", w.settings.GetString("S1-1"));
@@ -88,8 +89,8 @@ public class VoxelSaveTests
     public void After_the_store_was_reset_saved_models_are_found_again_with_their_record_and_progress()
     {
         using var w = new TestWorld();
-        GlobalValues.trackList = new List<string>();
-        GlobalValues.progressString = "";
+        w.globals.trackList = new List<string>();
+        w.globals.progressString = "";
         Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
         Save(w, 3, 1, Picture(90), "0-1,1", 60f);
         Save(w, 3, 2, Picture(40), "0", 0f);
@@ -99,7 +100,7 @@ public class VoxelSaveTests
 
         w.settings.values.Clear();
         w.settings.reset = true;
-        GlobalValues.progressString = null;
+        w.globals.progressString = null;
         var report = SaveRecovery.Run(w.platform, w.runtime.resources);
 
         Assert.Equal(2, report.worksFound);
@@ -117,11 +118,11 @@ public class VoxelSaveTests
     public void Deleting_a_model_from_my_work_removes_its_kept_record_so_a_reset_does_not_bring_it_back()
     {
         using var w = new TestWorld();
-        GlobalValues.trackList = new List<string>();
-        GlobalValues.progressString = "";
+        w.globals.trackList = new List<string>();
+        w.globals.progressString = "";
         Save(w, 2, 5, Picture(10), "1-1,0:2-0,0", 25f);
         Assert.True(File.Exists(VoxelSaveNote.KeptPathFor(w.dataFolder, 2, 5)));
-        HueCube.Game.Menu.ListManager.EraseWork(voxel: true, 2, 5);
+        HueCube.Game.Menu.ListManager.EraseWork(w.runtime, voxel: true, 2, 5);
         Assert.False(File.Exists(VoxelSaveNote.KeptPathFor(w.dataFolder, 2, 5)));
 
         w.settings.values.Clear();

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.Menu;
 using HueCube.Game.State;
@@ -62,8 +63,8 @@ public class HostileImageTests
         pw.w.settings.SetFloat("P0-1", 75f);
         pw.w.settings.SetFloat("P0-2", 50f);
         pw.w.settings.SetString(StoreLayout.Progress, "0-2,0-1");
-        GlobalValues.trackList = WorkEntry.ParseList("0-2,0-1");
-        GlobalValues.progressString = "0-2,0-1";
+        pw.globals.trackList = WorkEntry.ParseList("0-2,0-1");
+        pw.globals.progressString = "0-2,0-1";
         pw.w.Frames(); // the toast is up, as it is long before any picture opens
         var lines = new List<string>();
         Log.Sink = (level, m) => { if (level >= LogLevel.Warning) lines.Add(m); };
@@ -74,7 +75,7 @@ public class HostileImageTests
             Assert.False(gm.isColorImageExist);
             Assert.Equal(0, gm.totalColorPixels);
             Assert.Equal(2, gm.mapping.Count); // the palette is there
-            Assert.Equal("Saved progress could not be read", Toast.current!.toast_Text!.text);
+            Assert.Equal("Saved progress could not be read", pw.runtime.toast!.toast_Text!.text);
             Assert.Single(lines, l => l.Contains("1c.png") && l.Contains("refused"));
 
             // Leaving without painting writes nothing; the player's file and the other work are as they were.

@@ -50,7 +50,7 @@ public sealed class CrashingFileSystem : IFileSystem
             settings = p.settings, files = new CrashingFileSystem(p.files, plan), persistentDataPath = p.persistentDataPath,
             streamingAssetsPath = p.streamingAssetsPath, share = p.share, gallery = p.gallery, urls = p.urls, analytics = p.analytics,
         };
-        HueCube.Game.Platform.Platform.Current = crashing;
+        world.UsePlatform(crashing);
         return crashing;
     }
 
@@ -58,6 +58,6 @@ public sealed class CrashingFileSystem : IFileSystem
     public static void Uninstall(TestWorld world)
     {
         world.settings.beforeDurableWrite = null;
-        HueCube.Game.Platform.Platform.Current = world.platform;
+        world.UsePlatform(world.platform);
     }
 }

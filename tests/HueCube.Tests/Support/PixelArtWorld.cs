@@ -10,6 +10,8 @@ namespace HueCube.Tests.Support;
 /// <summary>A headless world with the pixel-art screen open on a fixture picture.</summary>
 public sealed class PixelArtWorld : IDisposable
 {
+    public HueCube.Engine.EngineRuntime runtime => world.runtime;
+    public HueCube.Game.State.GlobalValues globals => world.globals;
     public readonly TestWorld world;
     public readonly FixtureContent content = new();
     public GameManager gm = null!;
@@ -19,8 +21,8 @@ public sealed class PixelArtWorld : IDisposable
     {
         world = new TestWorld(width, height, content);
         world.settings.SetInt(StoreLayout.IsLearning, 1); // no tutorial unless a test asks for it
-        SharedLayout.CreateMusicManager();
-        SharedLayout.CreateToast();
+        SharedLayout.CreateMusicManager(world.runtime);
+        SharedLayout.CreateToast(world.runtime);
     }
 
     public TestWorld w => world;
@@ -28,10 +30,10 @@ public sealed class PixelArtWorld : IDisposable
     /// <summary>Opens the screen on picture p of category c and runs its first frame.</summary>
     public GameManager Open(int c = 0, int p = 0)
     {
-        GlobalValues.currentCategory = c;
-        GlobalValues.currentModel = p;
+        world.globals.currentCategory = c;
+        world.globals.currentModel = p;
         world.LoadSceneAfresh(HueCubeGame.PixelArtScene);
-        gm = GameAutomation.FindPixelArt() ?? throw new InvalidOperationException("the pixel-art screen did not load");
+        gm = GameAutomation.FindPixelArt(world.runtime) ?? throw new InvalidOperationException("the pixel-art screen did not load");
         world.Frames();
         return gm;
     }
@@ -39,7 +41,7 @@ public sealed class PixelArtWorld : IDisposable
     /// <summary>Window pixel (top-left origin) of the centre of a cell.</summary>
     public Vector2 CellPixel(int x, int y)
     {
-        if (!GameAutomation.TryCellScreenPoint(x, y, out var p, out var why)) throw new InvalidOperationException(why);
+        if (!GameAutomation.TryCellScreenPoint(world.runtime, x, y, out var p, out var why)) throw new InvalidOperationException(why);
         return p;
     }
 

@@ -1,16 +1,15 @@
 using System.Numerics;
 using HueCube.Desktop.Platform;
 using HueCube.Engine;
+using HueCube.Game;
 using HueCube.Game.Platform;
 using HueCube.Game.State;
-
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 
 namespace HueCube.Tests.Support;
 
 /// <summary>
 /// A headless engine with a fresh data folder for one test: frames stepped at 1/60 s, input scripted between frames.
-/// The game's shared state is reset so tests do not see each other's values.
+/// Each world has its own runtime, game state and services, so tests run side by side.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -24,7 +23,6 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int width = 1080, int height = 1920, IContentLoader? content = null)
     {
-        GlobalValues.ResetToDefaults();
         StoredValueWarnings.Reset();
         backend = new HeadlessBackend(width, height, content);
         runtime = new EngineRuntime(backend);
@@ -41,8 +39,18 @@ public sealed class TestWorld : IDisposable
             urls = new RecordingUrls(),
             analytics = analytics,
         };
-        HueCube.Game.Platform.Platform.Current = platform;
+        GameContext.Install(runtime, platform);
     }
+
+    /// <summary>Puts other platform services in place for the rest of the test (a share sheet, a failing file system).</summary>
+    public void UsePlatform(HueCube.Game.Platform.Platform replacement)
+    {
+        runtime.services.Set(replacement);
+        replacement.share.BindTo(runtime);
+    }
+
+    /// <summary>The game state the screens of this world hand to each other.</summary>
+    public GlobalValues globals => runtime.globals;
 
     public void Frames(int n = 1)
     {

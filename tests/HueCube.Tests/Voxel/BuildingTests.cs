@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using VoxelProject;
@@ -41,7 +42,7 @@ public sealed class BuildingTests
         Assert.Equal(rootName, v.Root.name);
         Assert.Equal(counts.Sum(), gm.totalCells);
         Assert.Equal("Bounds", v.Root.GetChild(counts.Length).name);
-        Assert.Same(v.Root, GlobalValues.character);
+        Assert.Same(v.Root, v.globals.character);
         Assert.Equal(counts.Length, new[] { gm.colorList.Count, gm.greyColorList.Count, gm.greyMaterialList.Count, gm.colorMaterialList.Count }.Distinct().Single());
     }
 
@@ -85,18 +86,18 @@ public sealed class BuildingTests
         v.WriteModel(0, 0, VoxelWorld.ModelJson((3, Orange), (2, Blue)));
         var gm = v.Open();
         gm.convertRGB();
-        Assert.False(GlobalValues.isGrayScale);
+        Assert.False(v.globals.isGrayScale);
         Assert.NotNull(gm.greyMaterialList[0].mainTexture);
         // Smoothed over a chain of smaller copies, so far numbers do not shimmer.
         Assert.All(gm.greyMaterialList, m => Assert.True(m.mainTexture is { mipmaps: true, filterMode: FilterMode.Bilinear }));
         Assert.Equal(GameManager.SelectedNumberTint, gm.greyMaterialList[0].color);
         Assert.Equal(Color.white, gm.greyMaterialList[1].color);
 
-        GlobalValues.isDone = true;
+        v.globals.isDone = true;
         gm.convertRGB();
         Assert.All(gm.greyMaterialList, m => Assert.Equal(Color.white, m.color));
         gm.convertGrayScale();
-        Assert.True(GlobalValues.isGrayScale);
+        Assert.True(v.globals.isGrayScale);
         Assert.All(gm.greyMaterialList, m => Assert.Null(m.mainTexture));
     }
 

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -15,13 +16,23 @@ public class CameraPanTests
         public readonly TestWorld w = new(1000, 1000);
         public readonly Camera cam;
         public readonly CameraPan pan;
-        public readonly GameObject model = new("model");
-        public readonly GameManager gm = new();
+        public readonly GameObject model;
+        public readonly GameManager gm;
         public readonly Material grey = new() { color = new Color(0.4f, 0.4f, 0.4f) };
+
+        /// <summary>A controller on an object that stays switched off: its own start-up never runs, its runtime is the world's.</summary>
+        static GameManager Idle(TestWorld w)
+        {
+            var holder = new GameObject("GameManager", w.runtime);
+            holder.SetActive(false);
+            return holder.AddComponent<GameManager>();
+        }
 
         public Rig()
         {
-            var o = new GameObject("Main Camera") { tag = "MainCamera" };
+            model = new GameObject("model", w.runtime);
+            gm = Idle(w);
+            var o = new GameObject("Main Camera", w.runtime) { tag = "MainCamera" };
             cam = o.AddComponent<Camera>();
             cam.orthographic = false;
             cam.fieldOfView = 60;
@@ -32,7 +43,7 @@ public class CameraPanTests
             pan.cameraZoomBounds = new[] { 15, 80 };
             gm.greyMaterialList.Add(grey);
             gm.greyColorList.Add(grey.color);
-            GlobalValues.character = model;
+            w.globals.character = model;
             w.Frames();
         }
 
@@ -74,15 +85,15 @@ public class CameraPanTests
     public void Reaching_50_degrees_switches_to_numbered_mode_and_leaving_it_switches_back_to_grey()
     {
         using var rig = new Rig();
-        GlobalValues.isGrayScale = true;
+        rig.w.globals.isGrayScale = true;
         rig.pan.ZoomCamera(10f, 1f); // 60 → 50
         Assert.Equal(50f, rig.cam.fieldOfView, 4);
-        Assert.False(GlobalValues.isGrayScale);
+        Assert.False(rig.w.globals.isGrayScale);
         Assert.Equal(Color.white, rig.grey.color);
 
         rig.pan.ZoomCamera(-0.12f, 1f); // 50 → 50.1
         Assert.Equal(50.1f, rig.cam.fieldOfView, 3);
-        Assert.True(GlobalValues.isGrayScale);
+        Assert.True(rig.w.globals.isGrayScale);
         Assert.Equal(rig.gm.greyColorList[0], rig.grey.color);
     }
 
@@ -93,10 +104,10 @@ public class CameraPanTests
     {
         using var rig = new Rig();
         rig.cam.fieldOfView = from;
-        GlobalValues.isGrayScale = grey;
+        rig.w.globals.isGrayScale = grey;
         rig.grey.color = new Color(0.3f, 0.2f, 0.1f);
         rig.pan.ZoomCamera(offset, 1f);
-        Assert.Equal(grey, GlobalValues.isGrayScale);
+        Assert.Equal(grey, rig.w.globals.isGrayScale);
         Assert.Equal(new Color(0.3f, 0.2f, 0.1f), rig.grey.color);
     }
 
@@ -135,13 +146,13 @@ public class CameraPanTests
     public void Drag_colouring_stops_the_turn_and_the_completion_view_always_turns()
     {
         using var rig = new Rig();
-        GlobalValues.isGestureUnlock = false;
+        rig.w.globals.isGestureUnlock = false;
         rig.Pointer(500, 500); rig.Pointer(540, 500); rig.Pointer(580, 500);
         Assert.Equal(Quaternion.Identity, rig.model.transform.rotation);
         rig.Pointer(580, 500, left: false);
         rig.w.Frames();
 
-        GlobalValues.isDone = true;
+        rig.w.globals.isDone = true;
         rig.Pointer(500, 500); rig.Pointer(540, 500); rig.Pointer(580, 500);
         Assert.NotEqual(Quaternion.Identity, rig.model.transform.rotation);
     }
@@ -208,15 +219,15 @@ public class CameraPanTests
     public void With_the_palette_open_or_a_press_on_the_ui_nothing_turns_zooms_or_moves()
     {
         using var rig = new Rig();
-        GlobalValues.isPanelOpen = true;
+        rig.w.globals.isPanelOpen = true;
         rig.w.backend.nextInput.wheel = 3;
         rig.Pointer(500, 500); rig.Pointer(560, 540); rig.Pointer(600, 600);
         Assert.Equal(60f, rig.cam.fieldOfView);
         Assert.Equal(Quaternion.Identity, rig.model.transform.rotation);
         rig.Pointer(600, 600, left: false);
-        GlobalValues.isPanelOpen = false;
+        rig.w.globals.isPanelOpen = false;
 
-        var canvas = new GameObject("canvas");
+        var canvas = new GameObject("canvas", rig.w.runtime);
         canvas.AddComponent<Canvas>();
         canvas.transform.isRect = true;
         var panel = new GameObject("panel", canvas);

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -15,7 +16,7 @@ public class ColorPickerTests
 
         public Screen()
         {
-            var canvas = new GameObject("canvas");
+            var canvas = new GameObject("canvas", w.runtime);
             canvas.AddComponent<Canvas>();
             canvas.transform.isRect = true;
             picker = ColorPicker.Create(canvas, "picker", new Vector2(600, 700));

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using VoxelProject;
@@ -38,7 +39,7 @@ public sealed class ColoringTests
         gm.paintbucket();
         v.w.Frames();
         Assert.Equal(1, v.Colored());
-        Assert.Contains(GameManager.AlreadyColored, HueCube.Game.Menu.Toast.current!.toast_Text!.text);
+        Assert.Contains(GameManager.AlreadyColored, v.runtime.toast!.toast_Text!.text);
     }
 
     [Fact]
@@ -70,8 +71,8 @@ public sealed class ColoringTests
         Assert.Same(gm.colorMaterialList[0], v.Cube(0, 1).GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Equal("2", v.Group(0).name);
         Assert.Equal("5", v.Root.name);
-        Assert.Equal(1f / 3f, GlobalValues.colorProgressBar!.fillAmount, 4);
-        Assert.Equal(1f / 6f, GlobalValues.modelProgressBar!.fillAmount, 4);
+        Assert.Equal(1f / 3f, v.globals.colorProgressBar!.fillAmount, 4);
+        Assert.Equal(1f / 6f, v.globals.modelProgressBar!.fillAmount, 4);
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public sealed class ColoringTests
         Assert.Equal("grey", v.Cube(0, 0).tag);
         v.w.Frames(10);
         Assert.Equal("color", v.Cube(0, 0).tag);
-        Assert.False(GlobalValues.isGestureUnlock);
+        Assert.False(v.globals.isGestureUnlock);
         foreach (var k in new[] { 1, 2 })
         {
             Centre(v, v.Cube(0, k), out var p);
@@ -101,7 +102,7 @@ public sealed class ColoringTests
         Assert.Equal("empty", v.Cube(1, 0).tag);
         input.left = false;
         v.w.Frames();
-        Assert.True(GlobalValues.isGestureUnlock);
+        Assert.True(v.globals.isGestureUnlock);
         Assert.Equal("grey", v.Cube(0, 3).tag);
         Assert.Equal("1", v.Group(0).name);
     }
@@ -121,7 +122,7 @@ public sealed class ColoringTests
         input.left = false;
         v.w.Frames();
         Assert.Equal("color", v.Cube(0, 0).tag);
-        Assert.True(GlobalValues.isGestureUnlock);
+        Assert.True(v.globals.isGestureUnlock);
     }
 
     [Fact]

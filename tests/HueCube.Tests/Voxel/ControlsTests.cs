@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Game.State;
@@ -75,7 +76,7 @@ public sealed class ControlsTests
         gm.onColorPicked(new Color(0.2f, 0.4f, 0.6f));
         Key(v, "ESCAPE");
         Assert.True(v.voxelLoaded);
-        Assert.False(GlobalValues.isPanelOpen);
+        Assert.False(v.globals.isPanelOpen);
         // Closed the way its Done button closes it: the picked colour is kept.
         Assert.Equal("0.20,0.40,0.60", v.settings.GetString("C0-0-0", ""));
         Assert.Equal(Vector3.Zero, gm.colorPallete!.transform.localScale);
@@ -90,7 +91,7 @@ public sealed class ControlsTests
         using var v = new VoxelWorld();
         v.WriteModel(0, 0, VoxelWorld.ModelJson((3, Orange)));
         v.Open();
-        GlobalValues.isPanelOpen = true;
+        v.globals.isPanelOpen = true;
         v.w.ClickObject(v.Cube(0, 1));
         Assert.Equal("grey", v.Cube(0, 1).tag);
     }
@@ -116,7 +117,7 @@ public sealed class ControlsTests
         Assert.Equal(gm.initialZoom, gm.mainCamera.fieldOfView);
         Assert.Equal(gm.initialRotation, gm.character.transform.localEulerAngles);
         Assert.True(gm.canReset);
-        Assert.True(GlobalValues.isGrayScale);
+        Assert.True(v.globals.isGrayScale);
     }
 
     [Fact]
@@ -131,7 +132,7 @@ public sealed class ControlsTests
         float fov = 0; Color background = default; bool grey = false;
         v.w.backend.screenPixels = () =>
         {
-            fov = gm.mainCamera.fieldOfView; background = gm.mainCamera.backgroundColor; grey = GlobalValues.isGrayScale;
+            fov = gm.mainCamera.fieldOfView; background = gm.mainCamera.backgroundColor; grey = v.globals.isGrayScale;
             return new Texture2D(400, 300);
         };
         gm.Home();

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using VoxelProject;
@@ -65,9 +66,9 @@ public sealed class LeaveTeardownTests
         Assert.Null(save!.error);
         Assert.Equal(Section(200, orange) + ":" + Section(100, blue), v.settings.GetString("S0-0"));
         Assert.Equal(4f / 300f * 100f, v.settings.GetFloat("V0-0"), 3);
-        Assert.Equal("V0-0", GlobalValues.progressString);
+        Assert.Equal("V0-0", v.globals.progressString);
         Assert.True(File.Exists(Path.Combine(v.w.dataFolder, "List", "0", "Voxel", "0.png")));
-        Assert.NotNull(GlobalValues.sprite);
-        Assert.Equal(screen.GetPixel32(0, 0), GlobalValues.sprite!.texture.GetPixel32(0, 0));
+        Assert.NotNull(v.globals.sprite);
+        Assert.Equal(screen.GetPixel32(0, 0), v.globals.sprite!.texture.GetPixel32(0, 0));
     }
 }

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using VoxelProject;
@@ -66,7 +67,7 @@ public sealed class ModelFileTests
     {
         using var v = new VoxelWorld();
         v.WriteModel(0, 0, "my own working copy");
-        MoveJSON.CopyModelFiles();
+        MoveJSON.CopyModelFiles(v.runtime.platform);
         Assert.Equal("my own working copy", File.ReadAllText(v.WorkingCopy(0, 0)));
         for (int c = 0; c < GlobalValues.totalVoxelModels.Length; c++)
             for (int m = 0; m < GlobalValues.totalVoxelModels[c]; m++)
@@ -84,7 +85,7 @@ public sealed class ModelFileTests
         float current = float.Parse(AppInfo.version, System.Globalization.CultureInfo.InvariantCulture);
         if (stored == 999f) stored = current;
         v.settings.SetFloat("AppVersion", stored);
-        MoveJSON.CopyModelFiles();
+        MoveJSON.CopyModelFiles(v.runtime.platform);
         Assert.Equal(copies, File.Exists(v.WorkingCopy(4, 12)));
     }
 

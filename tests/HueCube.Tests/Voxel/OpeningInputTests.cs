@@ -61,12 +61,12 @@ public class OpeningInputTests
         Assert.False(gm.isOpening);
         vw.w.Frames(2);
 
-        Assert.True(GlobalValues.isGrayScale, "the cubes went to numbered mode during the opening");
+        Assert.True(vw.globals.isGrayScale, "the cubes went to numbered mode during the opening");
         Assert.Equal(gm.initialZoom, gm.mainCamera.fieldOfView);
         Assert.True(gm.initialZoom > CameraPan.NumberedModeFieldOfView, $"the opening zoom {gm.initialZoom} is a zoomed-in one");
         Assert.False(vw.settings.HasKey(StoreLayout.PaintTextureKey(0, 0)));
         Assert.All(gm.colorMaterialList, m => Assert.Null(m.mainTexture));
-        Assert.False(GlobalValues.isPanelOpen);
+        Assert.False(vw.globals.isPanelOpen);
         Assert.True(gm.colorPallete == null || gm.colorPallete.transform.localScale.X == 0f || !gm.colorPallete.activeSelf,
             "the palette opened during the opening is still shown");
 
@@ -103,9 +103,9 @@ public class OpeningInputTests
         var gm = vw.Open();
         vw.w.Frames(2);
         gm.openColorPallete();
-        Assert.True(GlobalValues.isPanelOpen);
+        Assert.True(vw.globals.isPanelOpen);
         gm.Home();
-        Assert.False(GlobalValues.isPanelOpen);
+        Assert.False(vw.globals.isPanelOpen);
         Assert.Equal(0f, gm.colorPallete!.transform.localScale.X);
     }
 }

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Globalization;
 using System.Numerics;
 using HueCube.Engine;
@@ -15,19 +16,28 @@ public class PaletteTests
     {
         public readonly FixtureContent content = new();
         public readonly TestWorld w;
-        public readonly GameManager gm = new();
+        public readonly GameManager gm;
         public readonly Color fileRed = new(0.8f, 0.1f, 0.1f), fileBlue = new(0.1f, 0.2f, 0.9f);
         public readonly GameObject background;
+
+        /// <summary>A controller on an object that stays switched off: its own start-up never runs, its runtime is the world's.</summary>
+        static GameManager Idle(TestWorld w)
+        {
+            var holder = new GameObject("GameManager", w.runtime);
+            holder.SetActive(false);
+            return holder.AddComponent<GameManager>();
+        }
 
         public Palette()
         {
             content.textures["Effects/Glitter/Texture"] = new Texture2D(4, 4) { name = "glitter" };
             w = new TestWorld(1080, 1920, content);
-            GlobalValues.currentCategory = 3;
-            GlobalValues.currentVoxelModel = 7;
-            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            gm = Idle(w);
+            w.globals.currentCategory = 3;
+            w.globals.currentVoxelModel = 7;
+            var camera = new GameObject("Main Camera", w.runtime) { tag = "MainCamera" };
             gm.mainCamera = camera.AddComponent<Camera>();
-            var canvas = new GameObject("canvas");
+            var canvas = new GameObject("canvas", w.runtime);
             canvas.AddComponent<Canvas>();
             canvas.transform.isRect = true;
             gm.buttonList = new GameObject("buttonList", canvas);
@@ -76,7 +86,7 @@ public class PaletteTests
             p.gm.currentcolorinpallete = new Color(r, g, b);
             p.gm.saveColor();
             Assert.Equal(stored, p.settings.GetString(p.Key(0)));
-            Assert.False(GlobalValues.isPanelOpen);
+            Assert.False(p.w.globals.isPanelOpen);
             Assert.Equal(Vector3.Zero, p.gm.colorPallete!.transform.localScale);
         }
         finally { CultureInfo.CurrentCulture = culture; }
@@ -131,10 +141,10 @@ public class PaletteTests
     public void Picking_applies_live_to_the_selected_colour_after_the_first_notice_and_reset_brings_back_the_file_colour()
     {
         using var p = new Palette();
-        var bar = new GameObject("colorProgressBar").AddComponent<Image>();
-        GlobalValues.colorProgressBar = bar;
+        var bar = new GameObject("colorProgressBar", p.w.runtime).AddComponent<Image>();
+        p.w.globals.colorProgressBar = bar;
         p.gm.openColorPalleteForSelection();
-        Assert.True(GlobalValues.isPanelOpen);
+        Assert.True(p.w.globals.isPanelOpen);
         Assert.Equal(Vector3.One, p.gm.colorPallete!.transform.localScale);
         Assert.Equal(p.fileRed, p.gm.defaultColorinColorPallete!.color);
         Assert.Equal(p.fileRed, p.gm.colorPicker!.color);
@@ -157,7 +167,7 @@ public class PaletteTests
         Assert.Equal(p.fileRed, p.gm.colorMaterialList[0].color);
         Assert.Equal(p.fileRed, p.gm.buttonList.GetChild(0).GetComponent<Image>()!.color);
         Assert.Equal(GameManager.GreyTone(p.fileRed), p.gm.greyMaterialList[0].color);
-        Assert.False(GlobalValues.isPanelOpen);
+        Assert.False(p.w.globals.isPanelOpen);
     }
 
     [Fact]

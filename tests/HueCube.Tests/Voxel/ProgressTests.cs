@@ -1,3 +1,4 @@
+using HueCube.Game;
 using HueCube.Engine;
 using HueCube.Game.State;
 using VoxelProject;
@@ -52,7 +53,7 @@ public sealed class ProgressTests
         Assert.Equal("0-1,1:3-1,0,0,1,0,1", v.settings.GetString("S0-0"));
         Assert.Equal(62.5f, v.settings.GetFloat("V0-0"));
         Assert.Equal("V0-0", v.settings.GetString("Progress"));
-        Assert.True(GlobalValues.comingfromVoxelScene);
+        Assert.True(v.globals.comingfromVoxelScene);
         Assert.False(v.voxelLoaded);
     }
 
@@ -61,8 +62,8 @@ public sealed class ProgressTests
     {
         using var v = new VoxelWorld();
         v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (1, Blue)));
-        GlobalValues.trackList = new List<string> { "V0-0", "3-4" };
-        GlobalValues.progressString = "V0-0,3-4";
+        v.globals.trackList = new List<string> { "V0-0", "3-4" };
+        v.globals.progressString = "V0-0,3-4";
         var gm = v.Open();
         gm.back();
         v.FramesUntilLeft();
@@ -72,7 +73,7 @@ public sealed class ProgressTests
 
         using var fresh = new VoxelWorld();
         fresh.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange)));
-        GlobalValues.progressString = "";
+        v.globals.progressString = "";
         fresh.Open().back();
         fresh.FramesUntilLeft();
         Assert.Equal("", fresh.settings.GetString("Progress", "unwritten"));
@@ -89,7 +90,7 @@ public sealed class ProgressTests
         Assert.Equal(("0", "3", "3"), (v.Group(0).name, v.Group(1).name, v.Root.name));
         Assert.Equal(1, gm.colorIdentifer);
         Assert.Equal("\uf00c", gm.buttonList.GetChild(0).GetChild(0).GetComponent<Label>()!.text);
-        Assert.Equal(5f / 8f, GlobalValues.modelProgressBar!.fillAmount, 4);
+        Assert.Equal(5f / 8f, v.globals.modelProgressBar!.fillAmount, 4);
         v.Tap(1, 1);
         Assert.Equal("2", v.Group(1).name);
     }
@@ -135,7 +136,7 @@ public sealed class ProgressTests
         while (gm.colorIdentifer >= 0 && v.Group(gm.colorIdentifer).name != "0")
             v.Tap(gm.colorIdentifer, v.Group(gm.colorIdentifer).Children.ToList().FindIndex(c => c.tag == "grey"));
         Assert.Equal("0", v.Root.name);
-        Assert.True(GlobalValues.isDone);
+        Assert.True(v.globals.isDone);
     }
 
     [Fact]
@@ -155,7 +156,7 @@ public sealed class ProgressTests
             foreach (var cube in v.Group(i).Children.ToList())
                 if (cube.tag != "color") { gm.colorButtonSelection(i); cube.GetComponent<MouseListener>()!.changeColor(false); }
         Assert.Equal("0", v.Root.name);
-        Assert.True(GlobalValues.isDone);
+        Assert.True(v.globals.isDone);
     }
 
     [Fact]
@@ -208,12 +209,12 @@ public sealed class ProgressTests
         v.WriteModel(0, 0, VoxelWorld.ModelJson((2, Orange), (2, Blue)));
         var gm = v.Open();
         gm.done(true);
-        Assert.True(GlobalValues.isDone);
+        Assert.True(v.globals.isDone);
         Assert.False(gm.fireCrackers.activeSelf);
         Assert.False(gm.paintBucket.activeSelf);
         Assert.Equal(1f, gm.bottomIcons.transform.localScale.X);
         gm.back();
-        Assert.False(GlobalValues.isDone);
+        Assert.False(v.globals.isDone);
         Assert.True(gm.paintBucket.activeSelf);
         Assert.Equal(0f, gm.bottomIcons.transform.localScale.X);
         Assert.True(v.voxelLoaded);
@@ -227,9 +228,9 @@ public sealed class ProgressTests
         v.WriteModel(0, 0, VoxelWorld.ModelJson((1, Orange), (1, Blue)));
         var gm = v.Open();
         v.Tap(0, 0); v.Tap(1, 0);
-        Assert.True(GlobalValues.isDone);
+        Assert.True(v.globals.isDone);
         Assert.True(gm.fireCrackers.activeSelf);
-        Assert.Equal(1f, GlobalValues.modelProgressBar!.fillAmount);
+        Assert.Equal(1f, v.globals.modelProgressBar!.fillAmount);
         gm.back();
         v.FramesUntilLeft();
         Assert.Equal(100f, v.settings.GetFloat("V0-0"));
@@ -252,7 +253,7 @@ public sealed class ProgressTests
         var picture = Texture2D.FromPng(bytes)!;
         Assert.Equal((picture.width, picture.height), ((int)gm.rect.width, (int)gm.rect.height));
         Assert.True(picture.width > SmallWidth || picture.height > SmallHeight);
-        Assert.NotNull(GlobalValues.sprite);
+        Assert.NotNull(v.globals.sprite);
         Assert.Equal(25f, v.settings.GetFloat("V0-0"));
     }
 
@@ -266,7 +267,7 @@ public sealed class ProgressTests
         v.FramesUntilLeft();
         Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
         Assert.False(File.Exists(PicturePath(v)));
-        Assert.Null(GlobalValues.sprite);
+        Assert.Null(v.globals.sprite);
     }
 
     [Fact]
@@ -276,8 +277,8 @@ public sealed class ProgressTests
         v.settings.SetString("S0-0", "4-0,0,0,0");
         v.settings.SetFloat("V0-0", 0f);
         v.settings.SetString("Progress", "2-3");
-        GlobalValues.trackList = new List<string> { "2-3" };
-        GlobalValues.progressString = "2-3";
+        v.globals.trackList = new List<string> { "2-3" };
+        v.globals.progressString = "2-3";
         // A file where the picture's folder should be makes the write fail.
         Directory.CreateDirectory(Path.Combine(v.w.dataFolder, "List", "0"));
         File.WriteAllText(Path.Combine(v.w.dataFolder, "List", "0", "Voxel"), "in the way");
@@ -289,11 +290,11 @@ public sealed class ProgressTests
         Assert.Equal("4-0,0,0,0", v.settings.GetString("S0-0"));
         Assert.Equal(0f, v.settings.GetFloat("V0-0", -1f));
         Assert.Equal("2-3", v.settings.GetString("Progress"));
-        Assert.Equal("2-3", GlobalValues.progressString);
-        Assert.Null(GlobalValues.sprite);
+        Assert.Equal("2-3", v.globals.progressString);
+        Assert.Null(v.globals.sprite);
         Assert.Contains(v.log, l => l.level == LogLevel.Error && l.message.Contains("0/0"));
-        Assert.Equal(GameManager.ProgressNotSaved, HueCube.Game.Menu.Toast.current!.toast_Text!.text);
-        Assert.True(GlobalValues.comingfromVoxelScene);
+        Assert.Equal(GameManager.ProgressNotSaved, v.runtime.toast!.toast_Text!.text);
+        Assert.True(v.globals.comingfromVoxelScene);
     }
 
     [Fact]
@@ -306,11 +307,11 @@ public sealed class ProgressTests
         // Hold the save's first file write so it cannot finish before the test has looked.
         using var gate = new ManualResetEventSlim();
         var p = v.w.platform;
-        HueCube.Game.Platform.Platform.Current = new HueCube.Game.Platform.Platform
+        v.w.UsePlatform(new HueCube.Game.Platform.Platform
         {
             settings = p.settings, files = new GatedFileSystem(p.files, gate), persistentDataPath = p.persistentDataPath,
             streamingAssetsPath = p.streamingAssetsPath, share = p.share, gallery = p.gallery, urls = p.urls, analytics = p.analytics,
-        };
+        });
         gm.back();
         v.w.Frames(3);
         var save = gm.leaveSave;
@@ -330,8 +331,8 @@ public sealed class ProgressTests
         Assert.True(File.Exists(picture));
         Assert.Equal("3-1,0,0,0", v.settings.GetString("S0-0"));
         Assert.Equal(25f, v.settings.GetFloat("V0-0"));
-        Assert.Equal("V0-0", GlobalValues.progressString);
-        Assert.NotNull(GlobalValues.sprite);
+        Assert.Equal("V0-0", v.globals.progressString);
+        Assert.NotNull(v.globals.sprite);
     }
 
     /// <summary>Writes wait for the gate; everything else goes straight through.</summary>

@@ -9,7 +9,7 @@ namespace HueCube.Tests.Voxel;
 /// <summary>The completion follows whenever the last cube is coloured, the replay of saved progress included.</summary>
 public class ReplayCompletionTests
 {
-    static int Completions(VoxelWorld vw) => vw.w.analytics.events.Count(e => e == AnalyticsEvents.VoxelModelCompletedId);
+    static int Completions(VoxelWorld vw) => vw.w.analytics.events.Count(e => e == vw.w.runtime.services.Get<AnalyticsEvents>().VoxelModelCompletedId);
 
     [Theory]
     // Every flag set, with a stored percentage that does not say 100.
@@ -29,7 +29,7 @@ public class ReplayCompletionTests
         vw.w.Frames();
         Assert.Equal(5, vw.Colored());
         Assert.True(gm.fireCrackers.activeSelf, "no celebration");
-        Assert.True(GlobalValues.isDone, "no completion view");
+        Assert.True(vw.globals.isDone, "no completion view");
         Assert.Equal(1, Completions(vw));
     }
 
@@ -44,7 +44,7 @@ public class ReplayCompletionTests
         vw.w.FramesUntil(() => gm.isVideoComplete, 300);
         vw.w.Frames();
         Assert.False(gm.fireCrackers.activeSelf);
-        Assert.False(GlobalValues.isDone);
+        Assert.False(vw.globals.isDone);
         Assert.Equal(0, Completions(vw));
     }
 }

@@ -1,3 +1,4 @@
+using HueCube.Game;
 using System.Numerics;
 using HueCube.Engine;
 using HueCube.Tests.Support;
@@ -12,15 +13,16 @@ public class VoxelBatchTests
 
     sealed class Model
     {
-        public readonly GameObject root = new("model");
+        public readonly GameObject root;
         public readonly VoxelBatch batch;
         public readonly Dictionary<(int, int, int), MeshRenderer> cubes = new();
         public readonly Material grey = new() { name = "grey" }, colour = new() { name = "colour" };
 
-        public Model(int chunkSize)
+        public Model(TestWorld w, int chunkSize)
         {
+            root = new GameObject("model", w.runtime);
             // A camera, so the world pass runs and its draws are counted.
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            var cam = new GameObject("cam", w.runtime) { tag = "MainCamera" }.AddComponent<Camera>();
             cam.orthographic = false;
             cam.transform.position = new Vector3(0, 0, -20);
             batch = root.AddComponent<VoxelBatch>();
@@ -47,7 +49,7 @@ public class VoxelBatchTests
         public int Faces(Material m) => batch.chunks.Where(c => c.material == m).Sum(c => c.faceCount);
     }
 
-    static Model NewModel(int chunkSize = 1024) => new(chunkSize);
+    static Model NewModel(TestWorld w, int chunkSize = 1024) => new(w, chunkSize);
 
     [Theory]
     [InlineData(1, 6)]
@@ -56,7 +58,7 @@ public class VoxelBatchTests
     public void Only_faces_that_no_neighbour_covers_are_built(int n, int faces)
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Block(n);
         w.Frames();
         Assert.Equal(faces, m.batch.faceCount);
@@ -74,7 +76,7 @@ public class VoxelBatchTests
     public void Neighbours_hide_each_others_faces_wherever_they_sit(int x, int y, int z)
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Add(0, 0, 0);
         m.Add(0, 1, 0);
         w.Frames();
@@ -96,7 +98,7 @@ public class VoxelBatchTests
     public void Rebuilds_over_the_frame_budget_wait_for_later_frames_and_a_query_finishes_them()
     {
         using var w = new TestWorld();
-        var m = NewModel(chunkSize: 1);
+        var m = NewModel(w, chunkSize: 1);
         m.batch.rebuildBudgetMs = 0; // one chunk per flush
         m.Block(3);
         w.Frames();
@@ -114,7 +116,7 @@ public class VoxelBatchTests
     public void Two_adjacent_cubes_show_ten_faces_whatever_their_materials_and_each_face_carries_a_whole_texture()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Add(0, 0, 0);
         m.Add(1, 0, 0, m.colour);
         w.Frames();
@@ -133,7 +135,7 @@ public class VoxelBatchTests
     public void Cubes_are_drawn_in_one_draw_per_chunk_not_one_per_cube_and_turning_the_model_rebuilds_nothing()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Block(4);
         w.Frames();
         Assert.Equal(1, w.backend.recorder.meshes);
@@ -148,7 +150,7 @@ public class VoxelBatchTests
     public void A_material_change_rebuilds_only_the_chunks_it_leaves_and_joins_and_moves_the_cubes_faces()
     {
         using var w = new TestWorld();
-        var m = NewModel(chunkSize: 8);
+        var m = NewModel(w, chunkSize: 8);
         m.Block(3); // 27 grey cubes in four chunks of up to 8
         w.Frames();
         Assert.Equal(4, m.batch.chunks.Count);
@@ -174,7 +176,7 @@ public class VoxelBatchTests
     public void An_animated_cube_is_drawn_on_its_own_and_returns_to_the_batch_at_its_rest_scale()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Block(3);
         w.Frames();
         var centreOfTop = m.cubes[(1, 2, 1)];
@@ -201,7 +203,7 @@ public class VoxelBatchTests
     public void Inactive_cubes_are_not_drawn_and_uncover_their_neighbours()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Add(0, 0, 0); m.Add(1, 0, 0); m.Add(2, 0, 0);
         w.Frames();
         Assert.Equal(14, m.batch.faceCount);
@@ -226,8 +228,8 @@ public class VoxelBatchTests
     public void A_batch_added_after_the_cubes_takes_them_over_and_removing_it_gives_them_back()
     {
         using var w = new TestWorld();
-        new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 0, -20);
-        var root = new GameObject("model");
+        new GameObject("cam", w.runtime) { tag = "MainCamera" }.AddComponent<Camera>().transform.position = new Vector3(0, 0, -20);
+        var root = new GameObject("model", w.runtime);
         var group = new GameObject("2", root);
         var material = new Material();
         for (int x = 0; x < 2; x++)
@@ -253,7 +255,7 @@ public class VoxelBatchTests
     public void Chunks_stay_under_the_sixteen_bit_index_limit_on_a_large_model()
     {
         using var w = new TestWorld();
-        var m = NewModel(chunkSize: 100000);
+        var m = NewModel(w, chunkSize: 100000);
         // A hollow-free slab: every cube shows at least its top and bottom faces.
         for (int x = 0; x < 60; x++) for (int z = 0; z < 60; z++) m.Add(x, 0, z);
         w.Frames();
@@ -266,7 +268,7 @@ public class VoxelBatchTests
     public void The_grid_follows_the_cubes_own_size_and_offset()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         // Cubes of size 2 whose centres sit at odd coordinates.
         foreach (var x in new[] { 1, 3, 7 })
         {
@@ -282,7 +284,7 @@ public class VoxelBatchTests
     public void Cubes_from_two_templates_with_their_own_meshes_share_the_batch_and_another_shape_draws_alone()
     {
         using var w = new TestWorld();
-        var m = NewModel();
+        var m = NewModel(w);
         m.Add(0, 0, 0);
         var twin = m.Add(1, 0, 0);
         twin.mesh = Mesh.Cube(0.01f); // the second template's own copy of the cube
@@ -299,7 +301,7 @@ public class VoxelBatchTests
     public void A_dismissed_batch_draws_nothing_frees_its_meshes_and_takes_no_cube_again()
     {
         using var w = new TestWorld();
-        var m = NewModel(chunkSize: 8);
+        var m = NewModel(w, chunkSize: 8);
         m.Block(3);
         var popping = m.cubes[(1, 2, 1)];
         w.runtime.tweens.Scale(popping.gameObject, new Vector3(120), 5f);

@@ -16,6 +16,8 @@ namespace HueCube.Tests.Voxel;
 /// </summary>
 public sealed class VoxelWorld : IDisposable
 {
+    public HueCube.Engine.EngineRuntime runtime => world.runtime;
+    public HueCube.Game.State.GlobalValues globals => world.globals;
     public readonly TestWorld world;
     public GameManager gm = null!;
     public readonly List<(LogLevel level, string message)> log = new();
@@ -23,8 +25,8 @@ public sealed class VoxelWorld : IDisposable
     public VoxelWorld(int width = 720, int height = 1280)
     {
         world = new TestWorld(width, height, new FolderContentLoader(Path.Combine(ContentPaths.Content, "Resources")));
-        SharedLayout.CreateMusicManager();
-        SharedLayout.CreateToast();
+        SharedLayout.CreateMusicManager(world.runtime);
+        SharedLayout.CreateToast(world.runtime);
         Log.Sink = (level, message) => { lock (log) log.Add((level, message)); };
     }
 
@@ -56,10 +58,10 @@ public sealed class VoxelWorld : IDisposable
     /// <summary>Opens the voxel screen on model m of category c; the frame that builds it has run when this returns.</summary>
     public GameManager Open(int c = 0, int m = 0)
     {
-        GlobalValues.currentCategory = c;
-        GlobalValues.currentVoxelModel = m;
+        world.globals.currentCategory = c;
+        world.globals.currentVoxelModel = m;
         world.LoadSceneAfresh(HueCubeGame.VoxelScene);
-        gm = GameAutomation.FindVoxel() ?? throw new InvalidOperationException("the voxel screen did not load");
+        gm = GameAutomation.FindVoxel(world.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
         world.FramesUntil(() => !gm.isOpening);
         return gm;
     }
@@ -67,10 +69,10 @@ public sealed class VoxelWorld : IDisposable
     /// <summary>Starts opening the voxel screen and returns at once, with the model still being read and built.</summary>
     public GameManager StartOpening(int c = 0, int m = 0)
     {
-        GlobalValues.currentCategory = c;
-        GlobalValues.currentVoxelModel = m;
+        world.globals.currentCategory = c;
+        world.globals.currentVoxelModel = m;
         world.LoadSceneAfresh(HueCubeGame.VoxelScene);
-        return gm = GameAutomation.FindVoxel() ?? throw new InvalidOperationException("the voxel screen did not load");
+        return gm = GameAutomation.FindVoxel(world.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
     }
 
     public GameObject Root => gm.character;
