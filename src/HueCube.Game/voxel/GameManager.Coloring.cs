@@ -25,6 +25,7 @@ public sealed partial class GameManager
     {
         globals.time += clock.deltaTime;
         Shortcuts();
+        StrokeStep();
         AutosaveStep(clock.deltaTime);
     }
 
