@@ -28,6 +28,9 @@ public sealed class CameraHandler : GameComponent
     public float timer;
     public float timeLimit = 5f;
     public bool nothingHappen;
+    /// <summary>Seconds the gesture hint stays before it goes by itself.</summary>
+    public float hintShowTime = 3f;
+    float hintShown;
 
     public const float ClosestZoom = 8f;
     public const float PinchDivisor = -15f;
@@ -95,10 +98,22 @@ public sealed class CameraHandler : GameComponent
         if (platform.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
         {
             if (nothingHappen) timer = 0;
+            else if (input.mouseScrollDelta != 0 || input.AnyKeyDown() || input.GetMouseButtonDown(0))
+            {
+                // The player is busy: the hint is not needed on this visit.
+                nothingHappen = true;
+                DosomeThing();
+            }
             else
             {
                 timer += clock.deltaTime;
                 if (timer > timeLimit) DoNothing();
+                // Over the picture, the hint does not stay: it goes by itself after a few seconds.
+                if (tutorial is { activeSelf: true } && (hintShown += clock.deltaTime) >= hintShowTime)
+                {
+                    nothingHappen = true;
+                    DosomeThing();
+                }
             }
         }
         if (manager.isTextureComplete || manager.isvisible) DosomeThing();

@@ -20,7 +20,12 @@ public sealed partial class GameManager
         RefitIfResized();
         if (!runtime.eventSystem.IsCaptured(0)) coloringDetection();
         cameraHandler.InputStep();
-        if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime)) back();
+        if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime))
+        {
+            // Like every other panel, the tutorial closes first.
+            if (firstVisitTutorial is { isOpen: true } tutorial && !tutorial.gameObject.isDestroyed) tutorial.closeTutorialPanel();
+            else back();
+        }
         Shortcuts();
         AutosaveStep(clock.deltaTime);
     }

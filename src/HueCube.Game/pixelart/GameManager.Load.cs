@@ -52,7 +52,8 @@ public sealed partial class GameManager
         {
             var tutorial = GameObject.Instantiate(videoPlayer, background);
             tutorial.SetActive(true);
-            tutorial.GetComponent<VideoTutorial>()?.openTutorialPanel();
+            firstVisitTutorial = tutorial.GetComponent<VideoTutorial>();
+            firstVisitTutorial?.openTutorialPanel();
         }
 
         var greySprite = resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
