@@ -62,7 +62,7 @@ public sealed partial class ListManager
     {
         if ((uint)s >= (uint)adsCellRecord.Count) return;
         int a = adsCellRecord[s];
-        if ((uint)a < (uint)appUrls.Count) platform.urls.Open("market://details?id=" + appUrls[a]);
+        if ((uint)a < (uint)appUrls.Count) HueCube.Game.Sharing.PageOpener.Open(runtime, "market://details?id=" + appUrls[a], "the store page");
         int b = adsCellRecord.Max();
         for (int tries = 0; tries < adsCellRecord.Count; tries++)
         {

@@ -91,10 +91,10 @@ public sealed partial class GameManager
         GallerySave.savetoGallery(this, combineTwoTexture);
     }
 
-    public void privacyPolicy() => OpenPage("/privacypolicy/");
-    public void termofUse() => OpenPage("/terms-of-service/");
+    public void privacyPolicy() => OpenPage("/privacypolicy/", "the privacy policy");
+    public void termofUse() => OpenPage("/terms-of-service/", "the terms of use");
 
-    void OpenPage(string path)
+    void OpenPage(string path, string what)
     {
         music?.click();
         var host = settings.GetString(HueCube.Game.State.StoreLayout.WebHost, DefaultWebHost).TrimEnd('/');
@@ -103,6 +103,6 @@ public sealed partial class GameManager
             HueCube.Engine.Log.Warning($"links: web host \"{host}\" is not a secure address; using {DefaultWebHost}");
             host = DefaultWebHost;
         }
-        platform.urls.Open(host + path);
+        HueCube.Game.Sharing.PageOpener.Open(runtime, host + path, what);
     }
 }

@@ -140,7 +140,7 @@ public sealed class MostUsedMethod : GameComponent
 
     public void YesRateUs()
     {
-        isRated = true;
-        platform.urls.Open(getRateUsLink());
+        // Counted as rated only once the page could be shown.
+        if (PageOpener.Open(runtime, getRateUsLink(), "the rating page")) isRated = true;
     }
 }
