@@ -75,20 +75,20 @@ public sealed partial class GameManager
     {
         analytics.Share();
         music?.click();
-        sharing?.ShareScreenshotWithText(combineTwoTexture(), false);
+        sharing?.ShareScreenshotWithText(PictureExport.ScaledUp(combineTwoTexture()), false);
     }
 
     public void shareFB(Texture2D? texture)
     {
         analytics.FacebookShare();
         music?.click();
-        sharing?.ShareScreenshotWithText(combineTwoTexture(), true);
+        sharing?.ShareScreenshotWithText(PictureExport.ScaledUp(combineTwoTexture()), true);
     }
 
     public void savetoGallery()
     {
         analytics.SaveToGallery();
-        GallerySave.savetoGallery(this, combineTwoTexture);
+        GallerySave.savetoGallery(this, () => PictureExport.ScaledUp(combineTwoTexture()));
     }
 
     public void privacyPolicy() => OpenPage("/privacypolicy/", "the privacy policy");

@@ -120,6 +120,7 @@ public class MyWorkTests
         Assert.Equal("", m.w.settings.GetString(StoreLayout.Progress, "unset"));
         Assert.Empty(m.globals.trackList);
     }
+
     [Theory]
     [InlineData("4-1", true)]
     [InlineData("V2-1", true)]
