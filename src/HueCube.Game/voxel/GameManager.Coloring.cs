@@ -47,7 +47,10 @@ public sealed partial class GameManager
         colorButtonSelection(index);
     }
 
-    /// <summary>Selects a colour; the selected colour's button pressed again opens the palette for it.</summary>
+    /// <summary>The child of a colour button that opens the colour editor; shown on the selected colour's button only.</summary>
+    public const string EditBadgeName = "edit";
+
+    /// <summary>Selects a colour; the selected colour's button pressed again does nothing (its edit badge opens the palette).</summary>
     public void colorButtonSelection(int currentColor)
     {
         // A colour chosen while the model is still built would reach only the cubes built so far.
@@ -58,7 +61,6 @@ public sealed partial class GameManager
             deselectPerviousColors();
             selectCurrentColors(currentColor);
         }
-        else openColorPalleteForSelection();
     }
 
     public void deselectPerviousColors()
@@ -66,7 +68,9 @@ public sealed partial class GameManager
         if (colorIdentifer < 0 || colorIdentifer >= colorMaterialList.Count) return;
         if (!globals.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
         Retag(character.GetChild(colorIdentifer), MouseListener.Grey, MouseListener.Empty);
-        buttonList.GetChild(colorIdentifer).transform.localScale = Vector3.One;
+        var old = buttonList.GetChild(colorIdentifer);
+        old.transform.localScale = Vector3.One;
+        old.FindChild(EditBadgeName)?.SetActive(false);
     }
 
     public void selectCurrentColors(int currentColor)
@@ -79,6 +83,7 @@ public sealed partial class GameManager
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
         var button = buttonList.GetChild(currentColor);
         button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
+        button.FindChild(EditBadgeName)?.SetActive(true);
         var container = colorProgressBar.gameObject.parent;
         container?.SetParent(button, worldPositionStays: false);
         buttonList.parent?.GetComponent<ScrollView>()?.Reveal(button);
