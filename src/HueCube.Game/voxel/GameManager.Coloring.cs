@@ -63,9 +63,22 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>A tap that could not colour anything: the selected colour's button gives a short nod, and nothing else changes.</summary>
+    public void NudgeSelectedColour()
+    {
+        if (!isLoaded || isOpeningUnderWay || leaving || globals.isDone || colorIdentifer < 0 || colorIdentifer >= buttonList.childCount) return;
+        var button = buttonList.GetChild(colorIdentifer);
+        runtime.tweens.Cancel(button);
+        button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
+        runtime.tweens.PunchScale(button, new Vector3(0.12f, 0.12f, 0f), NudgeTime);
+    }
+
+    public const float NudgeTime = 0.35f;
+
     public void deselectPerviousColors()
     {
         if (colorIdentifer < 0 || colorIdentifer >= colorMaterialList.Count) return;
+        runtime.tweens.Cancel(buttonList.GetChild(colorIdentifer));
         if (!globals.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
         Retag(character.GetChild(colorIdentifer), MouseListener.Grey, MouseListener.Empty);
         var old = buttonList.GetChild(colorIdentifer);
@@ -82,6 +95,7 @@ public sealed partial class GameManager
         Retag(group, MouseListener.Empty, MouseListener.Grey);
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
         var button = buttonList.GetChild(currentColor);
+        runtime.tweens.Cancel(button);
         button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
         button.FindChild(EditBadgeName)?.SetActive(true);
         var container = colorProgressBar.gameObject.parent;
