@@ -262,7 +262,7 @@ internal static class VoxelLeaveBenchmark
         {
             var (frames, longest) = Open(runtime, c, m);
             opening.Add(longest);
-            var gm = GameAutomation.FindVoxel(runtime)!;
+            var gm = VoxelProject.GameManager.Find(runtime)!;
             // Some cubes coloured, so the leave has something to save: the selected colour filled by the bucket.
             gm.paintbucket();
             for (int i = 0; i < 600 && !runtime.isIdle; i++) runtime.Step(1f / 60f);
@@ -289,10 +289,10 @@ internal static class VoxelLeaveBenchmark
             sw.Restart();
             runtime.Step(1f / 60f);
             longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
-            var gm = GameAutomation.FindVoxel(runtime);
+            var gm = VoxelProject.GameManager.Find(runtime);
             if (gm is { isOpening: false, isVideoComplete: true }) settled++;
         }
-        if (GameAutomation.FindVoxel(runtime) is not { isLoaded: true }) throw new InvalidOperationException("the model did not open");
+        if (VoxelProject.GameManager.Find(runtime) is not { isLoaded: true }) throw new InvalidOperationException("the model did not open");
         return (n, longest);
     }
 

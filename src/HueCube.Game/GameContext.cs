@@ -16,6 +16,7 @@ public static class GameContext
         var globals = new GlobalValues { settings = platform.settings };
         runtime.services.Set(globals);
         runtime.services.Set(new Analytics.AnalyticsEvents(globals, platform.analytics));
+        runtime.services.Set(new Menu.ScreenStack(runtime, globals));
         platform.share.BindTo(runtime);
     }
 
@@ -49,4 +50,13 @@ public abstract class GameComponent : Component
     public Sharing.Sharing? sharing => runtime.sharing;
     public Sharing.MostUsedMethod links => runtime.links;
     public Menu.Thumbnails thumbnails => Menu.Thumbnails.For(runtime);
+    /// <summary>The screen protocol: entering a colouring screen over the menu and returning from it.</summary>
+    public Menu.ScreenStack screens => runtime.services.Get<Menu.ScreenStack>();
+}
+
+/// <summary>The game's places in the frame's input pass: the press is classified before the camera acts on it.</summary>
+public static class FrameOrder
+{
+    public const int Press = 0;
+    public const int CameraAfterPress = 10;
 }

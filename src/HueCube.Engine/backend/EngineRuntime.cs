@@ -23,9 +23,14 @@ public sealed class EngineRuntime
     internal readonly HashSet<WorldRenderer> worldRenderers = new();
     internal readonly HashSet<Label> worldLabels = new();
     internal readonly HashSet<AudioSource> audioSources = new();
-    // Per-frame lists, each in registration order: components waiting for their Start, and those whose class has an
-    // Update or a LateUpdate. A component whose class has none of the three is in none of them.
+    // Per-frame lists: components waiting for their Start, and those whose class has an InputUpdate, an Update or a
+    // LateUpdate. The input pass is kept sorted by input order, the others are in registration order. A component
+    // whose class has none of these steps is in none of them.
     readonly List<Component> pendingStart = new();
+    readonly List<Component> inputUpdaters = new();
+    readonly List<int> inputOrders = new();
+    readonly List<Component> addedDuringInputPass = new();
+    bool inInputPass;
     readonly List<Component> updaters = new();
     readonly List<Component> lateUpdaters = new();
     int destroyedCount;
@@ -105,8 +110,19 @@ public sealed class EngineRuntime
         var steps = ComponentSteps.Of(c.GetType());
         if (steps == ComponentSteps.Step.None) return;
         pendingStart.Add(c);
+        if ((steps & ComponentSteps.Step.InputUpdate) != 0) AddInputUpdater(c);
         if ((steps & ComponentSteps.Step.Update) != 0) updaters.Add(c);
         if ((steps & ComponentSteps.Step.LateUpdate) != 0) lateUpdaters.Add(c);
+    }
+
+    // After every component of the same or a lower order: the sort stays stable, so equal orders run as added.
+    void AddInputUpdater(Component c)
+    {
+        if (inInputPass) { addedDuringInputPass.Add(c); return; }
+        int order = ComponentSteps.InputOrderOf(c.GetType()), at = inputOrders.Count;
+        while (at > 0 && inputOrders[at - 1] > order) at--;
+        inputUpdaters.Insert(at, c);
+        inputOrders.Insert(at, order);
     }
 
     internal void Unregister(Component c)
@@ -120,7 +136,7 @@ public sealed class EngineRuntime
     /// <summary>Components registered for a Start that has not run yet.</summary>
     public int pendingStartCount => pendingStart.Count;
 
-    /// <summary>Runs one frame: input, scene loads, pointer events, per-frame calls, routines, tweens, drawing.</summary>
+    /// <summary>Runs one frame: input, scene loads, pointer events, starts, the input pass, updates, routines, tweens, late updates, drawing.</summary>
     public void Step(float deltaTime)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -133,6 +149,7 @@ public sealed class EngineRuntime
         pointer3D.Process();
 
         RunStarts();
+        RunInputPass();
         int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
@@ -163,6 +180,21 @@ public sealed class EngineRuntime
         if (destroyedCount > 64 || destroyedCount > updaters.Count / 4) Compact();
     }
 
+    // Components added by an input step join the pass from the next frame on, so the pass never runs one twice.
+    void RunInputPass()
+    {
+        inInputPass = true;
+        for (int i = 0; i < inputUpdaters.Count; i++)
+        {
+            var c = inputUpdaters[i];
+            if (c.effective && c.started) GameObject.SafeCall(c, GameObject.Phase.InputUpdate);
+        }
+        inInputPass = false;
+        if (addedDuringInputPass.Count == 0) return;
+        foreach (var c in addedDuringInputPass) AddInputUpdater(c);
+        addedDuringInputPass.Clear();
+    }
+
     /// <summary>
     /// Starts the waiting components that are now effective, in registration order, and drops them from the waiting
     /// list; ones registered by a Start wait for the next frame, as they would have before.
@@ -186,6 +218,8 @@ public sealed class EngineRuntime
     void Compact()
     {
         pendingStart.RemoveAll(static c => c.destroyed);
+        for (int i = inputUpdaters.Count - 1; i >= 0; i--)
+            if (inputUpdaters[i].destroyed) { inputUpdaters.RemoveAt(i); inputOrders.RemoveAt(i); }
         updaters.RemoveAll(static c => c.destroyed);
         lateUpdaters.RemoveAll(static c => c.destroyed);
         destroyedCount = 0;

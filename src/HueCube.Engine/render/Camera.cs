@@ -84,9 +84,6 @@ public sealed class Camera : Component
         return ray.origin + ray.direction * (screen.Z / Math.Max(cos, 1e-6f));
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
-        ScreenToWorldPoint(new Vector3(viewport.X * pixelWidth, viewport.Y * pixelHeight, viewport.Z));
-
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float nx = screen.X / Math.Max(1, pixelWidth) * 2 - 1, ny = screen.Y / Math.Max(1, pixelHeight) * 2 - 1;

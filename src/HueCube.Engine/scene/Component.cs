@@ -5,7 +5,8 @@ namespace HueCube.Engine;
 
 /// <summary>
 /// Behaviour attached to an object. The engine calls Awake when the object is first active, OnEnable/OnDisable
-/// when it becomes effective or not, Start once before the first Update, then Update and LateUpdate each frame.
+/// when it becomes effective or not, Start once before the first Update, then each frame InputUpdate (the input
+/// pass, ordered by <see cref="InputOrderAttribute"/>), Update and LateUpdate.
 /// </summary>
 public abstract class Component
 {
@@ -38,6 +39,8 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
+    /// <summary>The input pass, before every Update: for components that read the frame's input for others to act on.</summary>
+    protected internal virtual void InputUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }

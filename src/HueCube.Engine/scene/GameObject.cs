@@ -164,7 +164,7 @@ public sealed class GameObject
         for (int i = 0; i < children.Count; i++) children[i].RefreshHierarchy();
     }
 
-    internal enum Phase { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+    internal enum Phase { Awake, OnEnable, Start, InputUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 
     /// <summary>Calls one lifecycle step; a failure is logged and the frame goes on. No delegate is made per call.</summary>
     internal static void SafeCall(Component c, Phase phase)
@@ -176,6 +176,7 @@ public sealed class GameObject
                 case Phase.Awake: c.Awake(); break;
                 case Phase.OnEnable: c.OnEnable(); break;
                 case Phase.Start: c.Start(); break;
+                case Phase.InputUpdate: c.InputUpdate(); break;
                 case Phase.Update: c.Update(); break;
                 case Phase.LateUpdate: c.LateUpdate(); break;
                 case Phase.OnDisable: c.OnDisable(); break;

@@ -82,34 +82,24 @@ public sealed class MusicManager : Component
         colorButtonSource.mute = value;
     }
 
-    // ---- menu hand-offs: the menu's controls change the sources and keep the settings in step ----
+    // ---- the switches and the track list: the one path the menu's controls take ----
 
-    public void toggleMusic()
+    /// <summary>Turns the background music on or off and stores the choice; true when it is on afterwards.</summary>
+    public bool toggleMusic()
     {
-        if (settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 1)
-        {
-            music(true);
-            settings.SetInt(StoreLayout.IsMusicOn, 0);
-        }
-        else
-        {
-            music(false);
-            settings.SetInt(StoreLayout.IsMusicOn, 1);
-        }
+        bool on = settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 1;
+        music(on);
+        settings.SetInt(StoreLayout.IsMusicOn, on ? 0 : 1);
+        return !on;
     }
 
-    public void toggleSound()
+    /// <summary>Turns the sound effects on or off and stores the choice; true when they are on afterwards.</summary>
+    public bool toggleSound()
     {
-        if (settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 1)
-        {
-            sound(true);
-            settings.SetInt(StoreLayout.IsSoundOn, 0);
-        }
-        else
-        {
-            sound(false);
-            settings.SetInt(StoreLayout.IsSoundOn, 1);
-        }
+        bool on = settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 1;
+        sound(on);
+        settings.SetInt(StoreLayout.IsSoundOn, on ? 0 : 1);
+        return !on;
     }
 
     /// <summary>The music list's choice: remembers the track and starts it from the beginning.</summary>

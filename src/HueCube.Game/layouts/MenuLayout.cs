@@ -63,9 +63,6 @@ public static partial class MenuLayout
         manager.Appicon = MenuSprites.AppIcon();
         manager.imageTrackList = canvas.AddComponent<ImageTrackList>();
         manager.imageTrackList.BeginLoad();
-        passage.cameraObject = cameraObject;
-        passage.canvasObject = canvas;
-        passage.eventObject = eventObject;
         frame.canvas = canvas.GetComponent<Canvas>()!;
         frame.simpleDemo = demo;
         demo.listManager = manager;

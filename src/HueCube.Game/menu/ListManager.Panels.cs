@@ -64,18 +64,16 @@ public sealed partial class ListManager
 
     public void musicController()
     {
-        bool on = settings.GetInt(StoreLayout.IsMusicOn, StoreLayout.IsMusicOnDefault) == 1;
-        if (music != null) music.backgroundSource.mute = on;
-        settings.SetInt(StoreLayout.IsMusicOn, on ? 0 : 1);
-        if (musicImage != null) musicImage.sprite = musicSprites[on ? 0 : 1];
+        if (music == null) { Log.Error("menu: no audio controller for the music switch"); return; }
+        bool on = music.toggleMusic();
+        if (musicImage != null) musicImage.sprite = musicSprites[on ? 1 : 0];
     }
 
     public void soundController()
     {
-        bool on = settings.GetInt(StoreLayout.IsSoundOn, StoreLayout.IsSoundOnDefault) == 1;
-        music?.sound(on);
-        settings.SetInt(StoreLayout.IsSoundOn, on ? 0 : 1);
-        if (soundImage != null) soundImage.sprite = soundSprites[on ? 0 : 1];
+        if (music == null) { Log.Error("menu: no audio controller for the sound switch"); return; }
+        bool on = music.toggleSound();
+        if (soundImage != null) soundImage.sprite = soundSprites[on ? 1 : 0];
     }
 
     public void openRatingPanel() => openPanel(ratingPanel);

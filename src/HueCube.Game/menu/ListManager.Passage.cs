@@ -25,7 +25,7 @@ public sealed partial class ListManager
         ? StoreLayout.VoxelProgressKey(globals.currentCategory, globals.currentVoxelModel)
         : StoreLayout.PictureProgressKey(globals.currentCategory, globals.currentModel);
 
-    /// <summary>Runs every time the menu's canvas comes on, the first time included.</summary>
+    /// <summary>Runs every time a colouring screen hands control back to the menu.</summary>
     public void menuShownAgain()
     {
         // What the screen just left handed over holds for this return only, whichever way the menu goes on.

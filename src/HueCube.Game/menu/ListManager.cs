@@ -12,7 +12,7 @@ namespace HueCube.Game.Menu;
 /// The library menu: start-up, the category strip, the cell tap, My Work, the passage to a colouring screen and back,
 /// the panels and the dynamic bar. It lives for the whole run; its fields are set by the menu layout.
 /// </summary>
-public sealed partial class ListManager : GameComponent
+public sealed partial class ListManager : GameComponent, IMenuScreen
 {
     public GameObject cameraObject = null!, canvasObject = null!, eventObject = null!;
     public GameObject loadingBarPanel = null!;
@@ -55,26 +55,20 @@ public sealed partial class ListManager : GameComponent
     protected override void Awake()
     {
         requiredCompletedImages = random.Next(2, 7);
+        screens.RegisterMenu(this, cameraObject, canvasObject, eventObject);
     }
 
-    protected override void OnEnable()
+    public void OnSuspend() => CancelInvoke(nameof(dynamicBarAnimation));
+
+    public void OnResume()
     {
         if (started) ResumeAnimations();
         menuShownAgain();
     }
 
-    protected override void OnDisable()
-    {
-        // Nothing of the menu moves while a colouring screen is up.
-        CancelInvoke(nameof(dynamicBarAnimation));
-    }
-
     protected override void Start()
     {
         adsInitlization();
-        globals.menuCameraObject = cameraObject;
-        globals.menuCanvasObject = canvasObject;
-        globals.menuEventObject = eventObject;
         var version = AppInfo.version;
         if (settings.GetInt(StoreLayout.VersionKey(version), 0) == 0)
         {
@@ -165,10 +159,10 @@ public sealed partial class ListManager : GameComponent
 
     public void BGMusicSelection(int n)
     {
+        if (music == null) { Log.Error("menu: no audio controller for the music list"); return; }
         ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), false);
-        settings.SetInt(StoreLayout.MusicCollection, n);
-        ShowTick(n, true);
-        music?.changeMusic(n);
+        music.chooseTrack(n);
+        ShowTick(settings.GetInt(StoreLayout.MusicCollection, 0), true);
     }
 
     void ShowTick(int n, bool on)

@@ -66,10 +66,6 @@ public sealed class AnimationManager : GameComponent
         }
     }
 
-    public void panelOpenAnimation(GameObject panel)
-    {
-        if (panel.childCount > 0) runtime.tweens.Scale(panel.GetChild(0), Vector3.One, 0.3f).SetEase(Ease.Spring);
-    }
 }
 
 /// <summary>Base of the looping decorations: the loop runs while the object is shown and stops when it is hidden.</summary>

@@ -5,15 +5,12 @@ using HueCube.Game.State;
 namespace HueCube.Game.Menu;
 
 /// <summary>
-/// The passage from the menu to a colouring screen: a looping loading bar while the scene loads on top of the menu,
-/// then the menu's camera, canvas and input objects are switched off until the screen hands control back.
+/// The passage from the menu to a colouring screen: a looping loading bar while the screen stack loads the scene on
+/// top of the menu (and suspends the menu once it is built).
 /// </summary>
 public sealed class ScreenPassage : GameComponent
 {
     public GameObject loadingBarPanel = null!;
-    public GameObject cameraObject = null!;
-    public GameObject canvasObject = null!;
-    public GameObject eventObject = null!;
     Tween? barTween;
 
     public bool isLoading { get; private set; }
@@ -36,27 +33,17 @@ public sealed class ScreenPassage : GameComponent
         tweens.Cancel(gameObject);
         loadingBarPanel.SetActive(true);
         barTween = tweens.Value(gameObject, 0f, 1f, 1f).SetEase(Ease.Linear).SetLoop(LoopType.Restart).SetOnUpdate(loadingBarAnimation);
-        var op = runtime.scenes.LoadSceneAsync(sceneName);
+        var op = screens.Enter(sceneName);
         while (!op.isDone) yield return null;
         barTween.Cancel();
         loadingBarPanel.SetActive(false);
-        cameraObject.SetActive(false);
-        canvasObject.SetActive(false);
-        eventObject.SetActive(false);
         isLoading = false;
+        screens.Suspend(sceneName);
     }
 
     public void loadingBarAnimation(float value)
     {
         var bar = loadingBarPanel.childCount > 0 ? loadingBarPanel.GetChild(0).GetComponent<Image>() : null;
         if (bar != null) bar.fillAmount = value;
-    }
-
-    /// <summary>Registers the menu's objects so a colouring screen can switch them back on.</summary>
-    protected override void Awake()
-    {
-        globals.menuCameraObject = cameraObject;
-        globals.menuCanvasObject = canvasObject;
-        globals.menuEventObject = eventObject;
     }
 }

@@ -10,6 +10,7 @@ namespace PixelArtProject;
 /// Pan and zoom of the pixel-art screen. The camera stays put: panning moves the picture, zooming changes the camera's
 /// size between the closest zoom and the size fitted at load, and the pan limits widen as the player zooms in.
 /// </summary>
+[InputOrder(FrameOrder.CameraAfterPress)]
 public sealed class CameraHandler : GameComponent
 {
     public SpriteRenderer ReferenceImage = null!;
@@ -82,10 +83,10 @@ public sealed class CameraHandler : GameComponent
     }
 
     /// <summary>
-    /// The camera's part of the input, run by <see cref="GameManager"/> right after the colouring input has classified
-    /// the press, so both act on the same answer in the same frame.
+    /// The camera's part of the input, after the colouring input has classified the press in the same pass, so both
+    /// act on the same answer in the same frame.
     /// </summary>
-    public void InputStep()
+    protected override void InputUpdate()
     {
         if (!ready || !isActiveAndEnabled) return;
         if (runtime.input.touchSupported) handleTouch();

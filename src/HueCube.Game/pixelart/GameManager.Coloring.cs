@@ -12,14 +12,18 @@ public sealed partial class GameManager
     public const float PointerDepth = 100f;
 
     /// <summary>
-    /// Per-frame step. The press is classified first, then the camera acts on that answer: a press the UI captured
-    /// (on a button, the colour bar or a panel) reaches neither.
+    /// The input pass: the press is classified here first, then the camera acts on that answer in its own input step
+    /// (<see cref="CameraHandler"/> comes later in the pass). A press the UI captured (on a button, the colour bar or a
+    /// panel) reaches neither.
     /// </summary>
-    protected override void Update()
+    protected override void InputUpdate()
     {
         RefitIfResized();
         if (!runtime.eventSystem.IsCaptured(0)) coloringDetection();
-        cameraHandler.InputStep();
+    }
+
+    protected override void Update()
+    {
         if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime))
         {
             // Like every other panel, the tutorial closes first.

@@ -112,14 +112,6 @@ public sealed partial class GameManager
         moveToHomeScreen();
     }
 
-    public void saveTextureToFile(Texture2D texture, string folderName, string fileName)
-    {
-        var files = platform.files;
-        var folder = platform.persistentDataPath + "/" + folderName;
-        if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
-        files.WriteAllBytes(folder + "/" + fileName + ".png", texture.EncodeToPNG());
-    }
-
     /// <summary>Painted cells over the grey picture; also published as the menu's new thumbnail.</summary>
     public Texture2D combineTwoTexture()
     {
@@ -149,12 +141,6 @@ public sealed partial class GameManager
             ? WorkEntry.ParseList(settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
             : globals.trackList;
 
-    /// <summary>Unloads this screen and switches the menu's objects back on.</summary>
-    public void moveToHomeScreen()
-    {
-        runtime.scenes.UnloadSceneAsync(HueCubeGame.PixelArtScene);
-        globals.menuCameraObject?.SetActive(true);
-        globals.menuCanvasObject?.SetActive(true);
-        globals.menuEventObject?.SetActive(true);
-    }
+    /// <summary>Leaves this screen: back to the menu.</summary>
+    public void moveToHomeScreen() => screens.Return(HueCubeGame.PixelArtScene);
 }

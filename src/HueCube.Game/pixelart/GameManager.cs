@@ -11,6 +11,7 @@ namespace PixelArtProject;
 /// The pixel-art screen: loads a picture and numbers its colours, paints cells by touch, finishes, saves and leaves.
 /// Its fields reference the screen's objects and are set by the screen layout.
 /// </summary>
+[InputOrder(FrameOrder.Press)]
 public sealed partial class GameManager : GameComponent
 {
     // Set by the layout.

@@ -27,8 +27,6 @@ public sealed class MostUsedMethod : GameComponent
     public string amazonMoreAppLinkHttp = "";
     public string fb = "";
     public string facebook = "";
-    public string screenShotName = StoreLayout.ShareToAppFileName;
-    public bool isTakenAlread;
 
     /// <summary>This application's package name, put into the store links.</summary>
     public string appIdentifier = AppInfo.identifier;
@@ -107,23 +105,6 @@ public sealed class MostUsedMethod : GameComponent
         }
     }
 
-    /// <summary>Writes the screen, once this frame is drawn, as PNG to the share-to-app file in the data folder.</summary>
-    public void TakeScreenShotandSave()
-    {
-        StartCoroutine(Capture());
-        isTakenAlread = true;
-    }
-
-    System.Collections.IEnumerator Capture()
-    {
-        yield return WaitForEndOfFrame.instance;
-        var shot = runtime.backend.ReadScreenPixels();
-        if (shot == null) { Log.Warning("links: the screen could not be read"); yield break; }
-        var p = platform;
-        try { p.files.WriteAllBytes(p.persistentDataPath + "/" + screenShotName, shot.EncodeToPNG()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"links: writing {screenShotName} failed: {e.Message}"); }
-    }
-
     public int gamePlayedCount
     {
         get => platform.settings.GetInt(StoreLayout.GamesPlayed, 0);
@@ -138,9 +119,4 @@ public sealed class MostUsedMethod : GameComponent
 
     public bool ShouldShowRate() => gamePlayedCount >= 6 && !isRated;
 
-    public void YesRateUs()
-    {
-        // Counted as rated only once the page could be shown.
-        if (PageOpener.Open(runtime, getRateUsLink(), "the rating page")) isRated = true;
-    }
 }

@@ -167,13 +167,6 @@ public sealed class Sharing : GameComponent
         platform.share.Share(screenShotPath, CaptureSubject, CaptureText, null, ignoreResult);
     }
 
-    /// <summary>Deletes the PNG files lying directly in the data folder; sub-folders are left alone.</summary>
-    public void Clear_SavedScreenShots()
-    {
-        var files = platform.files;
-        foreach (var file in files.ListPng(dataFolder)) files.Delete(file);
-    }
-
     // Polls for the file in short steps; gives up with a log line after the wait limit rather than waiting for ever.
     IEnumerator WaitForFile(string path)
     {

@@ -114,19 +114,6 @@ public sealed partial class GameManager
         subscribeColorPicker();
     }
 
-    /// <summary>Builds the current model from its working copy at once. False when neither it nor the shipped copy can be read.</summary>
-    public bool modelCreationFromJSON()
-    {
-        var data = ReadModel(workingOnly: false);
-        if (data == null) return false;
-        var all = Build(data, double.PositiveInfinity, new FrameWait(runtime));
-        FitCamera(data);
-        while (all.MoveNext()) { }
-        isLoaded = true;
-        isOpening = false;
-        return true;
-    }
-
     /// <summary>Reads the working copy; a big one is parsed on a worker so the frame goes on.</summary>
     Task<ModelData?> ReadModelAsync()
     {

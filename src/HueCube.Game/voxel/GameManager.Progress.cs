@@ -240,7 +240,7 @@ public sealed partial class GameManager
     /// <summary>The save of the leave under way, until it is done; null otherwise.</summary>
     public VoxelSave? leaveSave => pendingSave;
 
-    /// <summary>Unloads the voxel screen and switches the menu's objects back on.</summary>
+    /// <summary>Leaves the voxel screen, its flags put back: back to the menu.</summary>
     public void moveToHomeScreen()
     {
         leaving = true;
@@ -248,13 +248,9 @@ public sealed partial class GameManager
         globals.isDone = false;
         globals.isPanelOpen = false;
         globals.isGestureUnlock = true;
-        if (runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null)
-            runtime.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
         // The scene goes at the start of the next frame; until then only the menu shows, not this screen's controls over it.
         if (UiLayout.CanvasOf(topIcons) is { } canvas) canvas.gameObject.SetActive(false);
-        globals.menuCameraObject?.SetActive(true);
-        globals.menuCanvasObject?.SetActive(true);
-        globals.menuEventObject?.SetActive(true);
+        screens.Return(HueCubeGame.VoxelScene);
     }
 
     protected override void OnDestroy()

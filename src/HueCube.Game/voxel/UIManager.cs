@@ -109,11 +109,5 @@ public sealed class UIManager : GameComponent
     }
 
     /// <summary>Leaves without saving.</summary>
-    public void moveToHomeScreen()
-    {
-        runtime.scenes.UnloadSceneAsync(HueCubeGame.VoxelScene);
-        globals.menuCameraObject?.SetActive(true);
-        globals.menuCanvasObject?.SetActive(true);
-        globals.menuEventObject?.SetActive(true);
-    }
+    public void moveToHomeScreen() => screens.Return(HueCubeGame.VoxelScene);
 }

@@ -94,6 +94,7 @@ sealed class Collector : IDisposable
     }
 }
 
+[Collection(LocalServers.Name)]
 public sealed class HttpAnalyticsTests
 {
     static readonly DateTime fixedTime = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
@@ -283,4 +284,11 @@ public sealed class HttpAnalyticsTests
         }
         finally { Log.Sink = null; }
     }
+}
+
+/// <summary>Tests that listen on a local port run one at a time; every other test runs beside them.</summary>
+[CollectionDefinition(Name)]
+public sealed class LocalServers
+{
+    public const string Name = "local HTTP servers";
 }

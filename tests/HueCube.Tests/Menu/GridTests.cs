@@ -51,7 +51,7 @@ public class GridTests
         m.manager.simpleDemo.loadData();
         m.w.Frames();
         var row = m.Row(19 / 3);
-        m.w.FramesUntil(() => { Thread.Sleep(1); return !row.IsLoading(19 % 3); }); // the decode runs on a worker
+        m.w.FramesUntilWorkerDone(() => !row.IsLoading(19 % 3));
         var shown = m.Thumb(19);
         Assert.NotNull(shown);
         Assert.NotSame(surprise, shown);

@@ -159,7 +159,7 @@ public class MyWorkThumbnailTests
         m.WritePng(StoreLayout.CombinedPictureFile(m.w.dataFolder, 5, 3), 9, 7);
         m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
         var row = m.Row(0);
-        m.w.FramesUntil(() => { Thread.Sleep(1); return !row.IsLoading(0); }); // the decode runs on a worker
+        m.w.FramesUntilWorkerDone(() => !row.IsLoading(0));
         Assert.Equal((9, 7), (m.Thumb(0)!.texture.width, m.Thumb(0)!.texture.height));
         Assert.Equal(Color.white, m.Cell(0).GetChild(0).GetComponent<Image>()!.color);
     }

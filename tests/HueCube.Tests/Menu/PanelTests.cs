@@ -137,10 +137,7 @@ public class PanelTests
             m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName("Main") != null);
             m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 100f);
             // What the colouring screen does when it leaves.
-            m.w.runtime.scenes.UnloadSceneAsync("Main");
-            m.globals.menuCanvasObject!.SetActive(true);
-            m.globals.menuCameraObject!.SetActive(true);
-            m.globals.menuEventObject!.SetActive(true);
+            m.runtime.services.Get<HueCube.Game.Menu.ScreenStack>().Return("Main");
             m.w.Frames(2);
             Assert.Equal(p == 1, m.manager.ratingPanel.activeInHierarchy);
         }

@@ -59,4 +59,31 @@ public class RecyclingListTests
         var thumb = m.w.runtime.ScreenRectOf(bar.GetChild(0))!.Value;
         Assert.True(thumb.yMax > r.yMax - 3 && thumb.height < r.height, $"{thumb} in {r}");
     }
+
+    [Fact]
+    public void A_row_at_the_very_edge_of_the_view_is_shown_while_any_of_it_is_inside_and_parked_once_none_is()
+    {
+        using var m = new MenuWorld();
+        m.manager.categorySelectionOnSwipe(5);
+        m.w.Frames();
+        var list = m.list;
+        float h = m.manager.simpleDemo.rowHeight, step = h + list.spacing, view = list.viewSize;
+        float Top(int row) => list.paddingTop + row * step;
+        bool Shown(float scroll, int row)
+        {
+            Assert.InRange(scroll, 0.5f, list.scrollSize - 0.5f);
+            list.scrollPosition = scroll;
+            return list.TryGetCellView(row, out _);
+        }
+
+        // The top edge: a row flush with it is shown, the one that ends exactly there is not; one unit more and it is.
+        Assert.True(Shown(Top(3), 3));
+        Assert.False(Shown(Top(2) + h, 2));
+        Assert.True(Shown(Top(2) + h - 1f, 2));
+        // The bottom edge: a row that ends exactly there is shown, and so is one with a single unit inside.
+        int j = 3 + (int)MathF.Ceiling(view / step) + 1;
+        Assert.True(Shown(Top(j) + h - view, j));
+        Assert.True(Shown(Top(j) + 1f - view, j));
+        Assert.False(Shown(Top(j) - 1f - view, j));
+    }
 }

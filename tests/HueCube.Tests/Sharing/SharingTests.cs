@@ -184,23 +184,6 @@ public class SharingTests
     }
 
     [Fact]
-    public void Clearing_saved_screenshots_removes_only_the_pictures_lying_directly_in_the_data_folder()
-    {
-        using var s = new ShareWorld();
-        var d = s.w.dataFolder;
-        string[] gone = { d + "/screenshot.png", d + "/05-03-2026_14:07:09_screenshot.png", d + "/screentoshare.png" };
-        string[] kept = { d + "/List/0/1.png", d + "/List/0/1c.png", d + "/Json File/0/0.json", d + "/notes.txt" };
-        foreach (var f in gone.Concat(kept))
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(f)!);
-            File.WriteAllBytes(f, new byte[] { 7 });
-        }
-        s.sharing.Clear_SavedScreenShots();
-        Assert.All(gone, f => Assert.False(File.Exists(f), f));
-        Assert.All(kept, f => Assert.True(File.Exists(f), f));
-    }
-
-    [Fact]
     public void The_last_started_instance_answers_and_the_one_below_takes_over_when_it_goes()
     {
         using var s = new ShareWorld();

@@ -68,7 +68,7 @@ public class FileSystemTests
         var ok = w.platform.files.Request("file://" + path);
         var missing = w.platform.files.Request("file://" + w.dataFolder + "/none.png");
         var web = w.platform.files.Request("http://127.0.0.1/x.png");
-        w.FramesUntil(() => { Thread.Sleep(1); return ok.isDone && missing.isDone && web.isDone; });
+        w.FramesUntilWorkerDone(() => ok.isDone && missing.isDone && web.isDone);
         Assert.Null(ok.error);
         Assert.Equal(new byte[] { 4, 5, 6 }, ok.bytes);
         Assert.NotNull(missing.error);

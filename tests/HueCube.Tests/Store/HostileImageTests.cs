@@ -105,3 +105,29 @@ public class HostileImageTests
         Assert.False(gm.IsUserColorTheTexture);
     }
 }
+
+/// <summary>The default limits at their edges: the pixel cap and the side cap each let their exact size through and refuse one more.</summary>
+public class PixelCapTests
+{
+    static byte[] Clear(int w, int h) => HostileFiles.Build(w, h, 8, 6, HostileFiles.Compress(new byte[(long)h * (1 + w * 4)]));
+
+    [Theory]
+    [InlineData(2048, 2048, true)]   // exactly the pixel cap
+    [InlineData(4096, 1024, true)]   // the pixel cap on the longest side allowed
+    [InlineData(2049, 2048, false)]  // one column over the pixel cap, both sides well inside theirs
+    [InlineData(2048, 2049, false)]  // one row over
+    [InlineData(4096, 1025, false)]
+    [InlineData(4097, 16, false)]    // few pixels, but wider than a side may be
+    public void The_default_limits_refuse_a_picture_just_over_the_pixel_cap(int w, int h, bool accepted)
+    {
+        var png = Clear(w, h);
+        bool ok = PngCodec.Check(png, PngLimits.Default, out var header, out var why);
+        Assert.True(ok == accepted, $"{w}x{h}: {(ok ? "accepted" : why)}");
+        if (ok) Assert.Equal((w, h), (header.width, header.height));
+        else
+        {
+            Assert.Contains("larger than allowed", why);
+            Assert.Null(Texture2D.FromPng(png));
+        }
+    }
+}

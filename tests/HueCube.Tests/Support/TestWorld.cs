@@ -68,6 +68,22 @@ public sealed class TestWorld : IDisposable
         throw new TimeoutException("condition not met in " + max + " frames");
     }
 
+    /// <summary>
+    /// Runs frames until work on another thread (a decode, a file request) has made the condition true, giving that
+    /// thread time between frames; the limit is in seconds, since worker threads are slow when the machine is busy.
+    /// </summary>
+    public int FramesUntilWorkerDone(Func<bool> condition, double seconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; ; i++)
+        {
+            if (condition()) return i;
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"condition not met in {seconds} s ({i} frames)");
+            Thread.Sleep(1);
+            runtime.Step(Step);
+        }
+    }
+
     /// <summary>Presses and releases the left button at a window pixel (top-left origin) over two frames.</summary>
     public void Click(float x, float y)
     {
