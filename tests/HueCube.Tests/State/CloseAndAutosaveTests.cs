@@ -121,9 +121,15 @@ public class CloseAndAutosaveTests
     public void Closing_on_the_voxel_screen_stores_the_record_then_lets_the_game_close()
     {
         using var vw = Models();
-        vw.Open();
+        var gm = vw.Open();
         vw.Tap(0, 0);
         vw.Tap(0, 1);
+        // A colour of its own for colour 0, picked in the editor (the picker's first report is only its opening).
+        var custom = new Color(0.2f, 0.6f, 0.4f);
+        gm.openColorPalleteForSelection();
+        gm.onColorPicked(custom);
+        gm.onColorPicked(custom);
+        gm.saveColor();
         vw.w.Frames();
         for (int i = 0; i < 240; i++)
         {
@@ -133,6 +139,12 @@ public class CloseAndAutosaveTests
         }
         Assert.False(vw.voxelLoaded);
         Assert.Equal(40f, vw.settings.GetFloat(StoreLayout.VoxelProgressKey(0, 0), -1f));
+        // The next opening replays it, and the colour chosen in the editor is still the model's.
+        var reopened = vw.Open();
+        vw.w.FramesUntil(() => reopened.isVideoComplete, 300);
+        Assert.Equal(2, vw.Colored());
+        Assert.Equal(custom, reopened.colorMaterialList[0].color);
+        vw.w.Frames();
         Assert.Equal("1-1,1,0:2-0,0", vw.settings.GetString(StoreLayout.VoxelRecordKey(0, 0)));
         Assert.Equal("V0-0", vw.settings.GetString(StoreLayout.Progress));
     }
