@@ -110,6 +110,28 @@ public class CloseAndAutosaveTests
         Assert.False(File.Exists(StoreLayout.ColorLayerFile(pw.w.dataFolder, 0, 1)));
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void A_crash_at_any_step_of_a_background_save_leaves_the_old_state_or_the_new_one(int crashAt)
+    {
+        using var pw = SaveUnitTests.World();
+        var gm = pw.Open(0, 1);
+        pw.TapCell(0, 0);
+        gm.back();
+        pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) == null, 120);
+        Assert.Equal(25f, SaveUnitTests.Agreed(pw, 0, 1));
+
+        gm = pw.Open(0, 1);
+        pw.TapCell(1, 1);
+        CrashingFileSystem.Install(pw.w, new CrashPlan { crashAt = crashAt });
+        pw.w.FramesUntil(() => gm.backgroundSave != null, (int)(PixelArtProject.GameManager.AutosaveQuiet * 60) + 60);
+        gm.backgroundSave!.Wait();
+
+        SaveUnitTests.Restart(pw);
+        // The note comes first and the layer second: once the new layer is down, the start completes the save.
+        Assert.Equal(crashAt >= 2 ? 50f : 25f, SaveUnitTests.Agreed(pw, 0, 1));
+    }
+
     static VoxelWorld Models()
     {
         var vw = new VoxelWorld();
