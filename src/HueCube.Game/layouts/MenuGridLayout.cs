@@ -44,7 +44,7 @@ public static partial class MenuLayout
             var f = Chip(filters, "filter" + i, names[i], 38);
             f.GetComponent<Button>()!.onClick.AddListener(manager.myWorkOptionSelection);
             ListManager.SetScale(f, i == 0 ? 1f : 0.95f);
-            f.GetChild(0).SetActive(i == 0);
+            Choice.Mark(f, i == 0);
             ListManager.SetButtonText(f, i == 0 ? ink : quiet);
         }
         filters.SetActive(false);
@@ -53,7 +53,7 @@ public static partial class MenuLayout
         return strips;
     }
 
-    /// <summary>A rounded chip button: child 0 is its selected marker (an underline), then its text.</summary>
+    /// <summary>A rounded chip button: its selected marker (an underline), then its text.</summary>
     static GameObject Chip(GameObject parent, string name, string caption, float size)
     {
         var uiFont = UiFont(parent);
@@ -63,6 +63,7 @@ public static partial class MenuLayout
         var marker = Rect(o, "selected", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(70, 8));
         AddImage(marker, accent, MenuSprites.Pill, raycast: false).type = ImageType.Sliced;
         marker.SetActive(false);
+        o.AddComponent<Choice>().marker = marker;
         var text = Stretch(o, "Text", new Vector4(8, 6, 8, 4));
         AddLabel(text, caption, size, quiet, uiFont);
         return o;
@@ -118,6 +119,7 @@ public static partial class MenuLayout
         row.transform.isRect = true;
         var view = row.AddComponent<CellView>();
         view.sprites = new Sprite?[] { null, null, MenuSprites.Surprise() };
+        view.cells = new GridCell[3];
         for (int i = 0; i < 3; i++)
         {
             var cell = new GameObject("cell" + i, row);
@@ -129,7 +131,8 @@ public static partial class MenuLayout
             cell.AddComponent<Button>().onClick.AddListener(manager.selection);
 
             var thumb = Stretch(cell, "thumbnail", new Vector4(30, 30, 30, 30));
-            AddImage(thumb, Color.white, raycast: false).preserveAspect = true;
+            var thumbImage = AddImage(thumb, Color.white, raycast: false);
+            thumbImage.preserveAspect = true;
 
             var marker = Stretch(cell, "marker", new Vector4(6, 6, 6, 6));
             AddImage(marker, accent, ProceduralSprites.Ring, raycast: false);
@@ -144,6 +147,10 @@ public static partial class MenuLayout
             AddImage(voxel, voxelBadge, MenuSprites.Pill, raycast: false).type = ImageType.Sliced;
             AddLabel(Stretch(voxel, "Text"), "\uf1b2", 30, Color.white, iconFont);
             voxel.SetActive(false);
+
+            var parts = cell.AddComponent<GridCell>();
+            parts.thumb = thumbImage; parts.marker = marker; parts.newBadge = badge; parts.voxelBadge = voxel;
+            view.cells[i] = parts;
         }
         return row;
     }
