@@ -194,6 +194,8 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
                 File.WriteAllText(outside, "theirs\n");
                 File.CreateSymbolicLink(sink, outside);
             }
+            // No first-visit tutorial: the one Escape leaves the picture.
+            using (var s = new SqliteSettingsStore(Path.Combine(data, "settings.db"))) s.SetInt(StoreLayout.IsLearning, 1);
             // Opening a picture sends events.
             var r = Run(work, data, "frames 5\nopen picture 0 3\nwait-scene Main\nframes 5\nkey ESCAPE\nwait-scene !Main 5\nframes 2\nquit\n");
             Assert.True(r.exit == 0, r.stderr);
@@ -215,6 +217,7 @@ public sealed class FullDiskAndTwoCopiesTests(GameProcess game, ITestOutputHelpe
         {
             var first = Run(work, data, "frames 5\nquit\n");
             Assert.True(first.exit == 0, first.stderr);
+            using (var s = new SqliteSettingsStore(Path.Combine(data, "settings.db"))) s.SetInt(StoreLayout.IsLearning, 1);
             foreach (var relative in new[] { "List/0/0.saving", "List/0/Voxel/3.saving", "startup-pictures.txt", "List/0/1c.png", "Json File/0/2.json" })
             {
                 var path = Path.Combine(data, relative);

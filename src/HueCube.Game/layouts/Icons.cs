@@ -17,4 +17,5 @@ public static class Icons
     public const string Close = "\uf00d";
     public const string Hand = "\uf25a";
     public const string Film = "\uf008";
+    public const string Pencil = "\uf040";
 }

@@ -124,6 +124,12 @@ public static class VoxelLayout
         AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
         // A faint edge keeps white and pale colours visible on the white bar.
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
+        // The selected colour's own way into the colour editor, so a press on the button itself stays harmless.
+        var editBadge = Rect(buttonTemplate, VoxelProject.GameManager.EditBadgeName, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
+        AddImage(editBadge, Ink, ProceduralSprites.Circle);
+        editBadge.AddComponent<Button>();
+        AddLabel(Stretch(editBadge, "icon"), Icons.Pencil, 30, Color.white, iconFont);
+        editBadge.SetActive(false);
 
         var (_, colorProgressBar) = BuildColorProgress(canvas, "colorProgress", "colorProgressBar");
 
@@ -167,6 +173,7 @@ public static class VoxelLayout
         gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
         gm.fontAwesome = iconFont;
         gm.unavailableMessage = messageLabel;
+        gm.unavailablePanel = message;
         gm.leavePicture = leaveImage;
 
         ui.gameManager = gm;

@@ -27,6 +27,9 @@ public sealed class VideoTutorial : GameComponent
     /// <summary>The panel that scales in and out over the backdrop.</summary>
     public GameObject panel = null!;
 
+    /// <summary>From its opening until its close is asked for: what the back key closes first.</summary>
+    public bool isOpen { get; private set; }
+
     // A copy answers for itself only, whatever its template was bound to.
     protected override void OnCloned(Component original)
     {
@@ -45,6 +48,7 @@ public sealed class VideoTutorial : GameComponent
     public void openTutorialPanel()
     {
         music?.click();
+        isOpen = true;
         var p = panel;
         p.SetActive(true);
         p.parent?.SetActive(true);
@@ -84,6 +88,7 @@ public sealed class VideoTutorial : GameComponent
     public void closeTutorialPanel()
     {
         music?.click();
+        isOpen = false;
         if (Has(videoPlayer, globals.PageCurrent)) videoPlayer[globals.PageCurrent].Stop();
         var p = panel;
         var tweens = runtime.tweens;

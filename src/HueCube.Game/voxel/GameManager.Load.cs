@@ -28,9 +28,15 @@ public sealed partial class GameManager
     static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
 
+    bool loadStarted;
+
+    /// <summary>True while the load sequence runs: until it is done the screen takes no input but back.</summary>
+    public bool isOpeningUnderWay => loadStarted && isOpening;
+
     /// <summary>Screen set-up: the load sequence, when the screen's objects are created.</summary>
     protected override void Awake()
     {
+        loadStarted = true;
         if (mainCamera == null) mainCamera = GetComponent<Camera>()!;
         globals.sprite = null;
         globals.isDone = false;
@@ -299,6 +305,7 @@ public sealed partial class GameManager
         var image = button.GetComponent<Image>();
         if (image != null) image.color = color;
         button.GetComponent<Button>()?.onClick.AddListener(selectColor);
+        button.FindChild(EditBadgeName)?.GetComponent<Button>()?.onClick.AddListener(openColorPalleteForSelection);
         if (button.childCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label)
         {
             label.text = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -310,10 +317,37 @@ public sealed partial class GameManager
     /// Places the camera so the model fills the view between the top bars and the colour bar, whatever its size and the
     /// window's shape; it stays wide enough for the model to turn about its up axis without leaving the sides.
     /// </summary>
-    void FitCamera(ModelData data)
+    void FitCamera(ModelData data) => FitCamera(new ModelExtent(data.scale, data.position, data.min, data.max));
+
+    /// <summary>What the camera's fit needs of a model, kept to fit it again when the window changes size.</summary>
+    readonly record struct ModelExtent(Vector3 scale, Vector3 position, Vector3 min, Vector3 max);
+
+    ModelExtent? fittedModel;
+    (int width, int height) fittedWindow;
+
+    /// <summary>
+    /// The window changed size: the camera is placed again for the new shape, keeping the model's turn and the zoom;
+    /// the view's reset returns to the new place.
+    /// </summary>
+    void RefitIfResized()
+    {
+        if (!isLoaded || leaving || fittedModel is not { } model) return;
+        if ((mainCamera.pixelWidth, mainCamera.pixelHeight) == fittedWindow) return;
+        runtime.tweens.Cancel(gameObject);
+        canReset = true;
+        float zoom = mainCamera.fieldOfView;
+        mainCamera.fieldOfView = initialZoom;
+        FitCamera(model);
+        mainCamera.fieldOfView = zoom;
+        initialPosition = transform.position;
+    }
+
+    void FitCamera(ModelExtent data)
     {
         var rig = gameObject.parent;
         if (rig == null) return;
+        fittedModel = data;
+        fittedWindow = (mainCamera.pixelWidth, mainCamera.pixelHeight);
         var s = data.scale;
         float across = (MathF.Max(MathF.Max(MathF.Abs(data.min.X), MathF.Abs(data.max.X)), MathF.Max(MathF.Abs(data.min.Z), MathF.Abs(data.max.Z))) + 0.5f) * MathF.Abs(s.X);
         float up = (MathF.Max(MathF.Abs(data.min.Y), MathF.Abs(data.max.Y)) + 0.5f) * MathF.Abs(s.Y);
@@ -344,7 +378,8 @@ public sealed partial class GameManager
             unavailableMessage.text = UnavailableText;
             unavailableMessage.gameObject.SetActive(true);
         }
-        toast?.Show(UnavailableText, 2f);
+        // The message stays with the way back until the player leaves, not only for a toast's while.
+        unavailablePanel?.SetActive(true);
         globals.isGestureUnlock = true;
         globals.isPanelOpen = false;
     }
