@@ -139,16 +139,33 @@ namespace HueCube.Desktop
             {
                 backend.scriptedInput = new RawInput();
                 runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
-                    stats, GpuResources.ToJson);
+                    stats, GpuResources.ToJson) { resizeWindow = Raylib_cs.Raylib.SetWindowSize };
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();
             double lastFrameStart = 0;
             bool first = true;
-            while (!Raylib_cs.Raylib.WindowShouldClose() && !Platform.DesktopPlatform.quitRequested)
+            using var signals = new Platform.CloseSignals();
+            bool closing = false;
+            while (!Platform.DesktopPlatform.quitRequested)
             {
                 // The first frame shows the menu; --open and the script act on what it laid out.
                 if (!first && runner != null && !runner.Advance()) break;
+                // A close request (the window's, a signal's, or the script's) saves the open work before the game goes.
+                bool asked = Raylib_cs.Raylib.WindowShouldClose() | signals.Take() | (runner?.TakeCloseRequest() ?? false);
+                if (asked && !closing) Log.Info("close requested: saving the open work first");
+                closing |= asked;
+                if (closing)
+                {
+                    var state = Game.CloseRequest.Step(runtime);
+                    if (state == Game.CloseRequest.State.Done) break;
+                    if (state == Game.CloseRequest.State.Refused)
+                    {
+                        closing = false;
+                        signals.CloseDropped();
+                        runner?.CloseDropped();
+                    }
+                }
                 double now = clock.Elapsed.TotalMilliseconds;
                 float dt = fixedStep ? FixedDelta : (float)Math.Clamp((now - lastFrameStart) / 1000.0, 0.0, 0.1);
                 if (first && !fixedStep) dt = FixedDelta;

@@ -17,6 +17,12 @@ public sealed class ScriptTests(GameProcess game)
     [InlineData("expect Menu/Canvas/loadingBarPanel/bar fill 0.5\n", 1)]
     [InlineData("frames 1\nopen picture 99 0\n", 2)]
     [InlineData("frames 1\nopen sketch 0 0\n", 2)]
+    [InlineData("frames 1\nkey-combo Z\n", 2)]
+    [InlineData("key-combo META+Z\n", 1)]
+    [InlineData("key-combo CTRL+\n", 1)]
+    [InlineData("frames 1\nresize 100 100\n", 2)]
+    [InlineData("hover 10\n", 1)]
+    [InlineData("down 100 100\nhover 120 120\n", 2)]
     public void FailingCommandExitsWithThreeNamingTheLine(string script, int line)
     {
         var r = game.Run(script, "--uncapped");

@@ -45,7 +45,27 @@ public static class Script
         ["screenshot"] = (1, -1), ["dump"] = (1, -1),
         ["expect"] = (2, -1), ["quit"] = (0, 0),
         ["frame-stats"] = (1, -1), ["open"] = (3, 3), ["rss"] = (0, 0), ["resources"] = (1, -1),
+        ["key-combo"] = (1, 1), ["hover"] = (2, 2), ["close-window"] = (0, 0), ["resize"] = (2, 2),
     };
+
+    /// <summary>Modifier names of key-combo and the key each holds.</summary>
+    static readonly Dictionary<string, string> modifiers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["CTRL"] = "LEFT_CONTROL", ["SHIFT"] = "LEFT_SHIFT", ["ALT"] = "LEFT_ALT",
+    };
+
+    /// <summary>The keys of "MODS+NAME": the held modifiers' keys and the key pressed, upper case.</summary>
+    public static (string[] mods, string key) Combo(ScriptCommand c)
+    {
+        var parts = c.args[0].Split('+');
+        if (parts.Length < 2 || parts[^1].Length == 0)
+            throw new ScriptException(c.line, "key-combo: expected MODS+NAME, such as CTRL+Z");
+        var mods = new string[parts.Length - 1];
+        for (int i = 0; i < mods.Length; i++)
+            if (!modifiers.TryGetValue(parts[i], out mods[i]!))
+                throw new ScriptException(c.line, $"key-combo: '{parts[i]}' is not a modifier (CTRL, SHIFT, ALT)");
+        return (mods, parts[^1].ToUpperInvariant());
+    }
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -75,7 +95,12 @@ public static class Script
         {
             case "frames": if (c.Whole(0) < 0) throw new ScriptException(c.line, "frames: must not be negative"); break;
             case "seconds": if (c.Number(0) < 0) throw new ScriptException(c.line, "seconds: must not be negative"); break;
-            case "click" or "down" or "move" or "rdown" or "rmove": c.Number(0); c.Number(1); break;
+            case "click" or "down" or "move" or "rdown" or "rmove" or "hover": c.Number(0); c.Number(1); break;
+            case "key-combo": Combo(c); break;
+            case "resize":
+                if (c.Whole(0) < CommandLine.MinWidth || c.Whole(1) < CommandLine.MinHeight)
+                    throw new ScriptException(c.line, $"resize: the window is at least {CommandLine.MinWidth}x{CommandLine.MinHeight}");
+                break;
             case "wheel": c.Number(0); break;
             case "click-cell": c.Whole(0); c.Whole(1); break;
             case "open":

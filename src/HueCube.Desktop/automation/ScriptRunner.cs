@@ -20,6 +20,8 @@ public sealed class ScriptRunner
     readonly Func<byte[]>? resourceTable;
     readonly TextWriter output;
     public bool quitRequested { get; private set; }
+    /// <summary>Frames the resize command waits for the window system to deliver the new size.</summary>
+    public const int ResizeFrames = 120;
 
     public ScriptRunner(EngineRuntime runtime, IReadOnlyList<ScriptCommand> commands, RawInput input, Func<Engine.Texture2D?> readScreen, string workingDirectory,
         FrameStats? stats = null, Func<byte[]>? resourceTable = null, TextWriter? output = null)
@@ -33,6 +35,22 @@ public sealed class ScriptRunner
         this.output = output ?? Console.Out;
         steps = Run(commands).GetEnumerator();
     }
+
+    bool closeAsked, closeOpen;
+
+    /// <summary>True once after close-window: the main loop treats it as the window's own close request.</summary>
+    public bool TakeCloseRequest()
+    {
+        bool asked = closeAsked;
+        closeAsked = false;
+        return asked;
+    }
+
+    /// <summary>The game kept its window (the save failed): the script goes on after close-window.</summary>
+    public void CloseDropped() => closeOpen = false;
+
+    /// <summary>Set by the resize command; the backend changes the window's size.</summary>
+    public Action<int, int>? resizeWindow { get; init; }
 
     public static bool IsProperty(string s) => s is "active" or "name" or "tag" or "text" or "fill";
 
@@ -152,6 +170,42 @@ public sealed class ScriptRunner
                     if (resourceTable == null) throw new ScriptException(c.line, "resources: the backend keeps no resource table");
                     Write(c, Resolve(c.rest), resourceTable());
                     break;
+                case "key-combo":
+                    {
+                        var (mods, key) = Script.Combo(c);
+                        foreach (var m in mods) input.keysDown.Add(m);
+                        input.keysDown.Add(key);
+                        yield return true;
+                        input.keysDown.Remove(key);
+                        foreach (var m in mods) input.keysDown.Remove(m);
+                        yield return true;
+                        break;
+                    }
+                case "hover":
+                    if (input.left || input.right || input.middle) throw new ScriptException(c.line, "hover: a button is held (release it first, or use move)");
+                    input.pointer = new Vector2(c.Number(0), c.Number(1));
+                    yield return true;
+                    break;
+                case "close-window":
+                    // The loop ends once the game has saved and closed; a refused close lets the script go on.
+                    closeAsked = closeOpen = true;
+                    while (closeOpen) yield return true;
+                    break;
+                case "resize":
+                    {
+                        if (resizeWindow == null) throw new ScriptException(c.line, "resize: this window cannot be resized");
+                        int width = c.Whole(0), height = c.Whole(1);
+                        resizeWindow(width, height);
+                        // The window system answers within a few frames; the game lays out for the new size as it comes.
+                        for (int i = 0; runtime.screenWidth != width || runtime.screenHeight != height; i++)
+                        {
+                            if (i >= ResizeFrames)
+                                throw new ScriptException(c.line, $"resize: the window is {runtime.screenWidth}x{runtime.screenHeight}, not {width}x{height}, after {ResizeFrames} frames");
+                            yield return true;
+                        }
+                        yield return true;
+                        break;
+                    }
                 case "quit": quitRequested = true; yield break;
             }
         }

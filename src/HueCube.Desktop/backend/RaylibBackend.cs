@@ -160,6 +160,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             ("EQUAL", KeyboardKey.Equal), ("MINUS", KeyboardKey.Minus), ("KP_ADD", KeyboardKey.KpAdd), ("KP_SUBTRACT", KeyboardKey.KpSubtract),
             ("LEFT_SHIFT", KeyboardKey.LeftShift), ("RIGHT_SHIFT", KeyboardKey.RightShift),
             ("LEFT_CONTROL", KeyboardKey.LeftControl), ("RIGHT_CONTROL", KeyboardKey.RightControl),
+            ("LEFT_ALT", KeyboardKey.LeftAlt), ("RIGHT_ALT", KeyboardKey.RightAlt),
         });
         return list.ToArray();
     }

@@ -21,15 +21,15 @@ public sealed class DesktopUrlHandler : IUrlHandler
         this.start = start ?? DesktopProcess.Start;
     }
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         var web = WebForm(url);
         if (web == null)
         {
             Log.Warning($"links: not opening \"{url}\": only http and https addresses are opened");
-            return;
+            return false;
         }
-        start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", new[] { web });
+        return start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", new[] { web });
     }
 
     /// <summary>The http(s) address to open for a link, or null when it is not one the desktop opens.</summary>

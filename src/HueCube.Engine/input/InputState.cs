@@ -48,6 +48,13 @@ public sealed class InputState
     public bool GetKey(string key) => keys.Contains(key);
     public bool GetKeyDown(string key) => keys.Contains(key) && !prevKeys.Contains(key);
 
+    /// <summary>True in the frame any key went down.</summary>
+    public bool AnyKeyDown()
+    {
+        foreach (var k in keys) if (!prevKeys.Contains(k)) return true;
+        return false;
+    }
+
     public int touchCount => touchCountNow;
     /// <summary>Whether touches come from a touch screen rather than the mouse.</summary>
     public bool touchSupported;

@@ -154,6 +154,7 @@ public static partial class MenuLayout
         library.GetComponentInChildren<Label>(includeInactive: true)!.color = ink;
         library.GetComponent<Button>()!.interactable = false;
         manager.currentMode = library;
+        manager.libraryMode = library;
         return modes;
     }
 

@@ -162,6 +162,7 @@ public static class VoxelLayout
         gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
         gm.fontAwesome = iconFont;
         gm.unavailableMessage = messageLabel;
+        gm.unavailablePanel = message;
         gm.leavePicture = leaveImage;
 
         ui.gameManager = gm;

@@ -50,7 +50,38 @@ public sealed partial class ListManager
         tile.sprite = banner;
     }
 
-    /// <summary>Tap handler of a promotion tile (named by its slot): opens the app's store page and moves the tile on.</summary>
+    /// <summary>The Library mode button; a banner that shows a category switches to it first.</summary>
+    public GameObject? libraryMode;
+
+    /// <summary>Banner 2, "New: voxel models", opens the category with the most models.</summary>
+    public static int VoxelShowcaseCategory
+    {
+        get
+        {
+            var counts = GlobalValues.totalVoxelModels;
+            int best = 0;
+            for (int i = 1; i < counts.Length; i++) if (counts[i] > counts[best]) best = i;
+            return best;
+        }
+    }
+
+    /// <summary>What a banner shows is what its tap opens: the rating page, the social page, the models, the sharing.</summary>
+    void OpenBanner(int banner)
+    {
+        switch (banner)
+        {
+            case 0: HueCube.Game.Sharing.PageOpener.Open(runtime, links.getRateUsLink(), "the rating page"); break;
+            case 1: HueCube.Game.Sharing.PageOpener.Open(runtime, links.getlikeUsLink(), "the social page"); break;
+            case 2:
+                music?.clickSource.Play();
+                if (globals.myWork && libraryMode != null) Library(libraryMode);
+                categorySelectionOnSwipe(VoxelShowcaseCategory);
+                break;
+            default: shareUs(); break;
+        }
+    }
+
+    /// <summary>Tap handler of a promotion tile (named by its slot): opens what its banner shows and moves the tile on.</summary>
     public void customAdselection()
     {
         var tile = runtime.eventSystem.currentSelectedGameObject;
@@ -61,8 +92,7 @@ public sealed partial class ListManager
     public void customAdselection(int s)
     {
         if ((uint)s >= (uint)adsCellRecord.Count) return;
-        int a = adsCellRecord[s];
-        if ((uint)a < (uint)appUrls.Count) platform.urls.Open("market://details?id=" + appUrls[a]);
+        OpenBanner(adsCellRecord[s]);
         int b = adsCellRecord.Max();
         for (int tries = 0; tries < adsCellRecord.Count; tries++)
         {

@@ -114,11 +114,29 @@ public sealed partial class ListManager
         if (voxel) loadingAsynVoxelScene(); else loadingAsynScene();
     }
 
+    /// <summary>Seconds within which a second press of Delete deletes a finished work.</summary>
+    public const float DeleteConfirmSeconds = 4f;
+    public const string ConfirmDeleteText = "This work is finished. Press Delete again to delete it.";
+    (bool voxel, int c, int n) deleteAskedFor;
+    double deleteAskedUntil = double.NegativeInfinity;
+
     public void deleteImage()
     {
         music?.clickSource.Play();
-        analytics.DeleteImage();
         bool voxel = currentIsVoxel;
+        var work = (voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
+        // A finished work is a lot to lose to one press: the first press asks, a second one soon after deletes.
+        var key = voxel ? StoreLayout.VoxelProgressKey(work.Item2, work.Item3) : StoreLayout.PictureProgressKey(work.Item2, work.Item3);
+        bool finished = settings.GetFloat(key, 0f) >= 100f;
+        if (finished && (deleteAskedFor != work || runtime.time.time > deleteAskedUntil))
+        {
+            deleteAskedFor = work;
+            deleteAskedUntil = runtime.time.time + DeleteConfirmSeconds;
+            toast?.Show(ConfirmDeleteText, DeleteConfirmSeconds);
+            return;
+        }
+        deleteAskedUntil = double.NegativeInfinity;
+        analytics.DeleteImage();
         EraseWork(runtime, voxel, globals.currentCategory, voxel ? globals.currentVoxelModel : globals.currentModel);
         HidePanelAt(resumePanel, keepScale: false);
         globals.myWorkScrollPosition[0] = simpleDemo.scrollPosition;

@@ -80,9 +80,10 @@ public sealed partial class ListManager
 
     public void yesRating()
     {
-        platform.urls.Open(links.getRateUsLink());
+        bool opened = PageOpener.Open(runtime, links.getRateUsLink(), "the rating page");
         closepanel(ratingPanel);
-        settings.SetInt(StoreLayout.RemindLater, 1);
+        // Asked again later when the page could not be shown.
+        if (opened) settings.SetInt(StoreLayout.RemindLater, 1);
     }
 
     public void noRating() => closepanel(ratingPanel);
@@ -105,14 +106,14 @@ public sealed partial class ListManager
     {
         analytics.LikeUs();
         music?.clickSource.Play();
-        platform.urls.Open(links.getlikeUsLink());
+        PageOpener.Open(runtime, links.getlikeUsLink(), "the social page");
     }
 
     public void rateUs()
     {
         analytics.RateUs();
         music?.clickSource.Play();
-        platform.urls.Open(links.getRateUsLink());
+        PageOpener.Open(runtime, links.getRateUsLink(), "the rating page");
     }
 
     public void shareUs()
@@ -124,10 +125,10 @@ public sealed partial class ListManager
         sharing.ShareScreenshotWithText(Appicon, false);
     }
 
-    public void PrivacyPolicy() => OpenWebPage(privacyPath);
-    public void TermsOfuse() => OpenWebPage(termsPath);
+    public void PrivacyPolicy() => OpenWebPage(privacyPath, "the privacy policy");
+    public void TermsOfuse() => OpenWebPage(termsPath, "the terms of use");
 
-    void OpenWebPage(string path)
+    void OpenWebPage(string path, string what)
     {
         var host = settings.GetString(StoreLayout.WebHost, StoreLayout.WebHostDefault).TrimEnd('/');
         if (!host.StartsWith("https://", StringComparison.Ordinal))
@@ -135,6 +136,6 @@ public sealed partial class ListManager
             Log.Warning($"links: web host \"{host}\" is not a secure address; using {StoreLayout.WebHostDefault}");
             host = StoreLayout.WebHostDefault;
         }
-        OpenBrowser.OpenHTML(platform.urls, host + path);
+        PageOpener.Open(runtime, host + path, what);
     }
 }

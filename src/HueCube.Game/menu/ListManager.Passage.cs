@@ -28,7 +28,12 @@ public sealed partial class ListManager
     /// <summary>Runs every time a colouring screen hands control back to the menu.</summary>
     public void menuShownAgain()
     {
-        CountFirstFinish();
+        // What the screen just left handed over holds for this return only, whichever way the menu goes on.
+        bool fromVoxel = globals.comingfromVoxelScene;
+        globals.comingfromVoxelScene = false;
+        var sprite = globals.sprite;
+        globals.sprite = null;
+        CountFirstFinish(fromVoxel);
         ratingCheck();
         if (currentCell == null) return;
         if (globals.myWork)
@@ -39,15 +44,15 @@ public sealed partial class ListManager
         int c = globals.currentCategory;
         var thumb = currentCell.GetChild(0).GetComponent<Image>();
         if (thumb != null) thumb.color = Color.white;
-        if (!globals.comingfromVoxelScene)
+        if (!fromVoxel)
         {
             float v = settings.GetFloat(StoreLayout.PictureProgressKey(currentCategoryNumber, currentCellNumber), 0f);
             if (v > 0 && thumb != null)
             {
-                if (v != 100f && globals.sprite != null)
+                if (v != 100f && sprite != null)
                 {
-                    thumb.sprite = globals.sprite;
-                    thumbnails.Remember(StoreLayout.CombinedPictureFile(platform.persistentDataPath, c, globals.currentModel), globals.sprite);
+                    thumb.sprite = sprite;
+                    thumbnails.Remember(StoreLayout.CombinedPictureFile(platform.persistentDataPath, c, globals.currentModel), sprite);
                 }
                 else if (v == 100f) thumb.sprite = runtime.resources.LoadSprite(StoreLayout.ColorBitmap(c, globals.currentModel));
             }
@@ -57,14 +62,13 @@ public sealed partial class ListManager
         int m = globals.currentVoxelModel;
         if (thumb != null)
         {
-            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && globals.sprite != null)
+            if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0 && sprite != null)
             {
-                thumb.sprite = globals.sprite;
-                thumbnails.Remember(StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m), globals.sprite);
+                thumb.sprite = sprite;
+                thumbnails.Remember(StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m), sprite);
             }
             else thumb.sprite = CellView.VoxelPreview(runtime.resources, c, m);
         }
-        globals.comingfromVoxelScene = false;
     }
 
     /// <summary>Back in My Work: the list is reloaded at its start, where the work just saved now is.</summary>
@@ -89,10 +93,10 @@ public sealed partial class ListManager
     }
 
     // A work that reached 100 % on the visit just ended counts towards the rating prompt.
-    void CountFirstFinish()
+    void CountFirstFinish(bool fromVoxel)
     {
         if (progressBeforePassage < 0 || currentCell == null) return;
-        bool voxel = globals.comingfromVoxelScene || currentCell.CompareTag(CellView.VoxelTag);
+        bool voxel = fromVoxel || currentCell.CompareTag(CellView.VoxelTag);
         float now = settings.GetFloat(OpenedWorkKey(voxel), 0f);
         if (progressBeforePassage != 100f && now == 100f) globals.completedImages++;
         progressBeforePassage = -1;

@@ -26,6 +26,9 @@ public sealed class VideoTutorial : GameComponent
 
     GameObject panel => transform.GetChild(0).gameObject;
 
+    /// <summary>From its opening until its close is asked for: what the back key closes first.</summary>
+    public bool isOpen { get; private set; }
+
     // A copy answers for itself only, whatever its template was bound to.
     protected override void OnCloned(Component original)
     {
@@ -44,6 +47,7 @@ public sealed class VideoTutorial : GameComponent
     public void openTutorialPanel()
     {
         music?.click();
+        isOpen = true;
         var p = panel;
         p.SetActive(true);
         p.parent?.SetActive(true);
@@ -83,6 +87,7 @@ public sealed class VideoTutorial : GameComponent
     public void closeTutorialPanel()
     {
         music?.click();
+        isOpen = false;
         if (Has(videoPlayer, globals.PageCurrent)) videoPlayer[globals.PageCurrent].Stop();
         var p = panel;
         var tweens = runtime.tweens;

@@ -29,6 +29,9 @@ public sealed class CameraHandler : GameComponent
     public float timer;
     public float timeLimit = 5f;
     public bool nothingHappen;
+    /// <summary>Seconds the gesture hint stays before it goes by itself.</summary>
+    public float hintShowTime = 3f;
+    float hintShown;
 
     public const float ClosestZoom = 8f;
     public const float PinchDivisor = -15f;
@@ -60,9 +63,9 @@ public sealed class CameraHandler : GameComponent
     public void CameraInitialization()
     {
         default_OrthSize = cam.orthographicSize;
-        var (bmin, bmax) = Bounds();
-        minX = default_minX = bmin.X; minY = default_minY = bmin.Y;
-        maxX = default_maxX = bmax.X; maxY = default_maxY = bmax.Y;
+        UpdateTheLimit();
+        default_minX = minX; default_minY = minY;
+        default_maxX = maxX; default_maxY = maxY;
         xRatio = cam.WorldToViewportPoint(new Vector3(maxX, minY, 0)).X - cam.WorldToViewportPoint(new Vector3(minX, minY, 0)).X;
         yRatio = cam.WorldToViewportPoint(new Vector3(maxX, maxY, 0)).Y - cam.WorldToViewportPoint(new Vector3(maxX, minY, 0)).Y;
     }
@@ -96,10 +99,22 @@ public sealed class CameraHandler : GameComponent
         if (platform.settings.GetInt(StoreLayout.IsLearning, 0) == 1)
         {
             if (nothingHappen) timer = 0;
+            else if (input.mouseScrollDelta != 0 || input.AnyKeyDown() || input.GetMouseButtonDown(0))
+            {
+                // The player is busy: the hint is not needed on this visit.
+                nothingHappen = true;
+                DosomeThing();
+            }
             else
             {
                 timer += clock.deltaTime;
                 if (timer > timeLimit) DoNothing();
+                // Over the picture, the hint does not stay: it goes by itself after a few seconds.
+                if (tutorial is { activeSelf: true } && (hintShown += clock.deltaTime) >= hintShowTime)
+                {
+                    nothingHappen = true;
+                    DosomeThing();
+                }
             }
         }
         if (manager.isTextureComplete || manager.isvisible) DosomeThing();
@@ -201,29 +216,33 @@ public sealed class CameraHandler : GameComponent
         lastMouseWorldPos = p;
     }
 
-    /// <summary>One pan step: each axis moves only if no edge passes its limit; otherwise that axis stays.</summary>
+    /// <summary>One pan step: each axis moves as far as the limits let it, up to the whole step.</summary>
     void MoveWithinLimits(float dx, float dy)
     {
         var picture = manager.spriteController.transform;
         var (bmin, bmax) = Bounds();
-        if ((dx < 0 && minX <= dx + bmin.X) || (dx > 0 && maxX >= dx + bmax.X))
-        {
-            var pos = picture.position;
-            picture.position = new Vector3(pos.X + dx, pos.Y, 0);
-        }
-        (bmin, bmax) = Bounds();
-        if ((dy < 0 && minY <= dy + bmin.Y) || (dy > 0 && maxY >= dy + bmax.Y))
-        {
-            var pos = picture.position;
-            picture.position = new Vector3(pos.X, pos.Y + dy, 0);
-        }
+        dx = Within(dx, minX - bmin.X, maxX - bmax.X);
+        dy = Within(dy, minY - bmin.Y, maxY - bmax.Y);
+        if (dx == 0 && dy == 0) return;
+        var pos = picture.position;
+        picture.position = new Vector3(pos.X + dx, pos.Y + dy, pos.Z);
+    }
+
+    /// <summary>The part of a step that keeps the picture within [lo, hi] of movement; none when it is already outside.</summary>
+    static float Within(float step, float lo, float hi)
+    {
+        if (lo > hi + 1e-4f) return 0;
+        if (step < 0) return Math.Max(step, Math.Min(0, lo));
+        if (step > 0) return Math.Min(step, Math.Max(0, hi));
+        return 0;
     }
 
     public void zoomingCamera(float offset)
     {
         float s = cam.orthographicSize + offset / PinchDivisor;
         cam.orthographicSize = s;
-        cam.orthographicSize = Math.Clamp(s, ClosestZoom, Math.Max(ClosestZoom, default_OrthSize));
+        float widest = manager.isvisible ? Math.Max(default_OrthSize, manager.doneZoom) : default_OrthSize;
+        cam.orthographicSize = Math.Clamp(s, ClosestZoom, Math.Max(ClosestZoom, widest));
         smoothTransition(cam.orthographicSize);
         UpdateTheLimit();
         ZommingOutResettingImage();
@@ -232,12 +251,31 @@ public sealed class CameraHandler : GameComponent
     public void smoothTransition(float size) =>
         ReferenceImage.color = Color.white.WithAlpha(Math.Clamp((size - FadeStart) / (FadeEnd - FadeStart), 0f, 1f));
 
+    /// <summary>
+    /// The pan limits at the current zoom, against the band the bars leave free: a picture that fits the band stays at
+    /// its fitted place; a larger one moves as long as it covers the band, so its edge rows can always be brought clear
+    /// of the bars.
+    /// </summary>
     public void UpdateTheLimit()
     {
-        float k = default_OrthSize - cam.orthographicSize;
-        float dx = k * screenRatio * xRatio, dy = k * yRatio;
-        minX = default_minX - dx; minY = default_minY - dy;
-        maxX = default_maxX + dx; maxY = default_maxY + dy;
+        var (bmin, bmax) = Bounds();
+        float pw = bmax.X - bmin.X, ph = bmax.Y - bmin.Y;
+        int W = Math.Max(1, cam.pixelWidth), H = Math.Max(1, cam.pixelHeight);
+        float size = Math.Max(1e-3f, cam.orthographicSize), perUnit = H / (2f * size);
+        var band = manager.currentBand;
+        var centre = cam.transform.position;
+        var home = new Vector2(centre.X, centre.Y) + PictureFit.Offset(pw, ph, size, band, W, H);
+        float X(float px) => centre.X + (px - W / 2f) / perUnit;
+        float Y(float px) => centre.Y + (px - H / 2f) / perUnit;
+        (minX, maxX) = PictureFit.Envelope(pw, home.X - pw / 2, X(band.left), X(band.right));
+        (minY, maxY) = PictureFit.Envelope(ph, home.Y - ph / 2, Y(band.bottom), Y(band.top));
+    }
+
+    /// <summary>After the window changed size: the fitted size and the limits are those of the new fit.</summary>
+    public void Refit()
+    {
+        screenRatio = (float)cam.pixelWidth / Math.Max(1, cam.pixelHeight);
+        CameraInitialization();
     }
 
     public void ZommingOutResettingImage()

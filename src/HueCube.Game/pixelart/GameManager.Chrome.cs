@@ -19,8 +19,10 @@ public sealed partial class GameManager
     {
         if (!canReset) return;
         var tweens = runtime.tweens;
-        tweens.Move(spriteController, initialPosition, time).SetEase(Ease.Linear);
-        tweens.Value(gameObject, mainCamera.orthographicSize, initialZoom, time).SetEase(Ease.Linear)
+        // The completion view has its own fit: its bar at the bottom is taller than the colour bar.
+        var (position, zoom) = isvisible ? (donePosition, doneZoom) : (initialPosition, initialZoom);
+        tweens.Move(spriteController, position, time).SetEase(Ease.Linear);
+        tweens.Value(gameObject, mainCamera.orthographicSize, zoom, time).SetEase(Ease.Linear)
             .SetOnUpdate(changeOrthographicSize).SetOnComplete(nowYoucanReset);
         canReset = false;
     }
@@ -34,8 +36,8 @@ public sealed partial class GameManager
 
     public void reset()
     {
-        spriteController.transform.position = initialPosition;
-        mainCamera.orthographicSize = initialZoom;
+        spriteController.transform.position = isvisible ? donePosition : initialPosition;
+        mainCamera.orthographicSize = isvisible ? doneZoom : initialZoom;
     }
 
     public void setIconsVisibility(bool isVisible)
@@ -73,26 +75,26 @@ public sealed partial class GameManager
     {
         analytics.Share();
         music?.click();
-        sharing?.ShareScreenshotWithText(combineTwoTexture(), false);
+        sharing?.ShareScreenshotWithText(PictureExport.ScaledUp(combineTwoTexture()), false);
     }
 
     public void shareFB(Texture2D? texture)
     {
         analytics.FacebookShare();
         music?.click();
-        sharing?.ShareScreenshotWithText(combineTwoTexture(), true);
+        sharing?.ShareScreenshotWithText(PictureExport.ScaledUp(combineTwoTexture()), true);
     }
 
     public void savetoGallery()
     {
         analytics.SaveToGallery();
-        GallerySave.savetoGallery(this, combineTwoTexture);
+        GallerySave.savetoGallery(this, () => PictureExport.ScaledUp(combineTwoTexture()));
     }
 
-    public void privacyPolicy() => OpenPage("/privacypolicy/");
-    public void termofUse() => OpenPage("/terms-of-service/");
+    public void privacyPolicy() => OpenPage("/privacypolicy/", "the privacy policy");
+    public void termofUse() => OpenPage("/terms-of-service/", "the terms of use");
 
-    void OpenPage(string path)
+    void OpenPage(string path, string what)
     {
         music?.click();
         var host = settings.GetString(HueCube.Game.State.StoreLayout.WebHost, DefaultWebHost).TrimEnd('/');
@@ -101,6 +103,6 @@ public sealed partial class GameManager
             HueCube.Engine.Log.Warning($"links: web host \"{host}\" is not a secure address; using {DefaultWebHost}");
             host = DefaultWebHost;
         }
-        platform.urls.Open(host + path);
+        HueCube.Game.Sharing.PageOpener.Open(runtime, host + path, what);
     }
 }

@@ -18,13 +18,20 @@ public sealed partial class GameManager
     /// </summary>
     protected override void InputUpdate()
     {
+        RefitIfResized();
         if (!runtime.eventSystem.IsCaptured(0)) coloringDetection();
     }
 
     protected override void Update()
     {
-        if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime)) back();
+        if (input.backKeyDown && !HueCube.Game.Sharing.SharePanel.TakesBackKey(runtime))
+        {
+            // Like every other panel, the tutorial closes first.
+            if (firstVisitTutorial is { isOpen: true } tutorial && !tutorial.gameObject.isDestroyed) tutorial.closeTutorialPanel();
+            else back();
+        }
         Shortcuts();
+        AutosaveStep(clock.deltaTime);
     }
 
     // Desktop shortcuts for the frequent actions.
@@ -64,11 +71,12 @@ public sealed partial class GameManager
                     else ch.mouseGesture = MouseGesture.gesture;
                 }
             }
-            else if (ch.mouseGesture == MouseGesture.consectiveColoring) pixelColoring();
+            else if (ch.mouseGesture == MouseGesture.consectiveColoring) StrokeStep();
         }
         if (input.GetMouseButtonUp(0))
         {
             if (ch.mouseGesture == MouseGesture.nothing) pixelColoring();
+            strokeFrom = null;
             brush.SetActive(false);
             ch.mouseGesture = MouseGesture.nothing;
             time = 0;
@@ -79,23 +87,57 @@ public sealed partial class GameManager
     public void pixelColoring()
     {
         if (isDone || !isLoaded) return;
+        var p = PointerOnPicture();
+        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
+        if (PaintCell(x, y)) colorImage.Apply();
+    }
+
+    /// <summary>The pointer in cell units of the picture: cell (x, y) covers [x, x+1) × [y, y+1).</summary>
+    Vector2 PointerOnPicture()
+    {
         var pointer = input.mousePosition;
         var p = mainCamera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, PointerDepth));
         var picture = spriteController.transform.position;
-        int x = (int)MathF.Floor(p.X + offset.X - picture.X);
-        int y = (int)MathF.Floor(p.Y + offset.Y - picture.Y);
-        if (x < 0 || y < 0 || x >= w || y >= h) return;
+        return new Vector2(p.X + offset.X - picture.X, p.Y + offset.Y - picture.Y);
+    }
 
+    /// <summary>Where the stroke of a hold-then-drag was at the last frame, in cell units; null before its first frame.</summary>
+    Vector2? strokeFrom;
+    readonly List<(int x, int y)> strokeCells = new();
+
+    /// <summary>
+    /// One frame of a hold-then-drag: every cell the pointer passed over since the last frame, not only the one under
+    /// it now, so a fast stroke leaves no gaps.
+    /// </summary>
+    void StrokeStep()
+    {
+        if (isDone || !isLoaded) return;
+        var to = PointerOnPicture();
+        GridLine.Walk(strokeFrom ?? to, to, strokeCells);
+        strokeFrom = to;
+        bool painted = false;
+        foreach (var (x, y) in strokeCells)
+        {
+            if (isDone) break;
+            painted |= PaintCell(x, y);
+        }
+        if (painted) colorImage.Apply();
+    }
+
+    /// <summary>Paints cell (x, y) if it is an unpainted cell of the selected colour; the caller applies the layer.</summary>
+    bool PaintCell(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= w || y >= h) return false;
         var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
         var q = Quantizer.Quantize(or, og, ob, oa);
         var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
         var s = Quantizer.Quantize(sr, sg, sb, sa);
-        if (q.a < 0.5f || q != currentColor || q == s) return;
+        if (q.a < 0.5f || q != currentColor || q == s) return false;
 
-        IsUserColorTheTexture = true;
+        MarkChanged();
         colorImage.SetPixel(x, y, q);
-        playParticleEffect(p.X, p.Y);
-        colorImage.Apply();
+        var picture = spriteController.transform.position;
+        playParticleEffect(x + 0.5f - offset.X + picture.X, y + 0.5f - offset.Y + picture.Y);
         highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
         currentList.Remove(x + y * w);
         totalColorPixels++;
@@ -106,6 +148,7 @@ public sealed partial class GameManager
             ShowCheck(currentColorButton);
             isTextureCompletlyColor();
         }
+        return true;
     }
 
     void UpdateColorProgress()

@@ -80,9 +80,8 @@ public sealed partial class GameManager
         leaving = true;
         if (IsUserColorTheTexture && isLoaded && !saveFailed)
         {
-            int c = globals.currentCategory, p = globals.currentModel;
-            pendingSave = PictureSave.Start(platform, c, p, colorImage, greyImage, completeProgress.fillAmount * 100f,
-                PictureProgress.MovedToEnd(StoredList(), StoreLayout.PictureEntry(c, p)));
+            unsavedChanges = false;
+            pendingSave = StartSave();
         }
         Invoke(nameof(FinishLeave), LeaveDelay);
     }
@@ -102,7 +101,8 @@ public sealed partial class GameManager
                 // Stay, so nothing painted is lost; a second press leaves without saving.
                 saveFailed = true;
                 leaving = false;
-                toast?.Show("Could not save your progress. Press back again to leave without saving.", 3f);
+                if (closing) closeRefused = true;
+                toast?.Show(closing ? CloseNotSaved : "Could not save your progress. Press back again to leave without saving.", 3f);
                 return;
             }
             globals.trackList = save.list;

@@ -52,7 +52,7 @@ public sealed partial class GameManager
             toast?.Show("Already colored ", 1.5f);
             return;
         }
-        IsUserColorTheTexture = true;
+        MarkChanged();
         for (int k = currentList.Count - 1; k >= 0; k--)
         {
             int i = currentList[k];

@@ -18,9 +18,11 @@ public sealed partial class GameManager
     protected override void Awake()
     {
         int c = globals.currentCategory, p = globals.currentModel;
+        // A thumbnail left by an earlier screen belongs to another work.
+        globals.sprite = null;
         fileName = StoreLayout.ColorLayerFile(platform.persistentDataPath, c, p);
         cameraHandler = GetComponent<CameraHandler>()!;
-        initialPosition = spriteController.transform.position;
+        initialPosition = layoutPosition = spriteController.transform.position;
         try
         {
             initilization();
@@ -50,7 +52,8 @@ public sealed partial class GameManager
         {
             var tutorial = GameObject.Instantiate(videoPlayer, background);
             tutorial.SetActive(true);
-            tutorial.GetComponent<VideoTutorial>()?.openTutorialPanel();
+            firstVisitTutorial = tutorial.GetComponent<VideoTutorial>();
+            firstVisitTutorial?.openTutorialPanel();
         }
 
         var greySprite = resources.LoadSprite(StoreLayout.GreyPicture(c, p)) ?? resources.LoadSprite(StoreLayout.GreyPictureNew(c, p));
@@ -79,14 +82,53 @@ public sealed partial class GameManager
         cameraHandler.enabled = true;
     }
 
+    /// <summary>
+    /// The view the picture opens at, and the completion view's: the screen's usual zoom for the picture's size, made
+    /// smaller where needed so the whole picture lies between the bars, in a window of any shape.
+    /// </summary>
     void FitCamera()
     {
         var cam = mainCamera;
+        int W = Math.Max(1, cam.pixelWidth), H = Math.Max(1, cam.pixelHeight);
+        fittedWindow = (W, H);
         float extra = 0;
-        if (w > 15) extra = (w - 15) * ((float)cam.pixelHeight / Math.Max(1, cam.pixelWidth));
+        if (w > 15) extra = (w - 15) * ((float)H / W);
         if (h > 20) extra += h - 20;
-        cam.orthographicSize += extra * 0.5f;
-        initialZoom = cam.orthographicSize;
+        float usual = HueCube.Game.Layouts.MainLayout.CameraSize + extra * 0.5f;
+        var home = new Vector3(cam.transform.position.X, cam.transform.position.Y, layoutPosition.Z);
+        var band = PictureFit.Colouring(W, H);
+        initialZoom = PictureFit.Size(usual, w, h, band, H);
+        initialPosition = home + new Vector3(PictureFit.Offset(w, h, initialZoom, band, W, H), 0);
+        var doneBand = PictureFit.Completion(W, H);
+        doneZoom = PictureFit.Size(usual, w, h, doneBand, H);
+        donePosition = home + new Vector3(PictureFit.Offset(w, h, doneZoom, doneBand, W, H), 0);
+        cam.orthographicSize = initialZoom;
+        spriteController.transform.position = initialPosition;
+    }
+
+    /// <summary>The window size the views were fitted to; another size fits them again.</summary>
+    (int width, int height) fittedWindow;
+    Vector3 layoutPosition;
+    public float doneZoom;
+    public Vector3 donePosition;
+
+    /// <summary>The band the bars leave free in the view now shown: colouring, or the completion view.</summary>
+    public PixelArea currentBand => isvisible
+        ? PictureFit.Completion(mainCamera.pixelWidth, mainCamera.pixelHeight)
+        : PictureFit.Colouring(mainCamera.pixelWidth, mainCamera.pixelHeight);
+
+    /// <summary>The window changed size: both views are fitted again and the one shown snaps to its fit.</summary>
+    void RefitIfResized()
+    {
+        if (!isLoaded || (mainCamera.pixelWidth, mainCamera.pixelHeight) == fittedWindow) return;
+        runtime.tweens.Cancel(spriteController);
+        runtime.tweens.Cancel(gameObject);
+        canReset = true;
+        FitCamera();
+        cameraHandler.Refit();
+        if (isvisible) { mainCamera.orthographicSize = doneZoom; spriteController.transform.position = donePosition; }
+        cameraHandler.UpdateTheLimit();
+        cameraHandler.ZommingOutResettingImage();
     }
 
     Texture2D NewLayer() => new(w, h) { filterMode = FilterMode.Point, name = "layer" };

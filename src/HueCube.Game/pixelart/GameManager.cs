@@ -25,6 +25,8 @@ public sealed partial class GameManager : GameComponent
     public GameObject brush = null!;
     public Label alertMessage = null!;
     public GameObject? videoPlayer;
+    /// <summary>The tutorial opened on a first visit, while it is there.</summary>
+    HueCube.Game.Menu.VideoTutorial? firstVisitTutorial;
     public GameObject? background;
     public GameObject progressBar = null!;
     public Image completeProgress = null!;

@@ -25,16 +25,18 @@ public sealed class PictureSave
     /// <summary>Why the save failed; null on success.</summary>
     public string? error { get; private set; }
 
-    PictureSave(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D layer, Texture2D grey, float percent, List<string> list)
+    PictureSave(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D layer, Texture2D grey, float percent, List<string> list, PictureSave? after)
     {
         this.platform = platform; this.c = c; this.p = p;
         this.layer = layer; this.grey = grey; this.percent = percent; this.list = list;
-        task = Task.Run(Run);
+        // Two saves of one picture never overlap: the older one's settings could land after the newer one's files.
+        task = after == null || after.isDone ? Task.Run(Run) : after.task.ContinueWith(_ => Run(), TaskScheduler.Default);
     }
 
-    /// <summary>Copies what the save needs (the images are the screen's and keep changing), then starts it.</summary>
-    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter) =>
-        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter);
+    /// <summary>Copies what the save needs (the images are the screen's and keep changing), then starts it, after
+    /// <paramref name="after"/> when that save is still running.</summary>
+    public static PictureSave Start(HueCube.Game.Platform.Platform platform, int c, int p, Texture2D colorLayer, Texture2D greyPicture, float percent, List<string> listAfter, PictureSave? after = null) =>
+        new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, after);
 
     public bool isDone => task.IsCompleted;
 

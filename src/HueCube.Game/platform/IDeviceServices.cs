@@ -23,7 +23,8 @@ public interface IGallery
 /// <summary>Opens web addresses in the system's browser.</summary>
 public interface IUrlHandler
 {
-    void Open(string url);
+    /// <summary>Hands the address to the system's opener; false when it was refused or no opener could be started.</summary>
+    bool Open(string url);
 }
 
 public enum ProgressionStatus { Start, Complete, Fail }

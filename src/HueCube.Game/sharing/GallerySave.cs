@@ -20,7 +20,7 @@ public static class GallerySave
     /// The permission step, then <see cref="downloadToGallery"/>. The picture is made only once the save goes ahead.
     /// The gallery's first answer is the permission's state; when that says to ask, the second call is the player's answer.
     /// </summary>
-    public static void savetoGallery(Component owner, Func<Texture2D?> image)
+    public static void savetoGallery(Component owner, Func<Texture2D?> image, bool withAlpha = true)
     {
         var gallery = owner.runtime.platform.gallery;
         switch (gallery.RequestPermission())
@@ -40,11 +40,12 @@ public static class GallerySave
                 Log.Warning($"gallery: {StoragePermission} denied for good; it can only be allowed in the system settings");
                 return;
         }
-        downloadToGallery(owner, image);
+        downloadToGallery(owner, image, withAlpha);
     }
 
     /// <summary>Hands the picture to the gallery as product name + local time; a toast confirms a granted save.</summary>
-    public static void downloadToGallery(Component owner, Func<Texture2D?> image)
+    /// <param name="withAlpha">false for an opaque picture (a capture of the screen): it is stored as RGB</param>
+    public static void downloadToGallery(Component owner, Func<Texture2D?> image, bool withAlpha = true)
     {
         if (owner.gameObject.isDestroyed)
         {
@@ -60,7 +61,7 @@ public static class GallerySave
         var platform = owner.runtime.platform;
         var album = AppInfo.productName;
         var fileName = StoreLayout.GalleryFileName(album, platform.localNow());
-        var answer = platform.gallery.SaveImage(texture.EncodeToPNG(), album, fileName);
+        var answer = platform.gallery.SaveImage(withAlpha ? texture.EncodeToPNG() : texture.EncodeToPNGRgb(), album, fileName);
         if (answer == PermissionState.Granted) owner.runtime.toast?.Show(SavedMessage, SavedMessageTime);
         else Log.Warning($"gallery: {fileName} not saved ({answer})");
     }

@@ -7,11 +7,9 @@ public sealed class OpenBrowser : GameComponent
 {
     public string url = "";
 
-    public void OpenHTML() => OpenHTML(platform.urls, url);
-
-    public static void OpenHTML(HueCube.Game.Platform.IUrlHandler urls, string address)
+    public void OpenHTML()
     {
-        if (string.IsNullOrWhiteSpace(address)) { Log.Warning("links: no address to open"); return; }
-        urls.Open(address);
+        if (string.IsNullOrWhiteSpace(url)) { Log.Warning("links: no address to open"); return; }
+        PageOpener.Open(runtime, url, "the page");
     }
 }

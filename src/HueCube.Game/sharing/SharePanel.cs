@@ -104,9 +104,21 @@ public sealed class SharePanel : GameComponent
             Log.Error($"share panel: {how} of {file} failed: {e}");
             done = false;
         }
-        if (!done) Log.Warning($"share panel: {how} of {file} did not work");
+        if (!done)
+        {
+            Log.Warning($"share panel: {how} of {file} did not work");
+            toast?.Show(FailureMessage(how), 2.5f);
+        }
         Finish(done ? ShareResult.Shared : ShareResult.NotShared, targetApp ?? how);
     }
+
+    /// <summary>What the player is told when an action of the panel could not be done on this desktop.</summary>
+    public static string FailureMessage(string how) => how switch
+    {
+        CopiedTarget => "Could not copy the picture: install wl-copy or xclip",
+        FolderTarget => "Could not show the picture's folder: no file manager was found",
+        _ => "Could not open the picture: no image viewer was found",
+    };
 
     void Finish(ShareResult result, string target)
     {

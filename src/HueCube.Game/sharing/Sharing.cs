@@ -70,7 +70,8 @@ public sealed class Sharing : GameComponent
     }
 
     /// <summary>Writes the share file (the given picture, or the screen at the end of this frame) and starts the share.</summary>
-    public void ShareScreenshotWithText(Texture2D? texture, bool isFB)
+    /// <param name="withAlpha">false for an opaque picture (a capture of the screen): it is stored as RGB</param>
+    public void ShareScreenshotWithText(Texture2D? texture, bool isFB, bool withAlpha = true)
     {
         url = StoreLayout.ShareStoreLink(platform.settings.GetString(StoreLayout.StoreHost, StoreLayout.StoreHostDefault), AppInfo.identifier);
         var screenShotPath = dataFolder + "/" + ScreenshotName;
@@ -88,7 +89,7 @@ public sealed class Sharing : GameComponent
             Log.Debug("else FB  : " + (isFB ? "True" : "False"));
             Log.Debug("Texture : " + Describe(texture));
             Log.Debug("Texture Name : " + texture.name);
-            files.WriteAllBytes(screenShotPath, texture.EncodeToPNG());
+            files.WriteAllBytes(screenShotPath, withAlpha ? texture.EncodeToPNG() : texture.EncodeToPNGRgb());
         }
 
         StartCoroutine(isFB ? DelayedFacebookShare(screenShotPath) : delayedShare(screenShotPath));
@@ -113,7 +114,9 @@ public sealed class Sharing : GameComponent
             if (share.IsAppInstalled(package)) { installed = true; break; }
         if (!installed)
         {
+            // Said to the player too: a press that does nothing visible looks like a fault.
             Log.Info(FacebookMissing);
+            toast?.Show(FacebookMissing, 2.5f);
             yield break;
         }
         share.Share(screenShotPath, null, null, FacebookTarget, ShareCallBack);

@@ -87,25 +87,27 @@ public sealed class VoxelSave
     public bool isDone => task.IsCompleted;
     public void Wait() => task.Wait();
 
-    VoxelSave(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, List<string> list)
+    VoxelSave(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, List<string> list, VoxelSave? after)
     {
         this.platform = platform; this.globals = globals; this.c = c; this.m = m; this.picture = picture;
         this.record = record; this.percent = percent; this.list = list;
-        task = Task.Run(Run);
+        // Two saves of one model never overlap: the older one's settings could land after the newer one's.
+        task = after == null || after.isDone ? Task.Run(Run) : after.task.ContinueWith(_ => Run(), TaskScheduler.Default);
     }
 
     /// <param name="picture">the captured model picture, copied so the screen may change or drop it; null when there is
     /// none (a model without bounds, a failed capture): then only the settings are stored and the old picture stays</param>
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
-    public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent)
+    /// <param name="after">a save of the same model still running, if any: this one starts when it is done</param>
+    public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
         var current = globals.progressString == null
             ? WorkEntry.ParseList(platform.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
             : globals.trackList;
         return new VoxelSave(platform, globals, c, m, picture?.Copy(), record, percent,
-            VoxelSaveNote.ListAfter(current, c, m, percent));
+            VoxelSaveNote.ListAfter(current, c, m, percent), after);
     }
 
     /// <summary>Game thread, after a successful save: the My Work list in memory as stored.</summary>

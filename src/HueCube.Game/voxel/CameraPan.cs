@@ -48,7 +48,8 @@ public sealed class CameraPan : GameComponent
 
     protected override void Update()
     {
-        if (globals.isPanelOpen) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
+        // Until the model is built, nothing moves: the zoom it opens at is the one reset and the completion view return to.
+        if (globals.isPanelOpen || gameManager is { isOpeningUnderWay: true }) { isRotating = false; desktopDrag = DesktopDrag.None; return; }
         var input = runtime.input;
         DesktopZoomAndMove(input);
         int touches = input.touchCount;

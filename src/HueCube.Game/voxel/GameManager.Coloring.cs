@@ -25,6 +25,8 @@ public sealed partial class GameManager
     {
         globals.time += clock.deltaTime;
         Shortcuts();
+        StrokeStep();
+        AutosaveStep(clock.deltaTime);
     }
 
     // Desktop shortcuts, the same letters as on the pixel-art screen.
@@ -48,7 +50,8 @@ public sealed partial class GameManager
     /// <summary>Selects a colour; the selected colour's button pressed again opens the palette for it.</summary>
     public void colorButtonSelection(int currentColor)
     {
-        if (paintBucket.tag != BucketIdle) return;
+        // A colour chosen while the model is still built would reach only the cubes built so far.
+        if (isOpeningUnderWay || paintBucket.tag != BucketIdle) return;
         if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
         if (currentColor != colorIdentifer)
         {

@@ -25,9 +25,15 @@ public sealed partial class GameManager
     static readonly string[] indexNames = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     string N(int i) => i < indexNames.Length ? indexNames[i] : i.ToString(CultureInfo.InvariantCulture);
 
+    bool loadStarted;
+
+    /// <summary>True while the load sequence runs: until it is done the screen takes no input but back.</summary>
+    public bool isOpeningUnderWay => loadStarted && isOpening;
+
     /// <summary>Screen set-up: the load sequence, when the screen's objects are created.</summary>
     protected override void Awake()
     {
+        loadStarted = true;
         if (mainCamera == null) mainCamera = GetComponent<Camera>()!;
         globals.sprite = null;
         globals.isDone = false;
@@ -322,7 +328,8 @@ public sealed partial class GameManager
             unavailableMessage.text = UnavailableText;
             unavailableMessage.gameObject.SetActive(true);
         }
-        toast?.Show(UnavailableText, 2f);
+        // The message stays with the way back until the player leaves, not only for a toast's while.
+        unavailablePanel?.SetActive(true);
         globals.isGestureUnlock = true;
         globals.isPanelOpen = false;
     }

@@ -95,6 +95,7 @@ public sealed partial class GameManager
     /// <summary>Opens the palette for the selected colour (its button pressed again).</summary>
     public void openColorPalleteForSelection()
     {
+        if (isOpeningUnderWay || leaving) return;
         int s = colorIdentifer;
         if (s < 0 || s >= colorList.Count) return;
         colorPalleteOpener = ColorButton(s);
@@ -109,6 +110,7 @@ public sealed partial class GameManager
     /// <summary>Press handler of the background button: opens the palette for the background.</summary>
     public void openColorPallete()
     {
+        if (isOpeningUnderWay || leaving) return;
         click();
         // The pressed control; called from code (a shortcut, a script), the background button stands for it.
         colorPalleteOpener = runtime.eventSystem.currentSelectedGameObject is { name: BackgroundOpenerName } pressed
@@ -202,6 +204,7 @@ public sealed partial class GameManager
     /// <summary>Opens the paint-texture drop-down when it is closed and closes it when it is open; ignored while it moves.</summary>
     public void dropDownListFunction()
     {
+        if (isOpeningUnderWay || leaving) return;
         click();
         if (shaderBase == null) return;
         float x = shaderBase.transform.localScale.X;
@@ -212,6 +215,8 @@ public sealed partial class GameManager
     /// <summary>Press handler of a paint-texture choice: stores it and gives every colour material its look.</summary>
     public void textureColorSelection(GameObject Object)
     {
+        // The colours not built yet would miss the new look.
+        if (isOpeningUnderWay || leaving) return;
         click();
         var name = IsPaintTexture(Object.name) ? Object.name : PaintTextures[0];
         paletteSettings.SetString(StoreLayout.PaintTextureKey(category, model), name);
@@ -320,5 +325,18 @@ public sealed partial class GameManager
     void HidePalette()
     {
         if (colorPallete != null) colorPallete.transform.localScale = Vector3.Zero;
+    }
+
+    /// <summary>Closes the palette and the paint-texture drop-down at once, without storing anything (the leave's capture).</summary>
+    void ClosePanels()
+    {
+        HidePalette();
+        if (shaderBase != null)
+        {
+            runtime.tweens.Cancel(shaderBase);
+            var s = shaderBase.transform.localScale;
+            shaderBase.transform.localScale = new Vector3(0f, s.Y, s.Z);
+        }
+        globals.isPanelOpen = false;
     }
 }

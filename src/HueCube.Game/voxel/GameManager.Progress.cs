@@ -72,6 +72,8 @@ public sealed partial class GameManager
         character.GetComponent<LevelCompletion>()?.setName(sum.ToString(CultureInfo.InvariantCulture));
         setButtonsActive();
         isVideoComplete = true;
+        // The last cube may have been coloured by the replay itself, or by a tap while it ran: the model is finished.
+        if (sum == 0 && !fireCrackers.activeSelf && !leaving) onComplete(true);
     }
 
     /// <summary>Back: leaves the completion view of the done action, otherwise saves and leaves.</summary>
@@ -113,6 +115,8 @@ public sealed partial class GameManager
             moveToHomeScreen();
             return;
         }
+        // The model's picture shows the model alone, never a panel over it.
+        ClosePanels();
         reset();
         pendingRecord = ProgressRecord.Build(character);
         int.TryParse(character.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left);
@@ -210,7 +214,7 @@ public sealed partial class GameManager
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
         if (picture == null) globals.sprite = null;
         VoxelSave? save = null;
-        try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent); }
+        try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent, after: autosave); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
         pendingSave = save;
         // While the save runs, the cubes go a slice a frame.

@@ -36,6 +36,8 @@ public sealed partial class GameManager : GameComponent
     public GameObject? videoPlayerObject;
     /// <summary>The line that tells the player a model could not be opened.</summary>
     public Label? unavailableMessage;
+    /// <summary>The panel that holds <see cref="unavailableMessage"/>; shown with it, and it stays.</summary>
+    public GameObject? unavailablePanel;
 
     // Created by building.
     public List<Color> colorList = new();

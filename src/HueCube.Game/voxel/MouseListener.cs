@@ -66,7 +66,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
     public void changeColor(bool isLongPress)
     {
         // Once a leave has taken the record, a cube coloured now would be lost; the model is going anyway.
-        if (tracker == null || tag == Colored || GameManager.Find(runtime) is { isLeaving: true }) return;
+        if (tracker == null || tag == Colored || GameManager.Find(runtime) is { isLeaving: true } or { isOpeningUnderWay: true }) return;
         music?.colorVoxelSound();
         if (meshRenderer != null) meshRenderer.sharedMaterial = tracker.material;
         tag = Colored;

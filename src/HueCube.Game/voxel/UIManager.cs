@@ -82,13 +82,13 @@ public sealed class UIManager : GameComponent
             toast?.Show("The picture could not be taken", 1.5f);
             yield break;
         }
-        if (identifer == 0) sharing?.ShareScreenshotWithText(CaptureTexture, false);
+        if (identifer == 0) sharing?.ShareScreenshotWithText(CaptureTexture, false, withAlpha: false);
         else if (identifer == 1) savetoGallery();
-        else if (identifer == 2) sharing?.ShareScreenshotWithText(CaptureTexture, true);
+        else if (identifer == 2) sharing?.ShareScreenshotWithText(CaptureTexture, true, withAlpha: false);
     }
 
-    public void savetoGallery() => GallerySave.savetoGallery(this, () => CaptureTexture);
-    public void downloadToGallery() => GallerySave.downloadToGallery(this, () => CaptureTexture);
+    public void savetoGallery() => GallerySave.savetoGallery(this, () => CaptureTexture, withAlpha: false);
+    public void downloadToGallery() => GallerySave.downloadToGallery(this, () => CaptureTexture, withAlpha: false);
 
     public void disapperUIbeforeScreenshot()
     {

@@ -46,4 +46,20 @@ public class MenuActionTests
         Assert.StartsWith("https://play.google.com/store/apps/details?id=", Assert.Single(urls.opened));
         Assert.Equal(1, m.w.settings.GetInt(HueCube.Game.State.StoreLayout.RemindLater));
     }
+
+    [Theory]
+    [InlineData("likeUs", "Could not open the social page: no web browser was found")]
+    [InlineData("rateUs", "Could not open the rating page: no web browser was found")]
+    [InlineData("PrivacyPolicy", "Could not open the privacy policy: no web browser was found")]
+    [InlineData("TermsOfuse", "Could not open the terms of use: no web browser was found")]
+    [InlineData("yesRating", "Could not open the rating page: no web browser was found")]
+    public void Without_a_web_browser_each_link_says_what_could_not_be_opened(string action, string message)
+    {
+        using var m = new MenuWorld();
+        ((RecordingUrls)m.w.runtime.platform.urls).failing = true;
+        typeof(HueCube.Game.Menu.ListManager).GetMethod(action, Type.EmptyTypes)!.Invoke(m.manager, null);
+        Assert.Equal(message, m.w.runtime.toast!.toast_Text!.text);
+        // A rating page that never showed does not stop the prompt.
+        Assert.Equal(0, m.w.settings.GetInt(HueCube.Game.State.StoreLayout.RemindLater));
+    }
 }

@@ -120,6 +120,30 @@ public class MyWorkTests
         Assert.Equal("", m.w.settings.GetString(StoreLayout.Progress, "unset"));
         Assert.Empty(m.globals.trackList);
     }
+
+    [Theory]
+    [InlineData("4-1", true)]
+    [InlineData("V2-1", true)]
+    [InlineData("4-12", false)]
+    public void Delete_asks_again_before_it_deletes_a_finished_work(string entry, bool finished)
+    {
+        using var m = WithWorks(entry, "0-3");
+        WorkEntry.TryParse(entry, out var we);
+        OpenMyWork(m);
+        m.w.ClickObject(m.Cell(1));
+        m.manager.deleteImage();
+        Assert.Equal(!finished, !m.w.settings.HasKey(we.progressKey));
+        if (!finished) return;
+        Assert.Equal(ListManager.ConfirmDeleteText, m.w.runtime.toast!.toast_Text!.text);
+        Assert.True(m.manager.resumePanel.activeInHierarchy);
+        // Long after, a press asks again; a second press while the question stands deletes.
+        m.w.Frames((int)(ListManager.DeleteConfirmSeconds * 60) + 10);
+        m.manager.deleteImage();
+        Assert.True(m.w.settings.HasKey(we.progressKey));
+        m.manager.deleteImage();
+        Assert.False(m.w.settings.HasKey(we.progressKey));
+        Assert.Equal("0-3", m.w.settings.GetString(StoreLayout.Progress));
+    }
 }
 
 public class MyWorkThumbnailTests

@@ -88,16 +88,29 @@ public class PanelTests
         using var m = new MenuWorld();
         var urls = (RecordingUrls)m.w.runtime.platform.urls;
         var seen = new List<int> { m.manager.adsCellRecord[0] };
+        var category = new List<int>();
         for (int i = 0; i < 3; i++)
         {
             m.manager.customAdselection(0);
             seen.Add(m.manager.adsCellRecord[0]);
+            category.Add(m.w.settings.GetInt(StoreLayout.CurrentCategory, -1));
         }
         Assert.Equal(new[] { 0, 2, 3, 0 }, seen);
         Assert.Equal(1, m.manager.adsCellRecord[1]);
         Assert.Equal(0, m.w.settings.GetInt(StoreLayout.AdKey(0), -1));
-        Assert.Equal("market://details?id=" + ListManager.PromotedApps[0], urls.opened[0]);
-        Assert.Equal("market://details?id=" + ListManager.PromotedApps[3], urls.opened[2]);
+        // Each tap opened what its banner showed: "Rate HueCube" the rating page, "New: voxel models" the models.
+        Assert.Equal(m.manager.links.getRateUsLink(), Assert.Single(urls.opened));
+        Assert.Equal(ListManager.VoxelShowcaseCategory, category[1]);
+    }
+
+    [Fact]
+    public void The_follow_banner_opens_the_games_own_social_page()
+    {
+        using var m = new MenuWorld();
+        var urls = (RecordingUrls)m.w.runtime.platform.urls;
+        Assert.Equal(1, m.manager.adsCellRecord[1]);
+        m.manager.customAdselection(1);
+        Assert.Equal(m.manager.links.getlikeUsLink(), Assert.Single(urls.opened));
     }
 
     [Fact]

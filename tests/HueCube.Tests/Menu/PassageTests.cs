@@ -92,4 +92,58 @@ public class PassageTests
         m.w.Frames(2);
         Assert.Null(m.w.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene));
     }
+
+    [Fact]
+    public void After_a_model_continued_from_My_Work_the_next_picture_from_the_Library_is_a_picture_return()
+    {
+        using var m = new MenuWorld(w =>
+        {
+            w.runtime.scenes.Register(HueCubeGame.VoxelScene, s => new GameObject("voxelRoot", s));
+            w.runtime.scenes.Register(HueCubeGame.PixelArtScene, s => new GameObject("mainRoot", s));
+            w.settings.SetString(StoreLayout.Progress, "V0-2");
+            w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, 2), 40f);
+        });
+        var data = m.w.dataFolder;
+        // My Work: continue the model, and come back from it as the voxel screen does.
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        m.w.ClickObject(m.Cell(0));
+        m.manager.continueColoring();
+        m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) != null);
+        m.w.Frames();
+        var modelPicture = Sprite.Whole(new Texture2D(4, 4), 100f);
+        m.w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, 2), 45f);
+        m.globals.sprite = modelPicture;
+        m.globals.comingfromVoxelScene = true;
+        ComeBack(m, HueCubeGame.VoxelScene);
+        Assert.False(m.globals.comingfromVoxelScene);
+
+        // The Library: a picture coloured for the first time, to the end.
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Library"));
+        m.w.Frames(2);
+        var cell = m.Cell(0);
+        Assert.Equal(CellView.PlainTag, cell.tag);
+        int p = int.Parse(cell.name);
+        int finishedBefore = m.globals.completedImages;
+        m.w.ClickObject(cell);
+        m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null);
+        m.w.Frames();
+        var picture = Sprite.Whole(new Texture2D(4, 4), 100f);
+        m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 30f);
+        m.globals.sprite = picture;
+        ComeBack(m, HueCubeGame.PixelArtScene);
+        Assert.Same(picture, m.Thumb(0));
+        Assert.False(m.Cell(0).GetChild(2).activeSelf); // the "new" badge goes
+        Assert.True(Thumbnails.For(m.w.runtime).TryGet(StoreLayout.CombinedPictureFile(data, 0, p), out var cached));
+        Assert.Same(picture, cached);
+        Assert.False(Thumbnails.For(m.w.runtime).TryGet(StoreLayout.VoxelPictureFile(data, 0, 2), out var modelCached) && modelCached == picture);
+        Assert.Null(m.globals.sprite);
+
+        // A first finish counts for the rating prompt as a picture's.
+        m.w.ClickObject(m.Cell(0));
+        m.w.FramesUntil(() => m.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null);
+        m.w.Frames();
+        m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 100f);
+        ComeBack(m, HueCubeGame.PixelArtScene);
+        Assert.Equal(finishedBefore + 1, m.globals.completedImages);
+    }
 }

@@ -74,6 +74,21 @@ public class SharePanelTests
         Assert.Single(p.results);
     }
 
+    [Theory]
+    [InlineData("open", "Could not open the picture: no image viewer was found")]
+    [InlineData("copy", "Could not copy the picture: install wl-copy or xclip")]
+    [InlineData("showInFolder", "Could not show the picture's folder: no file manager was found")]
+    public void An_action_the_desktop_cannot_do_says_so(string button, string message)
+    {
+        using var p = new PanelWorld();
+        HueCube.Game.Layouts.SharedLayout.CreateToast(p.w.runtime);
+        p.w.Frames();
+        p.actions.works = false;
+        p.Share();
+        p.w.ClickObject(p.w.Find("DontDestroyOnLoad/SharePanel/backdrop/card/" + button));
+        Assert.Equal(message, p.w.runtime.toast!.toast_Text!.text);
+    }
+
     [Fact]
     public void A_new_share_while_the_panel_waits_answers_the_first_as_not_shared()
     {

@@ -107,5 +107,12 @@ public sealed class RecordingGallery : IGallery
 public sealed class RecordingUrls : IUrlHandler
 {
     public readonly List<string> opened = new();
-    public void Open(string url) => opened.Add(url);
+    /// <summary>Set to stand for a desktop without an opener: nothing opens.</summary>
+    public bool failing;
+    public bool Open(string url)
+    {
+        if (failing) return false;
+        opened.Add(url);
+        return true;
+    }
 }

@@ -45,8 +45,10 @@ public sealed class ModelFileTests
         v.WriteModel(6, 0, "{bad json");
         var gm = v.Open(6, 0);
         Assert.False(gm.isLoaded);
-        Assert.True(gm.unavailableMessage!.gameObject.activeSelf);
+        Assert.True(gm.unavailableMessage!.gameObject.activeInHierarchy);
         Assert.Equal(GameManager.UnavailableText, gm.unavailableMessage.text);
+        v.w.Frames(300);
+        Assert.True(gm.unavailableMessage.gameObject.activeInHierarchy, "the message went");
         Assert.True(gm.topIcons.GetChild(0).activeSelf);
         Assert.False(gm.paintBucket.activeSelf);
         Assert.False(gm.buttonList.parent!.activeSelf);

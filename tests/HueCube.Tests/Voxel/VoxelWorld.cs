@@ -66,6 +66,15 @@ public sealed class VoxelWorld : IDisposable
         return gm;
     }
 
+    /// <summary>Starts opening the voxel screen and returns at once, with the model still being read and built.</summary>
+    public GameManager StartOpening(int c = 0, int m = 0)
+    {
+        world.globals.currentCategory = c;
+        world.globals.currentVoxelModel = m;
+        world.LoadSceneAfresh(HueCubeGame.VoxelScene);
+        return gm = GameAutomation.FindVoxel(world.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
+    }
+
     public GameObject Root => gm.character;
     public GameObject Group(int i) => gm.character.GetChild(i);
     public GameObject Cube(int i, int k) => Group(i).GetChild(k);
