@@ -82,12 +82,19 @@ public static class MainLayout
         var bucketButton = IconButton(top, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
         var fitButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
         var overviewButton = IconButton(top, "overview", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-525, 0), bar);
+        var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
+        var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
 
         var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: false);
         var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110), bar);
         var brushComponent = brushToggle.AddComponent<Brush>();
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
         brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
+        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-75, -110), bar);
+        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-75, -250), bar);
+        var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
+        var percentLabel = AddLabel(percent, "0 %", 30, Ink, uiFont);
+        percentLabel.raycastTarget = false;
 
         var list = BuildColorBar(canvas, "colorButtonList", bar, cell: 150, spacing: 22);
 
@@ -96,6 +103,8 @@ public static class MainLayout
         buttonTemplate.AddComponent<Button>();
         var buttonText = Stretch(buttonTemplate, "Text");
         AddLabel(buttonText, "0", 56, Color.black, uiFont);
+        var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
+        AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
         buttonTemplate.SetActive(false);
 
         var (progressBar, _) = BuildColorProgress(canvas, "progressBar", "fill");
@@ -156,12 +165,17 @@ public static class MainLayout
         gm.HintAnimation = hintMarker;
         gm.checkFont = iconFont;
         gm.appreciation = appreciation;
+        gm.percentLabel = percentLabel;
 
         backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
         hintButton.GetComponent<Button>()!.onClick.AddListener(() => gm.hint(1f));
         bucketButton.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
         fitButton.GetComponent<Button>()!.onClick.AddListener(() => gm.resetButtonClick(0.5f));
         overviewButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
+        undoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Undo());
+        redoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Redo());
+        zoomInButton.GetComponent<Button>()!.onClick.AddListener(() => handler.ZoomNotches(1));
+        zoomOutButton.GetComponent<Button>()!.onClick.AddListener(() => handler.ZoomNotches(-1));
         brushToggle.GetComponent<Button>()!.onClick.AddListener(brushComponent.selectBrush);
         shareBar.Share.onClick.AddListener(gm.share);
         shareBar.Post.onClick.AddListener(() => gm.shareFB(null));

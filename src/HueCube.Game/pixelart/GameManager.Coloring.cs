@@ -38,6 +38,7 @@ public sealed partial class GameManager
     void Shortcuts()
     {
         if (!isLoaded || isDone || isTextureComplete) return;
+        if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("H")) hint(1f);
         if (input.GetKeyDown("B")) paintbucket();
         if (input.GetKeyDown("R")) resetButtonClick(0.5f);
@@ -76,6 +77,7 @@ public sealed partial class GameManager
         if (input.GetMouseButtonUp(0))
         {
             if (ch.mouseGesture == MouseGesture.nothing) pixelColoring();
+            EndStep();
             strokeFrom = null;
             brush.SetActive(false);
             ch.mouseGesture = MouseGesture.nothing;
@@ -89,7 +91,9 @@ public sealed partial class GameManager
         if (isDone || !isLoaded) return;
         var p = PointerOnPicture();
         int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
+        BeginStep();
         if (PaintCell(x, y)) colorImage.Apply();
+        EndStep();
     }
 
     /// <summary>The pointer in cell units of the picture: cell (x, y) covers [x, x+1) × [y, y+1).</summary>
@@ -134,12 +138,14 @@ public sealed partial class GameManager
         var s = Quantizer.Quantize(sr, sg, sb, sa);
         if (q.a < 0.5f || q != currentColor || q == s) return false;
 
+        int cell = x + y * w, at = currentList.IndexOf(cell);
+        RecordPaint(x, y, at, q, clearsHighlight: true);
         MarkChanged();
         colorImage.SetPixel(x, y, q);
         var picture = spriteController.transform.position;
         playParticleEffect(x + 0.5f - offset.X + picture.X, y + 0.5f - offset.Y + picture.Y);
         highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
-        currentList.Remove(x + y * w);
+        if (at >= 0) currentList.RemoveAt(at);
         totalColorPixels++;
         UpdateColorProgress();
         completeProgress.fillAmount = (float)totalColorPixels / totalPixels;
