@@ -103,6 +103,8 @@ public static class VoxelLayout
         var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0), bar);
         var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
+        var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
+        var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
         var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90), bar);
         bucket.tag = GameManager.BucketIdle;
         // The bucket's second child rings the button while a fill runs.
@@ -111,6 +113,11 @@ public static class VoxelLayout
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
+        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-55, -130), bar);
+        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-55, -270), bar);
+        var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
+        var percentLabel = AddLabel(percent, "0 %", 30, Ink, uiFont);
+        percentLabel.raycastTarget = false;
 
         // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
         var list = BuildColorBar(canvas, "buttonList", bar, cell: 140, spacing: 20);
@@ -124,6 +131,8 @@ public static class VoxelLayout
         AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
         // A faint edge keeps white and pale colours visible on the white bar.
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
+        var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
+        AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
 
         var (_, colorProgressBar) = BuildColorProgress(canvas, "colorProgress", "colorProgressBar");
 
@@ -164,6 +173,7 @@ public static class VoxelLayout
         gm.unavailableMessage = messageLabel;
         gm.unavailablePanel = message;
         gm.leavePicture = leaveImage;
+        gm.percentLabel = percentLabel;
 
         ui.gameManager = gm;
         ui.backButton = backButton;
@@ -176,6 +186,10 @@ public static class VoxelLayout
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
+        undoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Undo());
+        redoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Redo());
+        zoomInButton.GetComponent<Button>()!.onClick.AddListener(() => orbit.ZoomNotches(1));
+        zoomOutButton.GetComponent<Button>()!.onClick.AddListener(() => orbit.ZoomNotches(-1));
         shareBar.Share.onClick.AddListener(ui.share);
         shareBar.Post.onClick.AddListener(ui.shareFb);
         shareBar.Save.onClick.AddListener(ui.downloadImageToGallery);

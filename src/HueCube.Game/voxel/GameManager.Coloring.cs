@@ -26,6 +26,7 @@ public sealed partial class GameManager
         globals.time += clock.deltaTime;
         Shortcuts();
         StrokeStep();
+        StepBoundary();
         AutosaveStep(clock.deltaTime);
     }
 
@@ -33,6 +34,7 @@ public sealed partial class GameManager
     void Shortcuts()
     {
         if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving) return;
+        if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("B")) paintbucket();
         if (input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
         if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectFollowingColor();
@@ -147,6 +149,7 @@ public sealed partial class GameManager
 
     public IEnumerator coloringBlockAnimation()
     {
+        EndStep();
         paintBucket.tag = BucketRunning;
         var frame = new FrameWait(runtime);
         SetBucketPicture(1);
@@ -160,6 +163,7 @@ public sealed partial class GameManager
             var cube = cubes[k];
             if (cube.tag != MouseListener.Grey) continue;
             cube.tag = MouseListener.Colored;
+            RecordColored(cube);
             if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
             tracker?.complete();
             counter++;
@@ -172,6 +176,7 @@ public sealed partial class GameManager
         SetBucketPicture(0);
         paintBucket.tag = BucketIdle;
         bucketFill = null;
+        EndStep();
     }
 
     void SetBucketPicture(int index)

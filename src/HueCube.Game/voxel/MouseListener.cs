@@ -55,6 +55,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         time = 0;
         globals.isGestureUnlock = true;
         if (tag == Grey && !PressTakenByUi && !PanelOpen) changeColor(false);
+        GameManager.Find(runtime)?.EndStep();
     }
 
     public void OnMouseEnter()
@@ -70,6 +71,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         music?.colorVoxelSound();
         if (meshRenderer != null) meshRenderer.sharedMaterial = tracker.material;
         tag = Colored;
+        GameManager.Find(runtime)?.RecordColored(gameObject);
         var tweens = runtime.tweens;
         tweens.Cancel(gameObject);
         tweens.Scale(gameObject, popScale, 0.2f).SetEase(Ease.EaseInBounce).SetOnComplete(settle!);
