@@ -27,8 +27,8 @@ public static class OpeningBenchmark
         var frames = Open(runtime, c, p);
         Console.WriteLine($"picture {c}/{p}, first opening in this process: {frames.Count} frames, longest {frames.Max():0.0} ms, " +
             $"then {string.Join(" ", frames.Take(6).Select(f => f.ToString("0.0")))} ms");
-        Console.WriteLine($"label memory on the GPU: render targets {GpuResources.Bytes(GpuResources.RenderTarget) / 1e6:0.00} MB, " +
-            $"all textures {GpuResources.Bytes(GpuResources.Texture) / 1e6:0.00} MB");
+        Console.WriteLine($"label memory on the GPU: render targets {game.backend.gpu.Bytes(GpuResources.RenderTarget) / 1e6:0.00} MB, " +
+            $"all textures {game.backend.gpu.Bytes(GpuResources.Texture) / 1e6:0.00} MB");
         Leave(runtime);
 
         double first = 0, last = 0, longest = 0, firstHeap = 0;

@@ -112,7 +112,7 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame);
+                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit);
             }
             finally
             {
@@ -129,7 +129,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -139,7 +139,7 @@ namespace HueCube.Desktop
             {
                 backend.scriptedInput = new RawInput();
                 runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
-                    stats, GpuResources.ToJson) { resizeWindow = Raylib_cs.Raylib.SetWindowSize };
+                    stats, backend.gpu.ToJson) { resizeWindow = Raylib_cs.Raylib.SetWindowSize };
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();
@@ -147,7 +147,7 @@ namespace HueCube.Desktop
             bool first = true;
             using var signals = new Platform.CloseSignals();
             bool closing = false;
-            while (!Platform.DesktopPlatform.quitRequested)
+            while (!quit.isRequested)
             {
                 // The first frame shows the menu; --open and the script act on what it laid out.
                 if (!first && runner != null && !runner.Advance()) break;

@@ -28,6 +28,9 @@ internal sealed class StartupWork
     /// <summary>What the last start's first frame loaded, as kept in the data folder; read before the platform is handed over.</summary>
     public IReadOnlyList<string> rememberedPictures { get; private set; } = Array.Empty<string>();
 
+    /// <summary>Set when the game asks to end the run.</summary>
+    public readonly Platform.QuitRequest quit = new();
+
     /// <summary>The platform services once they are open; rethrows what stopped them from opening.</summary>
     public Game.Platform.Platform WaitForPlatform() => platform.Task.GetAwaiter().GetResult();
 
@@ -41,7 +44,7 @@ internal sealed class StartupWork
             // Reading ahead only saves time: when it fails, the loads that need the files read them and report.
             try { FontFiles.Prefetch(loader.FontFiles()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"fonts not read ahead: {e.Message}"); }
-            var created = Platform.DesktopPlatform.Create(dataDir, contentRoot);
+            var created = Platform.DesktopPlatform.Create(dataDir, contentRoot, quit);
             StartupTrace.Mark("platform open");
             // Read before the main thread has the store, so the two never use it at once; then what the last start's
             // first frame loaded (the grid's first thumbnails, mostly).

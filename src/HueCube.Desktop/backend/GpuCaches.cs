@@ -11,7 +11,7 @@ using RMaterial = Raylib_cs.Material;
 namespace HueCube.Desktop.Backend;
 
 /// <summary>GPU copies of engine textures, uploaded when the texture's version moves on.</summary>
-internal static unsafe class TextureCache
+internal sealed unsafe class TextureCache(GpuResources gpu)
 {
     sealed class Gpu
     {
@@ -22,7 +22,7 @@ internal static unsafe class TextureCache
         public bool mipmapped;
     }
 
-    public static RTexture Get(ETexture t)
+    public RTexture Get(ETexture t)
     {
         var g = t.backendHandle as Gpu;
         if (g == null || t.backendVersion != t.version)
@@ -31,14 +31,14 @@ internal static unsafe class TextureCache
             {
                 if (g == null || g.width != t.width || g.height != t.height)
                 {
-                    if (g != null) { UnloadTexture(g.texture); GpuResources.Remove(g); }
+                    if (g != null) { UnloadTexture(g.texture); gpu.Remove(g); }
                     // Rows go up bottom-first, so texture v runs from the bottom like the engine's rows.
                     var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     g ??= new Gpu();
                     g.texture = LoadTextureFromImage(img);
                     g.width = t.width; g.height = t.height;
                     g.filter = null; g.repeat = null;
-                    GpuResources.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height));
+                    gpu.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height));
                 }
                 else UpdateTexture(g.texture, p);
             }
@@ -51,7 +51,7 @@ internal static unsafe class TextureCache
         {
             GenTextureMipmaps(ref g.texture);
             g.mipmapped = true;
-            GpuResources.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height, mipmaps: g.texture.Mipmaps > 1));
+            gpu.Add(g, GpuResources.Texture, GpuResources.ImageBytes(t.width, t.height, mipmaps: g.texture.Mipmaps > 1));
             g.filter = null;
         }
         if (g.filter != t.filterMode)
@@ -68,24 +68,24 @@ internal static unsafe class TextureCache
         return g.texture;
     }
 
-    public static void Release(ETexture t)
+    public void Release(ETexture t)
     {
         if (t.backendHandle is not Gpu g) return;
         UnloadTexture(g.texture);
-        GpuResources.Remove(g);
+        gpu.Remove(g);
     }
 }
 
 /// <summary>GPU copies of engine meshes, rebuilt when the mesh's version moves on.</summary>
-internal static unsafe class MeshCache
+internal sealed unsafe class MeshCache(GpuResources gpu)
 {
     sealed class Gpu { public RMesh mesh; public bool empty; }
 
-    public static RMesh? Get(EMesh m)
+    public RMesh? Get(EMesh m)
     {
         var g = m.backendHandle as Gpu;
         if (g != null && m.backendVersion == m.version) return g.empty ? null : g.mesh;
-        if (g != null && !g.empty) { UnloadMesh(g.mesh); GpuResources.Remove(g); }
+        if (g != null && !g.empty) { UnloadMesh(g.mesh); gpu.Remove(g); }
         g ??= new Gpu();
         m.backendHandle = g;
         m.backendVersion = m.version;
@@ -103,22 +103,22 @@ internal static unsafe class MeshCache
         UploadMesh(ref rm, false);
         g.mesh = rm;
         g.empty = false;
-        GpuResources.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
+        gpu.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
         return rm;
     }
 
-    public static void Release(EMesh m)
+    public void Release(EMesh m)
     {
         if (m.backendHandle is not Gpu g || g.empty) return;
         // Raylib frees the CPU arrays it was given along with the buffers.
         UnloadMesh(g.mesh);
         g.empty = true;
-        GpuResources.Remove(g);
+        gpu.Remove(g);
     }
 }
 
 /// <summary>One Raylib material per shader name; colour and texture are set before each draw.</summary>
-internal static unsafe class Materials
+internal sealed unsafe class Materials
 {
     internal sealed class Entry
     {
@@ -127,10 +127,10 @@ internal static unsafe class Materials
         public int pass = -1;
     }
 
-    static readonly Dictionary<string, Entry> byShader = new();
-    static Entry? standard;
-    static RTexture whiteTexture;
-    public static RTexture white => whiteTexture.Id != 0 ? whiteTexture
+    readonly Dictionary<string, Entry> byShader = new();
+    Entry? standard;
+    RTexture whiteTexture;
+    public RTexture white => whiteTexture.Id != 0 ? whiteTexture
         : whiteTexture = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     static string? FragmentFor(string shader) => shader switch
@@ -144,7 +144,7 @@ internal static unsafe class Materials
         _ => null,
     };
 
-    public static Entry For(string shader, int pass, Vector3 lightDir, Vector3 viewPos)
+    public Entry For(string shader, int pass, Vector3 lightDir, Vector3 viewPos)
     {
         if (!byShader.TryGetValue(shader, out var e))
         {
@@ -162,7 +162,7 @@ internal static unsafe class Materials
         return e;
     }
 
-    static Entry Standard() => standard ??= Create("Standard", Shaders.Standard) ?? new Entry { material = LoadMaterialDefault() };
+    Entry Standard() => standard ??= Create("Standard", Shaders.Standard) ?? new Entry { material = LoadMaterialDefault() };
 
     static Entry? Create(string name, string fragment)
     {

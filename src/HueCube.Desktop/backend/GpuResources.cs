@@ -4,27 +4,28 @@ namespace HueCube.Desktop.Backend;
 
 /// <summary>
 /// Every copy the backend holds for the engine (textures, mesh buffers, render targets, font atlases, sounds), with its
-/// size, so a test or a benchmark can see what is alive and that what a closed screen used was given back.
+/// size, so a test or a benchmark can see what is alive and that what a closed screen used was given back. One per
+/// backend.
 /// </summary>
-public static class GpuResources
+public sealed class GpuResources
 {
     public const string Texture = "texture", Mesh = "mesh", RenderTarget = "renderTarget", Font = "font", Sound = "sound";
     static readonly string[] kinds = { Texture, Mesh, RenderTarget, Font, Sound };
 
     readonly record struct Entry(string kind, long bytes);
-    static readonly Dictionary<object, Entry> live = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, Entry> live = new(ReferenceEqualityComparer.Instance);
 
-    internal static void Add(object handle, string kind, long bytes) => live[handle] = new Entry(kind, bytes);
-    internal static void Remove(object handle) => live.Remove(handle);
+    internal void Add(object handle, string kind, long bytes) => live[handle] = new Entry(kind, bytes);
+    internal void Remove(object handle) => live.Remove(handle);
 
-    public static long Bytes(string kind)
+    public long Bytes(string kind)
     {
         long n = 0;
         foreach (var e in live.Values) if (e.kind == kind) n += e.bytes;
         return n;
     }
 
-    public static int Count(string kind)
+    public int Count(string kind)
     {
         int n = 0;
         foreach (var e in live.Values) if (e.kind == kind) n++;
@@ -32,7 +33,7 @@ public static class GpuResources
     }
 
     /// <summary>Count and bytes of each kind and in all: {"texture": {"count": n, "bytes": b}, …, "total": {…}}.</summary>
-    public static byte[] ToJson()
+    public byte[] ToJson()
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))

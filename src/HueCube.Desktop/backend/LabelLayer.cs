@@ -12,6 +12,7 @@ namespace HueCube.Desktop.Backend;
 /// </summary>
 internal sealed unsafe class LabelLayer : IDisposable
 {
+    GpuResources gpu = null!;
     public const float PixelsPerUnit = 24f;
     const int MaxTexture = 4096;
 
@@ -30,7 +31,7 @@ internal sealed unsafe class LabelLayer : IDisposable
         return MathF.Min(p, PixelsPerUnit);
     }
 
-    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color, float wantedPixelsPerUnit)
+    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color, float wantedPixelsPerUnit, GpuResources gpu)
     {
         if (step <= 0 || layout.lineCount == 0) return null;
         float scale = size / font.baseSize;
@@ -41,7 +42,7 @@ internal sealed unsafe class LabelLayer : IDisposable
         if (width <= 0) return null;
         float ppu = MathF.Min(wantedPixelsPerUnit, MathF.Min(MaxTexture / width, MaxTexture / (top - bottom)));
         int w = Math.Max(1, (int)MathF.Ceiling(width * ppu)), h = Math.Max(1, (int)MathF.Ceiling((top - bottom) * ppu));
-        var layer = new LabelLayer { width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, wantedPixelsPerUnit = wantedPixelsPerUnit, color = color };
+        var layer = new LabelLayer { gpu = gpu, width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, wantedPixelsPerUnit = wantedPixelsPerUnit, color = color };
         layer.target = ColourTarget(w, h);
         if (layer.target.Id == 0) return null;
         BeginTextureMode(layer.target);
@@ -64,7 +65,7 @@ internal sealed unsafe class LabelLayer : IDisposable
         GenTextureMipmaps(ref texture);
         layer.target.Texture = texture;
         SetTextureFilter(layer.target.Texture, TextureFilter.Trilinear);
-        GpuResources.Add(layer, GpuResources.RenderTarget, GpuResources.ImageBytes(w, h, mipmaps: true));
+        gpu.Add(layer, GpuResources.RenderTarget, GpuResources.ImageBytes(w, h, mipmaps: true));
         return layer;
     }
 
@@ -111,6 +112,6 @@ internal sealed unsafe class LabelLayer : IDisposable
     {
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
-        GpuResources.Remove(this);
+        gpu.Remove(this);
     }
 }

@@ -12,6 +12,8 @@ namespace HueCube.Desktop.Backend;
 /// </summary>
 internal sealed unsafe class NumberGrid : IDisposable
 {
+    NumberShader shader = null!;
+    GpuResources gpu = null!;
     const int UnitsPerCell = 6, UnitsPerDigit = 2, Slots = 3;
     const byte NoDigit = 255;
 
@@ -22,9 +24,9 @@ internal sealed unsafe class NumberGrid : IDisposable
     int[] runStart = Array.Empty<int>(), runEnd = Array.Empty<int>(), runFirst = Array.Empty<int>();
 
     /// <summary>Reads the label's text into cells, or null when it is not a plain number grid in a font with even digits.</summary>
-    public static NumberGrid? Build(TextLayout layout, LoadedFont font)
+    public static NumberGrid? Build(TextLayout layout, LoadedFont font, NumberShader shader, GpuResources gpu)
     {
-        if (!NumberShader.available || layout.lineCount == 0) return null;
+        if (!shader.available || layout.lineCount == 0) return null;
         float space = font.Advance(' ');
         for (int d = '0'; d <= '9'; d++) if (font.Advance(d) != UnitsPerDigit * space) return null;
         if (space <= 0) return null;
@@ -61,14 +63,14 @@ internal sealed unsafe class NumberGrid : IDisposable
             }
         }
         lineRuns[layout.lineCount] = starts.Count;
-        var grid = new NumberGrid { columns = columns, rows = layout.lineCount, runStart = starts.ToArray(), runEnd = ends.ToArray(), runFirst = lineRuns };
+        var grid = new NumberGrid { shader = shader, gpu = gpu, columns = columns, rows = layout.lineCount, runStart = starts.ToArray(), runEnd = ends.ToArray(), runFirst = lineRuns };
         fixed (byte* p = data)
         {
             var img = new Image { Data = p, Width = columns, Height = layout.lineCount, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             grid.cells = LoadTextureFromImage(img);
         }
         SetTextureFilter(grid.cells, TextureFilter.Point);
-        GpuResources.Add(grid, GpuResources.Texture, 4L * columns * layout.lineCount);
+        gpu.Add(grid, GpuResources.Texture, 4L * columns * layout.lineCount);
         return grid;
     }
 
@@ -86,14 +88,14 @@ internal sealed unsafe class NumberGrid : IDisposable
         float scale = size / font.baseSize;
         float ascent = size * font.baselineRatio;
         float unit = font.Advance(' ') * scale;
-        var band = NumberShader.DigitBand(font) * scale;
+        var band = shader.DigitBand(font) * scale;
         int kLo = Math.Max(0, (int)MathF.Floor((y0 - ascent + band.X) / step));
         int kHi = Math.Min(rows - 1, (int)MathF.Ceiling((y1 - ascent + band.Y) / step));
         if (kLo > kHi) return;
         float atlasPixelsPerScreenPixel = 1f / MathF.Max(1e-6f, pixelsPerUnit * scale);
         // Rounded so that grids at the same zoom share the shader section.
         float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)));
-        NumberShader.Use(font, scale, ascent, step, lod);
+        shader.Use(font, scale, ascent, step, lod);
         var m = localToWorld;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -128,6 +130,6 @@ internal sealed unsafe class NumberGrid : IDisposable
     {
         if (cells.Id != 0) UnloadTexture(cells);
         cells = default;
-        GpuResources.Remove(this);
+        gpu.Remove(this);
     }
 }

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace HueCube.Desktop.Backend;
 
 /// <summary>The fragment shader of number grids and the glyph uniforms of the font it last drew with.</summary>
-internal static unsafe class NumberShader
+internal sealed unsafe class NumberShader
 {
     const string Vertex = """
         #version 330
@@ -68,16 +68,16 @@ internal static unsafe class NumberShader
         }
         """;
 
-    static Shader shader;
-    static bool tried;
-    static int bandLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
-    static LoadedFont? lastFont;
-    static int lastGeneration;
-    static readonly Vector4[] rects = new Vector4[10];
-    static readonly Vector2[] offsets = new Vector2[10];
+    Shader shader;
+    bool tried;
+    int bandLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
+    LoadedFont? lastFont;
+    int lastGeneration;
+    readonly Vector4[] rects = new Vector4[10];
+    readonly Vector2[] offsets = new Vector2[10];
 
     /// <summary>Whether the shader compiled; without it labels are drawn the older way.</summary>
-    public static bool available
+    public bool available
     {
         get
         {
@@ -103,7 +103,7 @@ internal static unsafe class NumberShader
 
     /// <param name="lod">Mipmap level of the atlas: log2 of atlas pixels per screen pixel, the same over the whole quad.</param>
     /// <summary>The rows (font pixels down from the line top) that any digit covers, padding included.</summary>
-    public static Vector2 DigitBand(LoadedFont font)
+    public Vector2 DigitBand(LoadedFont font)
     {
         if (font == bandFont && font.generation == bandGeneration) return band;
         bandGeneration = font.generation;
@@ -120,18 +120,18 @@ internal static unsafe class NumberShader
         return band;
     }
 
-    static LoadedFont? bandFont;
-    static int bandGeneration;
-    static Vector2 band;
+    LoadedFont? bandFont;
+    int bandGeneration;
+    Vector2 band;
 
-    static float activeScale, activeAscent, activeStep, activeLod;
-    static bool active;
+    float activeScale, activeAscent, activeStep, activeLod;
+    bool active;
 
     /// <summary>
     /// Makes the shader current for a font and a placement. Grids drawn one after another with the same ones share one
     /// shader section (no flush between them); anything else drawn in between ends it first (<see cref="End"/>).
     /// </summary>
-    public static void Use(LoadedFont font, float scale, float ascent, float step, float lod)
+    public void Use(LoadedFont font, float scale, float ascent, float step, float lod)
     {
         if (active && lastFont == font && lastGeneration == font.generation && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod) return;
         End();
@@ -167,7 +167,7 @@ internal static unsafe class NumberShader
     }
 
     /// <summary>Draws what the grids queued and goes back to the default shader; nothing happens when no grid is open.</summary>
-    public static void End()
+    public void End()
     {
         if (!active) return;
         active = false;

@@ -25,8 +25,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     readonly bool ready;
     readonly List<Clip> loaded = new();
 
-    public RaylibAudio()
+    readonly GpuResources gpu;
+
+    public RaylibAudio(GpuResources gpu)
     {
+        this.gpu = gpu;
         // Without a sound card the audio libraries print a page of errors; one line of ours says it all.
         SetTraceLogLevel(TraceLogLevel.Error);
         using (new QuietStandardError()) InitAudioDevice();
@@ -86,7 +89,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (!IsSoundValid(h.sound)) { h.failed = true; Log.Warning($"audio: cannot read {c.path}"); return null; }
         }
         loaded.Add(h);
-        GpuResources.Add(h, GpuResources.Sound, h.isMusic ? 0 : (long)music.FrameCount * 4);
+        gpu.Add(h, GpuResources.Sound, h.isMusic ? 0 : (long)music.FrameCount * 4);
         return h;
     }
 
@@ -100,7 +103,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             else { StopSound(h.sound); UnloadSound(h.sound); }
         }
         loaded.Remove(h);
-        GpuResources.Remove(h);
+        gpu.Remove(h);
     }
 
     static float VolumeOf(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
@@ -159,7 +162,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         foreach (var h in loaded)
         {
             if (h.isMusic) UnloadMusicStream(h.music); else UnloadSound(h.sound);
-            GpuResources.Remove(h);
+            gpu.Remove(h);
         }
         loaded.Clear();
         CloseAudioDevice();

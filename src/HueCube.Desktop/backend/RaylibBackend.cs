@@ -30,10 +30,13 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         SetExitKey(KeyboardKey.Null);
         // The frame loop paces itself, so that the engine's draw time does not include the wait.
         SetTargetFPS(0);
-        fontMetrics = new RaylibFonts(content);
-        draw = new RaylibRenderer(fontMetrics);
-        sound = new RaylibAudio();
+        fontMetrics = new RaylibFonts(content, gpu);
+        draw = new RaylibRenderer(fontMetrics, gpu);
+        sound = new RaylibAudio(gpu);
     }
+
+    /// <summary>What this backend holds on the GPU and in the mixer, with sizes.</summary>
+    public GpuResources gpu { get; } = new();
 
     public int screenWidth => GetScreenWidth();
     public int screenHeight => GetScreenHeight();
@@ -84,8 +87,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         switch (asset)
         {
-            case Engine.Texture2D t: TextureCache.Release(t); break;
-            case Engine.Mesh m: MeshCache.Release(m); break;
+            case Engine.Texture2D t: draw.textures.Release(t); break;
+            case Engine.Mesh m: draw.meshes.Release(m); break;
             case Engine.Font f: fontMetrics.Release(f); break;
             case AudioClip c: sound.Release(c); break;
         }

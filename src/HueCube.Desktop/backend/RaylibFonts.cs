@@ -13,6 +13,8 @@ internal sealed unsafe class LoadedFont
 {
     public RFont font;
     public int baseSize;
+    /// <summary>The backend's list of what it holds, where the atlas is counted.</summary>
+    public GpuResources? gpu;
     /// <summary>Distance from the top of a line to its baseline, as a fraction of the font size.</summary>
     public float baselineRatio = 0.8f;
     readonly float[] lowAdvance = new float[256];
@@ -37,14 +39,14 @@ internal sealed unsafe class LoadedFont
     public int generation { get; private set; }
 
     /// <summary>Puts a rasterised atlas on the GPU (the image is consumed either way); null when there is none.</summary>
-    internal static LoadedFont? Create(byte[] data, TrueTypeInfo? info, int size, int[] cps, FontImage? image, float digitSpaces)
+    internal static LoadedFont? Create(GpuResources gpu, byte[] data, TrueTypeInfo? info, int size, int[] cps, FontImage? image, float digitSpaces)
     {
         var f = image == null ? null : RaylibFonts.Upload(image);
         if (f == null) return null;
-        var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces };
+        var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces, gpu = gpu };
         foreach (var c in cps) loaded.have.Add(c);
         if (digitSpaces > 0) loaded.WidenDigits(digitSpaces);
-        GpuResources.Add(loaded, GpuResources.Font, GpuResources.ImageBytes(f.Value.Texture.Width, f.Value.Texture.Height, mipmaps: true));
+        gpu.Add(loaded, GpuResources.Font, GpuResources.ImageBytes(f.Value.Texture.Width, f.Value.Texture.Height, mipmaps: true));
         return loaded;
     }
 
@@ -83,7 +85,7 @@ internal sealed unsafe class LoadedFont
         RefreshAdvances();
         if (digitSpaces > 0) WidenDigits(digitSpaces);
         generation++;
-        GpuResources.Add(this, GpuResources.Font, GpuResources.ImageBytes(font.Texture.Width, font.Texture.Height, mipmaps: true));
+        gpu?.Add(this, GpuResources.Font, GpuResources.ImageBytes(font.Texture.Width, font.Texture.Height, mipmaps: true));
     }
 
     /// <summary>Advance of a code point at the base size, as Raylib's text drawing moves the pen.</summary>
@@ -144,7 +146,13 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     }
     bool defaultResolved;
 
-    public RaylibFonts(IContentLoader content) => this.content = content;
+    readonly GpuResources gpu;
+
+    public RaylibFonts(IContentLoader content, GpuResources gpu)
+    {
+        this.content = content;
+        this.gpu = gpu;
+    }
 
     public Vector2 Measure(Font? font, ReadOnlySpan<char> line, float pixelSize)
     {
@@ -175,7 +183,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     {
         if (font.backendHandle is not LoadedFont lf || lf == defaultFont) return;
         UnloadFont(lf.font);
-        GpuResources.Remove(lf);
+        gpu.Remove(lf);
         loadedFonts.Remove(lf);
     }
 
@@ -192,12 +200,12 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         return defaultFont ??= new LoadedFont(GetFontDefault(), 0.8f);
     }
 
-    static LoadedFont? Load(string path, float digitSpaces)
+    LoadedFont? Load(string path, float digitSpaces)
     {
         var early = FontFiles.Take(path);
         var prepared = early != null ? early.GetAwaiter().GetResult() : FontFiles.Prepare(path, quiet: true);
         if (prepared == null) return null;
-        var loaded = LoadedFont.Create(prepared.bytes, prepared.info, prepared.size, prepared.codepoints, prepared.image, digitSpaces);
+        var loaded = LoadedFont.Create(gpu, prepared.bytes, prepared.info, prepared.size, prepared.codepoints, prepared.image, digitSpaces);
         if (loaded == null) Log.Warning($"font {path} could not be loaded; using the default font");
         return loaded;
     }

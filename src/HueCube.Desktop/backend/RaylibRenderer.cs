@@ -32,7 +32,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     static readonly Vector3 lightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
-    public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
+    // The backend's caches: GPU copies of textures and meshes, one material per shader, the number shader.
+    internal readonly TextureCache textures;
+    internal readonly MeshCache meshes;
+    internal readonly Materials materials = new();
+    internal readonly NumberShader numbers = new();
+    readonly GpuResources gpu;
+
+    public RaylibRenderer(RaylibFonts fonts, GpuResources gpu)
+    {
+        this.fonts = fonts;
+        this.gpu = gpu;
+        textures = new TextureCache(gpu);
+        meshes = new MeshCache(gpu);
+    }
 
     static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -106,7 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndWorld()
     {
-        NumberShader.End();
+        numbers.End();
         if (!inWorld) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -117,14 +130,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Sprites, text and particles are drawn in order without depth; pending ones go out before a mesh.</summary>
     void BatchMode()
     {
-        NumberShader.End();
+        numbers.End();
         if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
         batchDirty = true;
     }
 
     void MeshMode()
     {
-        NumberShader.End();
+        numbers.End();
         if (batchDirty) { Rlgl.DrawRenderBatchActive(); batchDirty = false; }
         if (!depthOn) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); depthOn = true; }
     }
@@ -133,7 +146,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (tint.a <= 0f) return;
         BatchMode();
-        var tex = TextureCache.Get(texture);
+        var tex = textures.Get(texture);
         float u0 = src.x / texture.width, u1 = src.xMax / texture.width, v0 = src.y / texture.height, v1 = src.yMax / texture.height;
         var p00 = Vector3.Transform(Vector3.Zero, quad);
         var p10 = Vector3.Transform(Vector3.UnitX, quad);
@@ -153,11 +166,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawMesh(EMesh mesh, EMaterial material, in Matrix4x4 localToWorld)
     {
-        var gpu = MeshCache.Get(mesh);
+        var gpu = meshes.Get(mesh);
         if (gpu == null) return;
         MeshMode();
-        var m = Materials.For(material.shader, worldPass, lightDirection, cameraPosition);
-        var tex = material.mainTexture != null ? TextureCache.Get(material.mainTexture) : Materials.white;
+        var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture) : materials.white;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
         var tiling = material.mainTextureScale;
@@ -217,7 +230,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float pixelsPerUnit = PixelsPerUnit(localToWorld);
         if (step > 0 && label.font?.digitSpaces > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
-            if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font); }
+            if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font, numbers, gpu); }
             if (layout.grid != null)
             {
                 // Quads of the default shader still queued go out when the grid's shader section opens.
@@ -227,7 +240,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 return;
             }
         }
-        NumberShader.End();
+        numbers.End();
 
         // Seen from far away the whole label is one prepared texture; up close it is live text, culled to the view.
         if (step > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
@@ -237,7 +250,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 layout.layer?.Dispose();
                 Rlgl.DrawRenderBatchActive();
-                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted);
+                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted, gpu);
                 ReapplyWorldMatrices();
             }
             if (layout.layer != null)
@@ -369,7 +382,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (texture != null)
         {
-            id = TextureCache.Get(texture).Id;
+            id = textures.Get(texture).Id;
             if (src.width > 0 && src.height > 0)
             {
                 u0 = src.x / texture.width; u1 = src.xMax / texture.width;

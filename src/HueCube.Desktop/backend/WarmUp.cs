@@ -13,7 +13,7 @@ internal sealed class WarmUp
 
     public WarmUp(EngineRuntime runtime, RaylibBackend backend, FolderContentLoader content)
     {
-        steps.Enqueue(() => _ = NumberShader.available);
+        steps.Enqueue(() => _ = backend.raylibRenderer.numbers.available);
         foreach (var path in content.FontPaths())
             steps.Enqueue(() =>
             {

@@ -7,7 +7,6 @@ namespace HueCube.Desktop.Platform;
 public static class DesktopPlatform
 {
     /// <summary>Set when the game asks to quit; the main loop ends after the frame, then the stores are closed.</summary>
-    public static volatile bool quitRequested;
 
     /// <summary>The data folder: $XDG_DATA_HOME/HueCube, else ~/.local/share/HueCube.</summary>
     public static string DefaultDataFolder()
@@ -21,7 +20,7 @@ public static class DesktopPlatform
 
     /// <param name="dataFolder">the persistent data folder; created if missing</param>
     /// <param name="contentRoot">the shipped content folder holding Resources/ and StreamingAssets/</param>
-    public static HueCube.Game.Platform.Platform Create(string dataFolder, string contentRoot)
+    public static HueCube.Game.Platform.Platform Create(string dataFolder, string contentRoot, QuitRequest? quit = null)
     {
         var data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         Directory.CreateDirectory(data);
@@ -40,7 +39,7 @@ public static class DesktopPlatform
                 settings.GetString(HueCube.Game.State.StoreLayout.StoreHost, HueCube.Game.State.StoreLayout.StoreHostDefault),
                 settings.GetString(HueCube.Game.State.StoreLayout.AmazonStoreHost, HueCube.Game.State.StoreLayout.AmazonStoreHostDefault)),
             analytics = CreateAnalytics(settings, data),
-            quit = () => quitRequested = true,
+            quit = (quit ?? new QuitRequest()).Request,
         };
     }
 
@@ -57,4 +56,12 @@ public static class DesktopPlatform
         }
         return new JsonLinesAnalytics(Path.Combine(data, "analytics.jsonl"));
     }
+}
+
+/// <summary>The game's wish to end the run (the exit panel's yes); the frame loop ends at the next frame.</summary>
+public sealed class QuitRequest
+{
+    volatile bool requested;
+    public bool isRequested => requested;
+    public void Request() => requested = true;
 }

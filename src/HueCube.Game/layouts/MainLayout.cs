@@ -107,7 +107,7 @@ public static class MainLayout
         AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
         buttonTemplate.SetActive(false);
 
-        var (progressBar, _) = BuildColorProgress(canvas, "progressBar", "fill");
+        var (progressBar, progressFill) = BuildColorProgress(canvas, "progressBar", "fill");
 
         var brush = Rect(canvas, "brush", new Vector2(1, 0), new Vector2(-90, 340), new Vector2(120, 120));
         AddImage(brush, Accent, ProceduralSprites.Circle, raycast: false);
@@ -159,6 +159,7 @@ public static class MainLayout
         gm.videoPlayer = tutorialTemplate;
         gm.background = tutorialParent;
         gm.progressBar = progressBar;
+        gm.progressFill = progressFill;
         gm.completeProgress = completeProgress;
         gm.particlePool = particlePool;
         gm.confeti = confeti;
@@ -217,11 +218,12 @@ public static class MainLayout
     static Appreciation AppreciationLayout(GameObject popup, Font? uiFont)
     {
         var text = Stretch(popup, "Text");
-        AddLabel(text, "", 72, Accent, uiFont);
+        var label = AddLabel(text, "", 72, Accent, uiFont);
         var fade = popup.AddComponent<FadeGroup>();
         fade.alpha = 0;
         fade.blocksRaycasts = false;
         var a = popup.AddComponent<Appreciation>();
+        a.aprreciatetionText = label;
         a.fadeGroup = fade;
         a.phrases = new[] { "Great job!", "Beautiful!", "Well done!", "Lovely colours!", "Keep going!", "Wonderful!" };
         a.gradientText = text.AddComponent<GradientText>();

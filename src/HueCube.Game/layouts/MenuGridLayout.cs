@@ -118,6 +118,7 @@ public static partial class MenuLayout
         row.transform.isRect = true;
         var view = row.AddComponent<CellView>();
         view.sprites = new Sprite?[] { null, null, MenuSprites.Surprise() };
+        view.cells = new GridCell[3];
         for (int i = 0; i < 3; i++)
         {
             var cell = new GameObject("cell" + i, row);
@@ -129,7 +130,8 @@ public static partial class MenuLayout
             cell.AddComponent<Button>().onClick.AddListener(manager.selection);
 
             var thumb = Stretch(cell, "thumbnail", new Vector4(30, 30, 30, 30));
-            AddImage(thumb, Color.white, raycast: false).preserveAspect = true;
+            var thumbImage = AddImage(thumb, Color.white, raycast: false);
+            thumbImage.preserveAspect = true;
 
             var marker = Stretch(cell, "marker", new Vector4(6, 6, 6, 6));
             AddImage(marker, accent, ProceduralSprites.Ring, raycast: false);
@@ -144,6 +146,10 @@ public static partial class MenuLayout
             AddImage(voxel, voxelBadge, MenuSprites.Pill, raycast: false).type = ImageType.Sliced;
             AddLabel(Stretch(voxel, "Text"), "\uf1b2", 30, Color.white, iconFont);
             voxel.SetActive(false);
+
+            var parts = cell.AddComponent<GridCell>();
+            parts.thumb = thumbImage; parts.marker = marker; parts.newBadge = badge; parts.voxelBadge = voxel;
+            view.cells[i] = parts;
         }
         return row;
     }

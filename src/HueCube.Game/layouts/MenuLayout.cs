@@ -78,7 +78,7 @@ public static partial class MenuLayout
         frame.scroller = demo.scroller;
 
         BuildPanels(canvas, manager);
-        passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas);
+        passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas, out passage.loadingBarFill);
     }
 
     static GameObject BuildHeader(GameObject canvas, ListManager manager)
@@ -158,13 +158,13 @@ public static partial class MenuLayout
         return modes;
     }
 
-    static GameObject BuildLoadingBar(GameObject canvas)
+    static GameObject BuildLoadingBar(GameObject canvas, out Image fill)
     {
         // It covers the menu while a screen loads, so a second tap cannot start a second passage.
         var loading = Stretch(canvas, "loadingBarPanel");
         AddImage(loading, background.WithAlpha(0.9f));
         var bar = Rect(loading, "bar", Centre, Vector2.Zero, new Vector2(640, 36));
-        var fill = AddImage(bar, accent, MenuSprites.Pill, raycast: false);
+        fill = AddImage(bar, accent, MenuSprites.Pill, raycast: false);
         fill.type = ImageType.Filled;
         fill.fillAmount = 0;
         var text = Rect(loading, "text", Centre, new Vector2(0, 80), new Vector2(640, 70));

@@ -87,6 +87,7 @@ public static class TutorialLayout
         tutorial.gestureVideo = toggles;
         tutorial.pageList = list;
         tutorial.closeButton = close;
+        tutorial.panel = panel;
         return backdrop;
     }
 }

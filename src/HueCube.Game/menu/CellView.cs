@@ -26,8 +26,11 @@ public sealed class CellView : GameComponent
 
     protected override void OnCloned(Component original) => thumbnailLoads = new ThumbnailLoad?[Cells];
 
-    GameObject Cell(int i) => gameObject.GetChild(i);
-    Image? Thumb(int i) => Cell(i).GetChild(0).GetComponent<Image>();
+    /// <summary>The row's cells, left to right, as the layout built them.</summary>
+    public GridCell[] cells = Array.Empty<GridCell>();
+
+    GameObject Cell(int i) => cells[i].gameObject;
+    Image? Thumb(int i) => cells[i].thumb;
 
     /// <summary>Library fill: pictures of the current category with voxel models at the category's spacing.</summary>
     public void SetData(int r)
@@ -41,31 +44,31 @@ public sealed class CellView : GameComponent
             int idx = 3 * r + i;
             if (idx >= globals.totalIcons) { cell.SetActive(false); continue; }
             cell.SetActive(true);
-            cell.GetChild(1).SetActive(false);
+            cells[i].marker.SetActive(false);
             var thumb = Thumb(i);
             if (idx > 0 && idx % O == 0)
             {
                 cell.tag = VoxelTag;
-                cell.GetChild(3).SetActive(true);
-                cell.GetChild(2).SetActive(false);
+                cells[i].voxelBadge.SetActive(true);
+                cells[i].newBadge.SetActive(false);
                 int m = tracks.VoxelModel(c, idx / O);
                 cell.name = N(m);
                 if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, c, m));
                 else SetThumb(thumb, VoxelPreview(resources, c, m));
                 continue;
             }
-            cell.GetChild(3).SetActive(false);
+            cells[i].voxelBadge.SetActive(false);
             int pos = idx - idx / O;
             int p = tracks.Picture(c, pos);
             cell.tag = PlainTag;
             cell.name = N(p);
-            cell.GetChild(2).SetActive(false);
+            cells[i].newBadge.SetActive(false);
             float progress = settings.GetFloat(StoreLayout.PictureProgressKey(c, p), 0f);
             var grey = resources.LoadSprite(StoreLayout.GreyPicture(c, p));
             if (grey == null && settings.GetInt(StoreLayout.SeenKey(AppInfo.version, c, p), 0) == 0)
             {
                 if (DropProgressThatDoesNotFit(c, p)) progress = 0;
-                cell.GetChild(2).SetActive(true);
+                cells[i].newBadge.SetActive(true);
             }
             if (progress > 0)
             {
@@ -91,9 +94,9 @@ public sealed class CellView : GameComponent
             CancelLoad(i);
             var cell = Cell(i);
             int k = globals.totalIcons - 1 - (3 * r + i);
-            cell.GetChild(1).SetActive(false);
-            cell.GetChild(2).SetActive(false);
-            cell.GetChild(3).SetActive(false);
+            cells[i].marker.SetActive(false);
+            cells[i].newBadge.SetActive(false);
+            cells[i].voxelBadge.SetActive(false);
             if (k < 0 || k >= list.Count) { cell.SetActive(false); continue; }
             cell.SetActive(true);
             cell.tag = PlainTag;
@@ -105,7 +108,7 @@ public sealed class CellView : GameComponent
             if (e.isVoxel)
             {
                 cell.tag = VoxelTag;
-                cell.GetChild(3).SetActive(true);
+                cells[i].voxelBadge.SetActive(true);
                 if (progress > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, e.category, e.number));
             }
             else if (progress == 100f) SetThumb(thumb, resources.LoadSprite(StoreLayout.ColorBitmap(e.category, e.number)));

@@ -42,7 +42,8 @@ public sealed partial class ListManager
             return;
         }
         int c = globals.currentCategory;
-        var thumb = currentCell.GetChild(0).GetComponent<Image>();
+        var parts = currentCell.GetComponent<GridCell>();
+        var thumb = parts?.thumb;
         if (thumb != null) thumb.color = Color.white;
         if (!fromVoxel)
         {
@@ -56,7 +57,7 @@ public sealed partial class ListManager
                 }
                 else if (v == 100f) thumb.sprite = runtime.resources.LoadSprite(StoreLayout.ColorBitmap(c, globals.currentModel));
             }
-            currentCell.GetChild(2).SetActive(false);
+            parts?.newBadge.SetActive(false);
             return;
         }
         int m = globals.currentVoxelModel;

@@ -45,7 +45,7 @@ public sealed partial class ListManager : GameComponent, IMenuScreen
         "com.huecube.pixelgarden", "com.huecube.voxelzoo", "com.huecube.mosaicbay", "com.huecube.dotcity", "com.huecube.paintlab",
     };
 
-    static readonly System.Random random = new();
+    readonly System.Random random = new();
     ISettingsStore settings => platform.settings;
     string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -131,7 +131,7 @@ public sealed partial class ListManager : GameComponent, IMenuScreen
             if ((uint)number >= (uint)list.Count || !WorkEntry.TryParse(list[number], out var e)) return;
             globals.currentCategory = e.category;
             if (e.isVoxel) globals.currentVoxelModel = e.number; else globals.currentModel = e.number;
-            var thumb = cell.GetChild(0).GetComponent<Image>();
+            var thumb = cell.GetComponent<GridCell>()?.thumb;
             var preview = resumePreview;
             if (preview != null) preview.sprite = thumb?.sprite;
             openPanel(resumePanel);

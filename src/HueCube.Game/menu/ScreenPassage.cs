@@ -11,6 +11,8 @@ namespace HueCube.Game.Menu;
 public sealed class ScreenPassage : GameComponent
 {
     public GameObject loadingBarPanel = null!;
+    /// <summary>The bar's filled image, inside the panel.</summary>
+    public Image? loadingBarFill;
     Tween? barTween;
 
     public bool isLoading { get; private set; }
@@ -43,7 +45,6 @@ public sealed class ScreenPassage : GameComponent
 
     public void loadingBarAnimation(float value)
     {
-        var bar = loadingBarPanel.childCount > 0 ? loadingBarPanel.GetChild(0).GetComponent<Image>() : null;
-        if (bar != null) bar.fillAmount = value;
+        if (loadingBarFill != null) loadingBarFill.fillAmount = value;
     }
 }

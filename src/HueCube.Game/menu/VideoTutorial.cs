@@ -7,7 +7,7 @@ namespace HueCube.Game.Menu;
 
 /// <summary>
 /// The tutorial: gesture clips on the pages of a page-snap list, shown the first time a picture is opened.
-/// This object is the full-screen backdrop; its child 0 is the panel that scales in and out.
+/// This object is the full-screen backdrop; <see cref="panel"/> scales in and out over it.
 /// </summary>
 public sealed class VideoTutorial : GameComponent
 {
@@ -24,7 +24,8 @@ public sealed class VideoTutorial : GameComponent
 
     Action? hide;
 
-    GameObject panel => transform.GetChild(0).gameObject;
+    /// <summary>The panel that scales in and out over the backdrop.</summary>
+    public GameObject panel = null!;
 
     /// <summary>From its opening until its close is asked for: what the back key closes first.</summary>
     public bool isOpen { get; private set; }

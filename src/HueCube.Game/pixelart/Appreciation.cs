@@ -17,7 +17,7 @@ public sealed class Appreciation : GameComponent
     public GradientColors[] gradientColorsArray = Array.Empty<GradientColors>();
 
     /// <summary>Where the random choices come from; tests may seed it.</summary>
-    public static Random random = Random.Shared;
+    public Random random = Random.Shared;
 
     Action<float>? changeAlpha;
     Action? hide;
@@ -36,8 +36,7 @@ public sealed class Appreciation : GameComponent
         if (gradientColorsArray.Length > 0 && gradientText != null)
             gradientText.gradient = gradientColorsArray[random.Next(gradientColorsArray.Length)];
         var phrase = GetPhrase();
-        aprreciatetionText = gameObject.childCount > 0 ? gameObject.GetChild(0).GetComponent<Label>() : null;
-        if (aprreciatetionText == null) Log.Error($"praise popup \"{name}\": its first child has no label");
+        if (aprreciatetionText == null) Log.Error($"praise popup \"{name}\": it has no label");
         else
         {
             aprreciatetionText.text = phrase;

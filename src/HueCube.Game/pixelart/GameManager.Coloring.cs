@@ -159,7 +159,7 @@ public sealed partial class GameManager
 
     void UpdateColorProgress()
     {
-        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        var fill = progressFill;
         if (fill != null && currentColorCounter > 0) fill.fillAmount = (currentColorCounter - currentList.Count) / currentColorCounter;
     }
 
@@ -200,7 +200,7 @@ public sealed partial class GameManager
         var button = currentColorButton!;
         currentIndex = button.GetSiblingIndex();
         var c = button.GetComponent<Image>()!.color;
-        var fill = progressBar.GetChild(0).GetComponent<Image>();
+        var fill = progressFill;
         if (fill != null) fill.color = c;
         currentColor = c;
         currentList = mapping[currentIndex];

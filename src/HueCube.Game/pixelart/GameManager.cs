@@ -29,6 +29,8 @@ public sealed partial class GameManager : GameComponent
     HueCube.Game.Menu.VideoTutorial? firstVisitTutorial;
     public GameObject? background;
     public GameObject progressBar = null!;
+    /// <summary>The filled image of the colour's progress bar.</summary>
+    public Image? progressFill;
     public Image completeProgress = null!;
     public GameObject particlePool = null!;
     public GameObject confeti = null!;

@@ -3,9 +3,6 @@ namespace HueCube.Game.Platform;
 /// <summary>Everything the game reaches outside itself. The desktop fills it at start-up; tests fill it in memory.</summary>
 public sealed class Platform
 {
-    static Platform? current;
-    public static Platform Current { get => current ?? throw new InvalidOperationException("no platform set"); set => current = value; }
-
     public required ISettingsStore settings { get; init; }
     public required IFileSystem files { get; init; }
     public required string persistentDataPath { get; init; }

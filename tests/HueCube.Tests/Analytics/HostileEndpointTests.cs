@@ -5,7 +5,6 @@ using Xunit;
 namespace HueCube.Tests.Analytics;
 
 /// <summary>Endpoints that misbehave: the sender must keep going for the whole session.</summary>
-// The framework's HTTP listener keeps process-wide endpoint tables that race when listeners open and close at once.
 [Collection(LocalServers.Name)]
 public class HostileEndpointTests
 {

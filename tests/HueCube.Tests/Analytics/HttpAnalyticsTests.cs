@@ -286,8 +286,11 @@ public sealed class HttpAnalyticsTests
     }
 }
 
-/// <summary>Tests that listen on a local port run one at a time; every other test runs beside them.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that listen on a local port run one at a time and apart from the rest: a port picked as free can be taken by
+/// another test's connection before the listener binds it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LocalServers
 {
     public const string Name = "local HTTP servers";
