@@ -21,7 +21,16 @@ public static class CloseRequest
     public static State Step(EngineRuntime runtime)
     {
         if (GameAutomation.FindPixelArt(runtime) is { } picture) return picture.CloseStep();
-        if (GameAutomation.FindVoxel(runtime) is { } model) return model.CloseStep();
+        if (VoxelScreen(runtime) is { } model) return model.CloseStep();
         return runtime.scenes.isLoading ? State.Saving : State.Done;
+    }
+
+    static VoxelProject.GameManager? VoxelScreen(EngineRuntime runtime)
+    {
+        var voxel = runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene);
+        if (voxel == null) return null;
+        foreach (var root in voxel.GetRootGameObjects())
+            if (root.GetComponentInChildren<VoxelProject.GameManager>(includeInactive: true) is { } gm) return gm;
+        return null;
     }
 }

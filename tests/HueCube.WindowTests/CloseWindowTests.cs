@@ -119,4 +119,47 @@ public sealed class CloseWindowTests(GameProcess game)
             Assert.True(Samples(shot, thumb, Grey) > 10, "the My Work cell shows no uncoloured cubes");
         }
     }
+
+    [Fact]
+    public async Task The_title_bars_close_button_saves_the_picture_before_the_game_goes()
+    {
+        var work = Directory.CreateTempSubdirectory("huecube-wt-").FullName;
+        var data = Path.Combine(work, "data");
+        File.WriteAllText(Path.Combine(work, "s.script"), string.Join('\n',
+            "wait-scene Main",
+            "frames 5",
+            "click-object Main/TutorialCanvas/background/videoPlayer/panel/close",
+            "seconds 0.6",
+            "key B",
+            "frames 3",
+            "dump painted.json",
+            // Waits for the window manager's close; a script that ran out would quit without it.
+            "seconds 120"));
+        var psi = new System.Diagnostics.ProcessStartInfo(game.executable) { WorkingDirectory = work, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = game.display;
+        psi.Environment["HOME"] = work;
+        foreach (var a in new[] { "--data-dir", data, "--window", "720x1280", "--script", "s.script", "--open", "picture", "0", "0" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try { await CloseByWindowManager(p, work, data); }
+        finally { if (!p.HasExited) p.Kill(); }
+    }
+
+    async Task CloseByWindowManager(System.Diagnostics.Process p, string work, string data)
+    {
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(Path.Combine(work, "painted.json")) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        if (p.HasExited) Assert.Fail("the game ended before it was closed: " + await stderr);
+        Assert.True(WindowManagerClose.Send(game.display, "HueCube"), "the game's window was not found");
+        if (!p.WaitForExit(30_000)) Assert.Fail("the game did not close after the close request");
+        await p.WaitForExitAsync();
+        var log = await stderr;
+        await stdout;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}");
+        Assert.Contains("close requested", log);
+        Assert.Equal("0-0", Setting(data, "Progress"));
+        Assert.InRange(Convert.ToDouble(Setting(data, "P0-0"), CultureInfo.InvariantCulture), 0.5, 99.5);
+        Assert.True(File.Exists(Path.Combine(data, "List", "0", "0c.png")));
+    }
 }

@@ -16,4 +16,5 @@ public static class Icons
     public const string Check = "\uf00c";
     public const string Close = "\uf00d";
     public const string Hand = "\uf25a";
+    public const string Pencil = "\uf040";
 }

@@ -133,6 +133,12 @@ public static class VoxelLayout
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
         var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
         AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
+        // The selected colour's own way into the colour editor, so a press on the button itself stays harmless.
+        var editBadge = Rect(buttonTemplate, VoxelProject.GameManager.EditBadgeName, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
+        AddImage(editBadge, Ink, ProceduralSprites.Circle);
+        editBadge.AddComponent<Button>();
+        AddLabel(Stretch(editBadge, "icon"), Icons.Pencil, 30, Color.white, iconFont);
+        editBadge.SetActive(false);
 
         var (_, colorProgressBar) = BuildColorProgress(canvas, "colorProgress", "colorProgressBar");
 

@@ -93,7 +93,29 @@ public sealed partial class GameManager
         int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
         BeginStep();
         if (PaintCell(x, y)) colorImage.Apply();
+        else if (IsUnpaintedCellOfAnotherColour(x, y)) NudgeSelectedColour();
         EndStep();
+    }
+
+    public const float NudgeTime = 0.35f;
+    static readonly Vector3 selectedScale = new(0.85f, 0.85f, 0);
+
+    bool IsUnpaintedCellOfAnotherColour(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= w || y >= h) return false;
+        var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
+        var q = Quantizer.Quantize(or, og, ob, oa);
+        var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
+        return q.a >= 0.5f && q != currentColor && q != Quantizer.Quantize(sr, sg, sb, sa);
+    }
+
+    /// <summary>A tap on a cell of another colour: the selected colour's button gives a short nod, and nothing else changes.</summary>
+    void NudgeSelectedColour()
+    {
+        if (currentColorButton == null) return;
+        runtime.tweens.Cancel(currentColorButton);
+        currentColorButton.transform.localScale = selectedScale;
+        runtime.tweens.PunchScale(currentColorButton, new Vector3(0.12f, 0.12f, 0f), NudgeTime);
     }
 
     /// <summary>The pointer in cell units of the picture: cell (x, y) covers [x, x+1) × [y, y+1).</summary>
@@ -192,6 +214,7 @@ public sealed partial class GameManager
     {
         if (currentColorButton == null) return;
         foreach (var i in currentList) highlightedImage.SetPixel32(i % w, i / w, 0, 0, 0, 0);
+        runtime.tweens.Cancel(currentColorButton);
         currentColorButton.transform.localScale = new Vector3(1, 1, 0);
     }
 
@@ -207,7 +230,8 @@ public sealed partial class GameManager
         currentColorCounter = colorCountList[currentIndex];
         foreach (var i in currentList) highlightedImage.SetPixel(i % w, i / w, highlightColor);
         highlightedImage.Apply();
-        button.transform.localScale = new Vector3(0.85f, 0.85f, 0);
+        runtime.tweens.Cancel(button);
+        button.transform.localScale = selectedScale;
         progressBar.SetParent(button, worldPositionStays: false);
         UpdateColorProgress();
         colorButtonList.parent?.GetComponent<ScrollView>()?.Reveal(button);

@@ -49,7 +49,10 @@ public sealed partial class GameManager
         colorButtonSelection(index);
     }
 
-    /// <summary>Selects a colour; the selected colour's button pressed again opens the palette for it.</summary>
+    /// <summary>The child of a colour button that opens the colour editor; shown on the selected colour's button only.</summary>
+    public const string EditBadgeName = "edit";
+
+    /// <summary>Selects a colour; the selected colour's button pressed again does nothing (its edit badge opens the palette).</summary>
     public void colorButtonSelection(int currentColor)
     {
         // A colour chosen while the model is still built would reach only the cubes built so far.
@@ -60,15 +63,29 @@ public sealed partial class GameManager
             deselectPerviousColors();
             selectCurrentColors(currentColor);
         }
-        else openColorPalleteForSelection();
     }
+
+    /// <summary>A tap that could not colour anything: the selected colour's button gives a short nod, and nothing else changes.</summary>
+    public void NudgeSelectedColour()
+    {
+        if (!isLoaded || isOpeningUnderWay || leaving || globals.isDone || colorIdentifer < 0 || colorIdentifer >= buttonList.childCount) return;
+        var button = buttonList.GetChild(colorIdentifer);
+        runtime.tweens.Cancel(button);
+        button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
+        runtime.tweens.PunchScale(button, new Vector3(0.12f, 0.12f, 0f), NudgeTime);
+    }
+
+    public const float NudgeTime = 0.35f;
 
     public void deselectPerviousColors()
     {
         if (colorIdentifer < 0 || colorIdentifer >= colorMaterialList.Count) return;
+        runtime.tweens.Cancel(buttonList.GetChild(colorIdentifer));
         if (!globals.isGrayScale) greyMaterialList[colorIdentifer].color = Color.white;
         Retag(character.GetChild(colorIdentifer), MouseListener.Grey, MouseListener.Empty);
-        buttonList.GetChild(colorIdentifer).transform.localScale = Vector3.One;
+        var old = buttonList.GetChild(colorIdentifer);
+        old.transform.localScale = Vector3.One;
+        old.FindChild(EditBadgeName)?.SetActive(false);
     }
 
     public void selectCurrentColors(int currentColor)
@@ -80,7 +97,9 @@ public sealed partial class GameManager
         Retag(group, MouseListener.Empty, MouseListener.Grey);
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
         var button = buttonList.GetChild(currentColor);
+        runtime.tweens.Cancel(button);
         button.transform.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, 1f);
+        button.FindChild(EditBadgeName)?.SetActive(true);
         var container = colorProgressBar.gameObject.parent;
         container?.SetParent(button, worldPositionStays: false);
         buttonList.parent?.GetComponent<ScrollView>()?.Reveal(button);

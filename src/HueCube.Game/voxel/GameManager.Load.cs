@@ -283,6 +283,7 @@ public sealed partial class GameManager
         var image = button.GetComponent<Image>();
         if (image != null) image.color = color;
         button.GetComponent<Button>()?.onClick.AddListener(selectColor);
+        button.FindChild(EditBadgeName)?.GetComponent<Button>()?.onClick.AddListener(openColorPalleteForSelection);
         if (button.childCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label)
         {
             label.text = (i + 1).ToString(CultureInfo.InvariantCulture);

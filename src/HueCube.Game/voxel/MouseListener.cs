@@ -34,8 +34,13 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         settle = OnComplete;
     }
 
+    /// <summary>Pointer travel, in window pixels, under which a press and release is a tap rather than a turn.</summary>
+    public const float TapSlopPixels = 8f;
+    System.Numerics.Vector2 pressedAt;
+
     public void OnMouseDown()
     {
+        pressedAt = input.mousePosition;
         if (tag == Grey && !PanelOpen && !PressTakenByUi && (GameManager.Find(runtime)?.isLongPressEnabled ?? true)) isButtonDown = true;
     }
 
@@ -55,6 +60,9 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         time = 0;
         globals.isGestureUnlock = true;
         if (tag == Grey && !PressTakenByUi && !PanelOpen) changeColor(false);
+        // A tap on an uncoloured cube of another colour: the selected colour's button nods, nothing changes.
+        else if (tag == Empty && !PressTakenByUi && !PanelOpen && System.Numerics.Vector2.Distance(pressedAt, input.mousePosition) < TapSlopPixels)
+            GameManager.Find(runtime)?.NudgeSelectedColour();
         GameManager.Find(runtime)?.EndStep();
     }
 

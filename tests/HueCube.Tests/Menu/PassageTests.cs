@@ -66,34 +66,6 @@ public class PassageTests
     }
 
     [Fact]
-    public void The_menu_is_suspended_once_the_screen_is_built_resumed_by_the_return_and_a_second_return_resumes_nothing()
-    {
-        using var m = new MenuWorld(w => w.runtime.scenes.Register(HueCubeGame.VoxelScene, s => new GameObject("voxelRoot", s)));
-        var screens = m.runtime.services.Get<ScreenStack>();
-        GameObject[] menuObjects = { m.globals.menuCameraObject!, m.globals.menuCanvasObject!, m.globals.menuEventObject! };
-        Assert.True(m.manager.IsInvoking("dynamicBarAnimation"));
-        m.w.ClickObject(m.Cell(8));
-        Assert.Null(screens.top); // still loading: the menu shows its bar
-        m.w.FramesUntil(() => screens.top != null);
-        Assert.Equal(HueCubeGame.VoxelScene, screens.top);
-        Assert.All(menuObjects, o => Assert.False(o.activeSelf));
-        Assert.False(m.manager.IsInvoking("dynamicBarAnimation"));
-
-        // The resume runs the menu's return work: here, the rating prompt that is due.
-        m.globals.completedImages = m.manager.requiredCompletedImages;
-        screens.Return(HueCubeGame.VoxelScene);
-        Assert.Null(screens.top);
-        Assert.All(menuObjects, o => Assert.True(o.activeSelf));
-        Assert.True(m.manager.IsInvoking("dynamicBarAnimation"));
-        Assert.Equal(m.manager.requiredCompletedImages + 1, m.globals.completedImages);
-        m.globals.completedImages = m.manager.requiredCompletedImages;
-        screens.Return(HueCubeGame.VoxelScene);
-        Assert.Equal(m.manager.requiredCompletedImages, m.globals.completedImages);
-        m.w.Frames(2);
-        Assert.Null(m.w.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene));
-    }
-
-    [Fact]
     public void After_a_model_continued_from_My_Work_the_next_picture_from_the_Library_is_a_picture_return()
     {
         using var m = new MenuWorld(w =>
@@ -145,5 +117,33 @@ public class PassageTests
         m.w.settings.SetFloat(StoreLayout.PictureProgressKey(0, p), 100f);
         ComeBack(m, HueCubeGame.PixelArtScene);
         Assert.Equal(finishedBefore + 1, m.globals.completedImages);
+    }
+
+    [Fact]
+    public void The_menu_is_suspended_once_the_screen_is_built_resumed_by_the_return_and_a_second_return_resumes_nothing()
+    {
+        using var m = new MenuWorld(w => w.runtime.scenes.Register(HueCubeGame.VoxelScene, s => new GameObject("voxelRoot", s)));
+        var screens = m.runtime.services.Get<ScreenStack>();
+        GameObject[] menuObjects = { m.globals.menuCameraObject!, m.globals.menuCanvasObject!, m.globals.menuEventObject! };
+        Assert.True(m.manager.IsInvoking("dynamicBarAnimation"));
+        m.w.ClickObject(m.Cell(8));
+        Assert.Null(screens.top); // still loading: the menu shows its bar
+        m.w.FramesUntil(() => screens.top != null);
+        Assert.Equal(HueCubeGame.VoxelScene, screens.top);
+        Assert.All(menuObjects, o => Assert.False(o.activeSelf));
+        Assert.False(m.manager.IsInvoking("dynamicBarAnimation"));
+
+        // The resume runs the menu's return work: here, the rating prompt that is due.
+        m.globals.completedImages = m.manager.requiredCompletedImages;
+        screens.Return(HueCubeGame.VoxelScene);
+        Assert.Null(screens.top);
+        Assert.All(menuObjects, o => Assert.True(o.activeSelf));
+        Assert.True(m.manager.IsInvoking("dynamicBarAnimation"));
+        Assert.Equal(m.manager.requiredCompletedImages + 1, m.globals.completedImages);
+        m.globals.completedImages = m.manager.requiredCompletedImages;
+        screens.Return(HueCubeGame.VoxelScene);
+        Assert.Equal(m.manager.requiredCompletedImages, m.globals.completedImages);
+        m.w.Frames(2);
+        Assert.Null(m.w.runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene));
     }
 }

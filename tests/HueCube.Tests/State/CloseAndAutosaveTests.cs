@@ -110,6 +110,28 @@ public class CloseAndAutosaveTests
         Assert.False(File.Exists(StoreLayout.ColorLayerFile(pw.w.dataFolder, 0, 1)));
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void A_crash_at_any_step_of_a_background_save_leaves_the_old_state_or_the_new_one(int crashAt)
+    {
+        using var pw = SaveUnitTests.World();
+        var gm = pw.Open(0, 1);
+        pw.TapCell(0, 0);
+        gm.back();
+        pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) == null, 120);
+        Assert.Equal(25f, SaveUnitTests.Agreed(pw, 0, 1));
+
+        gm = pw.Open(0, 1);
+        pw.TapCell(1, 1);
+        CrashingFileSystem.Install(pw.w, new CrashPlan { crashAt = crashAt });
+        pw.w.FramesUntil(() => gm.backgroundSave != null, (int)(PixelArtProject.GameManager.AutosaveQuiet * 60) + 60);
+        gm.backgroundSave!.Wait();
+
+        SaveUnitTests.Restart(pw);
+        // The note comes first and the layer second: once the new layer is down, the start completes the save.
+        Assert.Equal(crashAt >= 2 ? 50f : 25f, SaveUnitTests.Agreed(pw, 0, 1));
+    }
+
     static VoxelWorld Models()
     {
         var vw = new VoxelWorld();
@@ -121,9 +143,15 @@ public class CloseAndAutosaveTests
     public void Closing_on_the_voxel_screen_stores_the_record_then_lets_the_game_close()
     {
         using var vw = Models();
-        vw.Open();
+        var gm = vw.Open();
         vw.Tap(0, 0);
         vw.Tap(0, 1);
+        // A colour of its own for colour 0, picked in the editor (the picker's first report is only its opening).
+        var custom = new Color(0.2f, 0.6f, 0.4f);
+        gm.openColorPalleteForSelection();
+        gm.onColorPicked(custom);
+        gm.onColorPicked(custom);
+        gm.saveColor();
         vw.w.Frames();
         for (int i = 0; i < 240; i++)
         {
@@ -133,6 +161,12 @@ public class CloseAndAutosaveTests
         }
         Assert.False(vw.voxelLoaded);
         Assert.Equal(40f, vw.settings.GetFloat(StoreLayout.VoxelProgressKey(0, 0), -1f));
+        // The next opening replays it, and the colour chosen in the editor is still the model's.
+        var reopened = vw.Open();
+        vw.w.FramesUntil(() => reopened.isVideoComplete, 300);
+        Assert.Equal(2, vw.Colored());
+        Assert.Equal(custom, reopened.colorMaterialList[0].color);
+        vw.w.Frames();
         Assert.Equal("1-1,1,0:2-0,0", vw.settings.GetString(StoreLayout.VoxelRecordKey(0, 0)));
         Assert.Equal("V0-0", vw.settings.GetString(StoreLayout.Progress));
     }

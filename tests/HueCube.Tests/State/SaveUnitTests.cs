@@ -16,7 +16,7 @@ public class SaveUnitTests
     // Bottom row first as stored: (0,0) and (1,1) are blue, colour 0.
     static readonly string[] rows = { "rb", "br" };
 
-    static PixelArtWorld World()
+    internal static PixelArtWorld World()
     {
         var pw = new PixelArtWorld();
         pw.content.AddPicture(0, 1, rows, key);
@@ -34,7 +34,7 @@ public class SaveUnitTests
     }
 
     /// <summary>A new start: shared state forgotten, the repair run, the list read back as the menu reads it.</summary>
-    static SaveRecovery.Report Restart(PixelArtWorld pw)
+    internal static SaveRecovery.Report Restart(PixelArtWorld pw)
     {
         CrashingFileSystem.Uninstall(pw.w);
         pw.w.runtime.services.Set(new GlobalValues { settings = pw.w.settings });
@@ -45,7 +45,7 @@ public class SaveUnitTests
     }
 
     /// <summary>Asserts that the work's files and settings agree, and returns the percentage they agree on (null: no save).</summary>
-    static float? Agreed(PixelArtWorld pw, int c, int p)
+    internal static float? Agreed(PixelArtWorld pw, int c, int p)
     {
         var data = pw.w.dataFolder;
         var layerPath = StoreLayout.ColorLayerFile(data, c, p);

@@ -72,7 +72,7 @@ public sealed class VoxelWorld : IDisposable
         world.globals.currentCategory = c;
         world.globals.currentVoxelModel = m;
         world.LoadSceneAfresh(HueCubeGame.VoxelScene);
-        return gm = GameAutomation.FindVoxel(world.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
+        return gm = VoxelProject.GameManager.Find(world.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
     }
 
     public GameObject Root => gm.character;
