@@ -68,6 +68,12 @@ public static class MainLayout
         ring.sortingOrder = 6;
         hintMarker.SetActive(false);
 
+        var hover = new GameObject("hoverOutline", spriteController);
+        var outline = hover.AddComponent<SpriteRenderer>();
+        outline.sprite = ProceduralSprites.CellOutline;
+        outline.sortingOrder = 6;
+        hover.SetActive(false);
+
         // Paint bursts and confetti.
         var particlePool = BuildBurstPool(rt, "particlePool", burstCount: 10, speed: 3f, lifetime: 0.45f, size: 0.22f, fall: 4);
         var confeti = new GameObject("confeti", cameraObject);
@@ -167,6 +173,7 @@ public static class MainLayout
         gm.checkFont = iconFont;
         gm.appreciation = appreciation;
         gm.percentLabel = percentLabel;
+        gm.hoverOutline = hover;
 
         backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
         hintButton.GetComponent<Button>()!.onClick.AddListener(() => gm.hint(1f));

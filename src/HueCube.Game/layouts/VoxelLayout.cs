@@ -90,6 +90,14 @@ public static class VoxelLayout
         fireCrackers.AddComponent<FireCrackers>();
         fireCrackers.SetActive(false);
 
+        // The outline of the cube under the pointer.
+        var hover = new GameObject("hoverOutline", scene.runtime);
+        var outline = hover.AddComponent<MeshRenderer>();
+        outline.mesh = res.Made("cubeOutline", () => OutlineMesh.CubeEdges(1.04f / CubeScale, 0.07f / CubeScale));
+        outline.sharedMaterial = new Material { name = "hoverOutline", shader = "Unlit", color = new Color(0.1f, 0.1f, 0.14f) };
+        outline.sortingOrder = 3;
+        hover.SetActive(false);
+
         // Controls.
         var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         // Behind every control: the model's captured picture while its cubes are taken down on the way out.
@@ -180,6 +188,7 @@ public static class VoxelLayout
         gm.unavailablePanel = message;
         gm.leavePicture = leaveImage;
         gm.percentLabel = percentLabel;
+        gm.hoverOutline = hover;
 
         ui.gameManager = gm;
         ui.backButton = backButton;

@@ -31,6 +31,7 @@ public sealed partial class GameManager
             else back();
         }
         Shortcuts();
+        HoverStep();
         AutosaveStep(clock.deltaTime);
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GameManager
         Shortcuts();
         StrokeStep();
         StepBoundary();
+        HoverStep();
         AutosaveStep(clock.deltaTime);
     }
 

@@ -1,0 +1,62 @@
+using HueCube.Engine;
+using HueCube.Tests.Support;
+using HueCube.Tests.Voxel;
+using Xunit;
+
+namespace HueCube.Tests.PixelArt;
+
+/// <summary>The outline of the cell or cube under the pointer, on both screens.</summary>
+public class HoverTests
+{
+    static readonly Color red = new(0.9f, 0.1f, 0.1f), blue = new(0.1f, 0.2f, 0.9f);
+
+    [Fact]
+    public void The_cell_under_a_resting_pointer_is_outlined_and_nothing_is_over_a_control_or_off_the_picture()
+    {
+        using var pw = new PixelArtWorld();
+        pw.content.AddPicture(0, 0, new[] { "rrb", "brr" }, new Dictionary<char, Color> { ['r'] = red, ['b'] = blue });
+        var gm = pw.Open();
+        var outline = gm.hoverOutline!;
+        foreach (var (x, y) in new[] { (0, 0), (2, 1), (1, 0) })
+        {
+            pw.MoveTo(pw.CellPixel(x, y));
+            Assert.Equal(x + y * 3, gm.hoveredCell);
+            Assert.True(outline.activeSelf);
+            var centre = gm.mainCamera.WorldToScreenPoint(outline.transform.position);
+            var expected = pw.CellPixel(x, y);
+            Assert.Equal(expected.X, centre.X, 1f);
+            Assert.Equal(expected.Y, pw.w.runtime.screenHeight - centre.Y, 1f);
+        }
+        // Over the back button, and far off the picture's side.
+        var back = pw.w.runtime.ScreenRectOf(pw.w.Find("Main/Canvas/topIcons/back"))!.Value.center;
+        pw.MoveTo(back);
+        Assert.Equal(-1, gm.hoveredCell);
+        Assert.False(outline.activeSelf);
+        pw.MoveTo(pw.CellPixel(1, 1));
+        Assert.True(outline.activeSelf);
+        pw.MoveTo(new System.Numerics.Vector2(2, pw.w.runtime.screenHeight / 2f));
+        Assert.False(outline.activeSelf);
+    }
+
+    [Fact]
+    public void The_cube_under_a_resting_pointer_is_outlined_until_it_is_coloured()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((4, "0.9,0.5,0.2"), (4, "0.2,0.4,0.9")));
+        var gm = v.Open();
+        var cube = v.Cube(1, 2);
+        v.w.backend.nextInput.pointer = v.w.runtime.ScreenRectOf(cube)!.Value.center;
+        v.w.Frames(2);
+        Assert.Same(cube, gm.hoveredCube);
+        Assert.True(gm.hoverOutline!.activeSelf);
+        Assert.Equal(cube.transform.position, gm.hoverOutline.transform.position);
+        var mine = v.Cube(0, 1);
+        v.w.backend.nextInput.pointer = v.w.runtime.ScreenRectOf(mine)!.Value.center;
+        v.w.Frames();
+        Assert.Same(mine, gm.hoveredCube);
+        v.w.ClickObject(mine);
+        v.w.Frames();
+        Assert.Null(gm.hoveredCube);
+        Assert.False(gm.hoverOutline.activeSelf);
+    }
+}
