@@ -175,6 +175,18 @@ public static class MainLayout
         gm.percentLabel = percentLabel;
         gm.hoverOutline = hover;
 
+        TooltipLayout.Build(canvas, uiFont);
+        TooltipLayout.Tip(backButton, "Back to the pictures");
+        TooltipLayout.Tip(hintButton, "Hint: show a cell of this colour (H)");
+        TooltipLayout.Tip(bucketButton, "Paint bucket: fill the rest of this colour (B)");
+        TooltipLayout.Tip(fitButton, "Fit the whole picture (R)");
+        TooltipLayout.Tip(overviewButton, "Look at the picture without the numbers");
+        TooltipLayout.Tip(undoButton, "Undo (Ctrl+Z)");
+        TooltipLayout.Tip(redoButton, "Redo (Ctrl+Y)");
+        TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
+        TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
+        TooltipLayout.Tip(brushToggle, "Switch between painting and moving by dragging");
+
         backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
         hintButton.GetComponent<Button>()!.onClick.AddListener(() => gm.hint(1f));
         bucketButton.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);

@@ -197,6 +197,16 @@ public static class VoxelLayout
 
         VoxelPaletteLayout.Build(canvas, gm);
 
+        TooltipLayout.Build(canvas, uiFont);
+        TooltipLayout.Tip(backButton, "Back to the models");
+        TooltipLayout.Tip(doneButton, "Look at the finished model");
+        TooltipLayout.Tip(resetButton, "Put the view back (R)");
+        TooltipLayout.Tip(bucket, "Paint bucket: fill the rest of this colour (B)");
+        TooltipLayout.Tip(undoButton, "Undo (Ctrl+Z)");
+        TooltipLayout.Tip(redoButton, "Redo (Ctrl+Y)");
+        TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
+        TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
+
         backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });

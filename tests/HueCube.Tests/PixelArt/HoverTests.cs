@@ -60,3 +60,36 @@ public class HoverTests
         Assert.False(gm.hoverOutline.activeSelf);
     }
 }
+
+/// <summary>Tooltips on icon buttons: after a short rest of the pointer, gone when it moves off or presses.</summary>
+public class TooltipTests
+{
+    [Fact]
+    public void A_pointer_resting_on_an_icon_button_shows_its_words_after_the_delay_and_moving_off_or_pressing_hides_them()
+    {
+        using var pw = new PixelArtWorld();
+        pw.content.AddPicture(0, 0, new[] { "rb" }, new Dictionary<char, Color> { ['r'] = new(0.9f, 0.1f, 0.1f), ['b'] = new(0.1f, 0.2f, 0.9f) });
+        pw.Open();
+        var view = pw.w.Find("Main/Canvas").GetComponent<HueCube.Game.Menu.TooltipView>()!;
+        foreach (var (button, words) in new[] { ("topIcons/undo", "Undo (Ctrl+Z)"), ("middleIcons/zoomIn", "Zoom in (+)"), ("topIcons/hint", "Hint: show a cell of this colour (H)") })
+        {
+            var at = pw.w.runtime.ScreenRectOf(pw.w.Find("Main/Canvas/" + button))!.Value.center;
+            pw.MoveTo(at);
+            pw.w.Frames((int)(HueCube.Game.Menu.TooltipView.Delay * 60) - 5);
+            Assert.Null(view.shown);
+            pw.w.Frames(10);
+            Assert.Equal(words, view.shown?.text);
+            Assert.True(view.panel.activeSelf);
+            Assert.Equal(words, view.label.text);
+            pw.MoveTo(pw.CellPixel(0, 0));
+            Assert.Null(view.shown);
+            Assert.False(view.panel.activeSelf);
+        }
+        var back = pw.w.runtime.ScreenRectOf(pw.w.Find("Main/Canvas/topIcons/back"))!.Value.center;
+        pw.MoveTo(back);
+        pw.w.Frames(40);
+        Assert.NotNull(view.shown);
+        pw.Press(back);
+        Assert.Null(view.shown);
+    }
+}
