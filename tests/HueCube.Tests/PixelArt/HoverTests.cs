@@ -93,3 +93,29 @@ public class TooltipTests
         Assert.Null(view.shown);
     }
 }
+
+public class HelpTests
+{
+    [Fact]
+    public void The_help_button_opens_the_tutorial_again_after_it_was_closed_and_escape_closes_it_first()
+    {
+        using var pw = new PixelArtWorld();
+        pw.content.AddPicture(0, 0, new[] { "rb" }, new Dictionary<char, Color> { ['r'] = new(0.9f, 0.1f, 0.1f), ['b'] = new(0.1f, 0.2f, 0.9f) });
+        var gm = pw.Open();
+        Assert.Null(gm.tutorial); // seen before: not shown on opening
+        for (int round = 0; round < 2; round++)
+        {
+            pw.w.ClickObject(pw.w.Find("Main/Canvas/middleIcons/help"));
+            pw.w.Frames(30);
+            Assert.True(gm.tutorial!.isOpen);
+            Assert.True(gm.tutorial.panel.activeSelf);
+            pw.w.backend.nextInput.keysDown.Add("ESCAPE");
+            pw.w.Frames();
+            pw.w.backend.nextInput.keysDown.Clear();
+            pw.w.Frames(30);
+            Assert.False(gm.tutorial.isOpen);
+            Assert.False(gm.tutorial.panel.activeSelf);
+            Assert.NotNull(pw.w.runtime.scenes.GetSceneByName("Main"));
+        }
+    }
+}
