@@ -97,6 +97,7 @@ public static class MainLayout
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
         brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
         var helpButton = IconButton(middle, "help", ToolIcons.Help, iconFont, new Vector2(0, 0), new Vector2(75, -250), bar);
+        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-75, -390), bar);
         var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-75, -110), bar);
         var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-75, -250), bar);
         var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
@@ -187,6 +188,7 @@ public static class MainLayout
         TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
         TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
         TooltipLayout.Tip(helpButton, "How to play");
+        TooltipLayout.Tip(findButton, "Find the cells of this colour still to paint (F)");
         TooltipLayout.Tip(brushToggle, "Switch between painting and moving by dragging");
 
         backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
@@ -195,6 +197,7 @@ public static class MainLayout
         fitButton.GetComponent<Button>()!.onClick.AddListener(() => gm.resetButtonClick(0.5f));
         overviewButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         helpButton.GetComponent<Button>()!.onClick.AddListener(gm.showHelp);
+        findButton.GetComponent<Button>()!.onClick.AddListener(gm.findTheRest);
         undoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Undo());
         redoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Redo());
         zoomInButton.GetComponent<Button>()!.onClick.AddListener(() => handler.ZoomNotches(1));

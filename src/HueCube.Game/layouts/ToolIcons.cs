@@ -8,4 +8,5 @@ public static class ToolIcons
     public const string ZoomIn = "\uf00e";
     public const string ZoomOut = "\uf010";
     public const string Help = "\uf128";
+    public const string Find = "\uf002";
 }

@@ -123,6 +123,7 @@ public static class VoxelLayout
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
         var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-55, -130), bar);
         var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-55, -270), bar);
+        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-55, -410), bar);
         var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
         var percentLabel = AddLabel(percent, "0 %", 30, Ink, uiFont);
         percentLabel.raycastTarget = false;
@@ -206,8 +207,10 @@ public static class VoxelLayout
         TooltipLayout.Tip(redoButton, "Redo (Ctrl+Y)");
         TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
         TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
+        TooltipLayout.Tip(findButton, "Find the cubes of this colour still to paint (F)");
 
         backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
+        findButton.GetComponent<Button>()!.onClick.AddListener(gm.findTheRest);
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);

@@ -32,6 +32,7 @@ public sealed partial class GameManager
         }
         Shortcuts();
         HoverStep();
+        FlashStep(clock.deltaTime);
         AutosaveStep(clock.deltaTime);
     }
 
@@ -41,6 +42,7 @@ public sealed partial class GameManager
         if (!isLoaded || isDone || isTextureComplete) return;
         if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("H")) hint(1f);
+        if (input.GetKeyDown("F")) findTheRest();
         if (input.GetKeyDown("B")) paintbucket();
         if (input.GetKeyDown("R")) resetButtonClick(0.5f);
         if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectNextColor();

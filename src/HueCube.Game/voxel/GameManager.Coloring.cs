@@ -37,6 +37,7 @@ public sealed partial class GameManager
         if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving) return;
         if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("B")) paintbucket();
+        if (input.GetKeyDown("F")) findTheRest();
         if (input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
         if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectFollowingColor();
     }

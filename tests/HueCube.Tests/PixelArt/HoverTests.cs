@@ -1,6 +1,7 @@
 using HueCube.Engine;
 using HueCube.Tests.Support;
 using HueCube.Tests.Voxel;
+using VoxelProject;
 using Xunit;
 
 namespace HueCube.Tests.PixelArt;
@@ -117,5 +118,64 @@ public class HelpTests
             Assert.False(gm.tutorial.panel.activeSelf);
             Assert.NotNull(pw.w.runtime.scenes.GetSceneByName("Main"));
         }
+    }
+}
+
+public class FindTheRestTests
+{
+    [Fact]
+    public void On_the_picture_the_view_goes_to_the_nearest_remaining_cell_zoomed_in_and_the_remaining_cells_flash_once()
+    {
+        using var pw = new PixelArtWorld();
+        var red = new Color(0.9f, 0.1f, 0.1f); var blue = new Color(0.1f, 0.2f, 0.9f);
+        // 40 × 30 blue with two red cells near opposite corners.
+        pw.content.AddPicture(0, 0, 40, 30, (x, y) => (x, y) is (1, 1) or (37, 27) ? red : blue);
+        var gm = pw.Open();
+        Keys(pw, "1");
+        Assert.Equal(2, gm.currentList.Count);
+        gm.cameraHandler.ZoomNotches(2);
+        pw.w.Frames();
+        // Off centre towards the second cell: it is the nearer one.
+        var t = gm.spriteController.transform;
+        t.position -= new System.Numerics.Vector3(10, 8, 0);
+        Keys(pw, "F");
+        Assert.True(gm.isFlashing);
+        Assert.Equal(PixelArtProject.GameManager.FlashColor.R8, gm.highlightedImage.GetPixel32(1, 1).r);
+        pw.w.Frames(60);
+        Assert.False(gm.isFlashing);
+        Assert.Equal(gm.highlightColor.R8, gm.highlightedImage.GetPixel32(1, 1).r);
+        Assert.True(gm.mainCamera.orthographicSize <= PixelArtProject.GameManager.FindZoom + 1e-3f);
+        var centre = gm.mainCamera.WorldToScreenPoint(gm.mainCamera.transform.position + new System.Numerics.Vector3(0, 0, 10));
+        var cell = pw.CellPixel(37, 27);
+        Assert.Equal(centre.X, cell.X, 2f);
+        Assert.Equal(pw.w.runtime.screenHeight - centre.Y, cell.Y, 2f);
+    }
+
+    static void Keys(PixelArtWorld pw, string key)
+    {
+        pw.w.backend.nextInput.keysDown.Add(key);
+        pw.w.Frames();
+        pw.w.backend.nextInput.keysDown.Clear();
+    }
+
+    [Fact]
+    public void On_the_model_a_remaining_cube_of_the_colour_is_turned_to_face_the_player_and_pulses()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((5, "0.9,0.5,0.2"), (5, "0.2,0.4,0.9")));
+        var gm = v.Open();
+        var root = v.Root.transform;
+        root.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 2.5f);
+        v.w.Frames();
+        gm.findTheRest();
+        var cube = gm.foundCube!;
+        Assert.Equal(MouseListener.Grey, cube.tag);
+        v.w.Frames(60);
+        var centre = root.position;
+        var d = System.Numerics.Vector3.Normalize(cube.transform.position - centre);
+        var toCamera = System.Numerics.Vector3.Normalize(gm.mainCamera.transform.position - centre);
+        Assert.True(System.Numerics.Vector3.Dot(d, toCamera) > 0.999f, $"the cube points {d}, the camera is at {toCamera}");
+        v.w.Frames(60);
+        Assert.Equal(HueCube.Game.Layouts.VoxelLayout.CubeScale, cube.transform.localScale.X, 2f);
     }
 }
