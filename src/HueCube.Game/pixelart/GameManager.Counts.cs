@@ -17,6 +17,7 @@ public sealed partial class GameManager
     protected override void LateUpdate()
     {
         if (!isLoaded) return;
+        UpdatePatterns();
         int n = mapping.Count;
         if (shownLeft.Length != n) { shownLeft = new int[n]; Array.Fill(shownLeft, -1); }
         for (int i = 0; i < n && i < colorButtonList.childCount; i++)

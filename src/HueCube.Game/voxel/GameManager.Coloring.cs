@@ -94,7 +94,7 @@ public sealed partial class GameManager
     {
         if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
         colorIdentifer = currentColor;
-        if (!globals.isGrayScale) greyMaterialList[currentColor].color = SelectedNumberTint;
+        if (!globals.isGrayScale) greyMaterialList[currentColor].color = selectedTint;
         var group = character.GetChild(currentColor);
         Retag(group, MouseListener.Empty, MouseListener.Grey);
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
@@ -146,6 +146,7 @@ public sealed partial class GameManager
         for (int i = 0; i < buttonList.childCount; i++)
             if (buttonList.GetChild(i).GetComponent<Button>() is { } b) b.interactable = true;
         if (paintBucket.GetComponent<Button>() is { } bucket) bucket.interactable = true;
+        ApplyColorBlindAid();
     }
 
     /// <summary>Puts the check mark in place of a finished colour's number.</summary>
