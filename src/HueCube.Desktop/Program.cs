@@ -94,6 +94,8 @@ namespace HueCube.Desktop
             StartupTrace.Mark("window opening");
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
             StartupTrace.Mark("window open");
+            var habits = new Backend.WindowHabits(dataDir);
+            habits.Restore(options.windowSizeGiven);
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
             StartupTrace.Mark("platform ready");
@@ -112,7 +114,9 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit);
+                int code = Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit, habits);
+                habits.Keep();
+                return code;
             }
             finally
             {
@@ -129,7 +133,7 @@ namespace HueCube.Desktop
             }
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit, Backend.WindowHabits habits)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -176,6 +180,7 @@ namespace HueCube.Desktop
                 if (!first) warmUp.Step();
                 double warmMs = clock.Elapsed.TotalMilliseconds - now;
                 runtime.Step(dt);
+                habits.Step(runtime.input);
                 if (renderer.framesEnded == ended)
                 {
                     if (runtime.drawEnabled && !runtime.lastFrameDrawn) renderer.KeepLastFrame();

@@ -63,3 +63,44 @@ public sealed class UndoWindowTests(GameProcess game)
         Assert.False(PaintedInLayer(ofColour0[2]), "an undone cell was saved");
     }
 }
+
+/// <summary>Full screen by its keys, and kept for the next start.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FullScreenWindowTests(GameProcess game)
+{
+    static float[] Size(RunResult r, string file)
+    {
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(r.File(file)));
+        var rect = dump.RootElement.EnumerateArray().First(e => e.GetProperty("path").GetString() == "Menu/Canvas").GetProperty("screenRect");
+        return new[] { rect[2].GetSingle(), rect[3].GetSingle() };
+    }
+
+    [Fact]
+    public void F11_and_alt_enter_switch_full_screen_and_the_state_is_there_at_the_next_start()
+    {
+        var first = game.Run(string.Join('\n',
+            "frames 5",
+            "dump window.json.dump",
+            "key F11",
+            "frames 5",
+            "dump full.json",
+            "key-combo ALT+ENTER",
+            "frames 5",
+            "dump back.json",
+            "key F11",
+            "frames 5",
+            "quit"));
+        Assert.True(first.exitCode == 0, first.ToString());
+        Assert.Equal(new[] { 720f, 1280f }, Size(first, "window.json.dump"));
+        var full = Size(first, "full.json");
+        Assert.True(full[0] > 720f && full[1] > 1280f, $"full screen is {full[0]}x{full[1]}");
+        Assert.Equal(new[] { 720f, 1280f }, Size(first, "back.json"));
+        var kept = File.ReadAllText(Path.Combine(first.workDir, "data", "window.json"));
+        Assert.Contains("\"fullScreen\":true", kept);
+        Assert.Contains("\"width\":720", kept);
+
+        var second = game.Run("frames 5\ndump again.json\nquit", "--data-dir", Path.Combine(first.workDir, "data"));
+        Assert.True(second.exitCode == 0, second.ToString());
+        Assert.Equal(full, Size(second, "again.json"));
+    }
+}
