@@ -28,6 +28,7 @@ public sealed partial class GameManager
         StrokeStep();
         StepBoundary();
         HoverStep();
+        TurntableStep();
         AutosaveStep(clock.deltaTime);
     }
 

@@ -179,3 +179,41 @@ public class FindTheRestTests
         Assert.Equal(HueCube.Game.Layouts.VoxelLayout.CubeScale, cube.transform.localScale.X, 2f);
     }
 }
+
+public class TurntableTests
+{
+    [Fact]
+    public void A_finished_model_turns_on_its_own_in_the_completion_view_until_a_drag_stops_it()
+    {
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((3, "0.9,0.5,0.2"), (2, "0.2,0.4,0.9")));
+        var gm = v.Open();
+        // Not while colouring.
+        v.w.Frames(40);
+        Assert.False(gm.isTurning);
+        gm.paintbucket();
+        v.w.Frames(5);
+        gm.paintbucket();
+        v.w.Frames(60);
+        Assert.True(v.globals.isDone);
+        Assert.True(gm.isTurning);
+        var before = v.Root.transform.localRotation;
+        v.w.Frames(30);
+        var after = v.Root.transform.localRotation;
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, after)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, GameManager.TurntableSpeed * 0.5f * 0.8f, GameManager.TurntableSpeed * 0.5f * 1.2f);
+
+        // A drag on the model: the turntable stops and stays stopped.
+        var input = v.w.backend.nextInput;
+        input.pointer = new System.Numerics.Vector2(360, 640); input.left = true;
+        v.w.Frames();
+        input.pointer = new System.Numerics.Vector2(420, 640);
+        v.w.Frames();
+        input.left = false;
+        v.w.Frames();
+        Assert.False(gm.isTurning);
+        var stopped = v.Root.transform.localRotation;
+        v.w.Frames(30);
+        Assert.Equal(stopped, v.Root.transform.localRotation);
+    }
+}
