@@ -22,8 +22,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         this.content = content;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // Sharp on a high-density display: drawn at the screen's own pixels rather than scaled up by the system.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);

@@ -100,8 +100,9 @@ public static class MainLayout
         var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-75, -390), bar);
         var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-75, -110), bar);
         var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-75, -250), bar);
-        var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
-        var percentLabel = AddLabel(percent, "0 %", 30, Ink, uiFont);
+        // On the bar itself, so it takes no room from the picture.
+        var percent = Stretch(middle, "percent");
+        var percentLabel = AddLabel(percent, "0 %", 22, Ink, uiFont);
         percentLabel.raycastTarget = false;
 
         var list = BuildColorBar(canvas, "colorButtonList", bar, cell: 150, spacing: 22);

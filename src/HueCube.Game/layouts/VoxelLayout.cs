@@ -121,11 +121,12 @@ public static class VoxelLayout
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
-        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-55, -130), bar);
-        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-55, -270), bar);
-        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-55, -410), bar);
-        var percent = Rect(middle, "percent", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(300, 40));
-        var percentLabel = AddLabel(percent, "0 %", 30, Ink, uiFont);
+        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(0, 0), new Vector2(55, -130), bar);
+        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(0, 0), new Vector2(55, -270), bar);
+        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(0, 0), new Vector2(55, -410), bar);
+        // On the bar itself, so it takes no room from the picture.
+        var percent = Stretch(middle, "percent");
+        var percentLabel = AddLabel(percent, "0 %", 22, Ink, uiFont);
         percentLabel.raycastTarget = false;
 
         // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
