@@ -22,7 +22,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         this.content = content;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Sharp on a high-density display: drawn at the screen's own pixels rather than scaled up by the system.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
