@@ -39,9 +39,11 @@ public static class MainLayout
         var grey = spriteController.AddComponent<SpriteRenderer>();
         grey.sortingOrder = 0;
         var colorLayer = new GameObject("colorImage", spriteController);
-        colorLayer.AddComponent<SpriteRenderer>().sortingOrder = 4;
+        var colorRenderer = colorLayer.AddComponent<SpriteRenderer>();
+        colorRenderer.sortingOrder = 4;
         var highlight = new GameObject("highlightedImage", spriteController);
-        highlight.AddComponent<SpriteRenderer>().sortingOrder = 1;
+        var highlightRenderer = highlight.AddComponent<SpriteRenderer>();
+        highlightRenderer.sortingOrder = 1;
 
         var grid = new GameObject("grid", spriteController);
         var gridRenderer = grid.AddComponent<MeshRenderer>();
@@ -162,6 +164,8 @@ public static class MainLayout
         gm.colorButtonList = list;
         gm.grid = grid;
         gm.spriteController = spriteController;
+        gm.colorLayerRenderer = colorRenderer;
+        gm.highlightRenderer = highlightRenderer;
         gm.topIcons = top; gm.middleIcons = middle; gm.bottomIcons = bottom;
         gm.brush = brush;
         gm.alertMessage = alertLabel;

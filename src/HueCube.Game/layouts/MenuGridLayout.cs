@@ -44,7 +44,7 @@ public static partial class MenuLayout
             var f = Chip(filters, "filter" + i, names[i], 38);
             f.GetComponent<Button>()!.onClick.AddListener(manager.myWorkOptionSelection);
             ListManager.SetScale(f, i == 0 ? 1f : 0.95f);
-            f.GetChild(0).SetActive(i == 0);
+            Choice.Mark(f, i == 0);
             ListManager.SetButtonText(f, i == 0 ? ink : quiet);
         }
         filters.SetActive(false);
@@ -53,7 +53,7 @@ public static partial class MenuLayout
         return strips;
     }
 
-    /// <summary>A rounded chip button: child 0 is its selected marker (an underline), then its text.</summary>
+    /// <summary>A rounded chip button: its selected marker (an underline), then its text.</summary>
     static GameObject Chip(GameObject parent, string name, string caption, float size)
     {
         var uiFont = UiFont(parent);
@@ -63,6 +63,7 @@ public static partial class MenuLayout
         var marker = Rect(o, "selected", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(70, 8));
         AddImage(marker, accent, MenuSprites.Pill, raycast: false).type = ImageType.Sliced;
         marker.SetActive(false);
+        o.AddComponent<Choice>().marker = marker;
         var text = Stretch(o, "Text", new Vector4(8, 6, 8, 4));
         AddLabel(text, caption, size, quiet, uiFont);
         return o;

@@ -143,6 +143,7 @@ public static partial class MenuLayout
             o.AddComponent<Button>().targetGraphic = img;
             var marker = Stretch(o, "selected");
             AddImage(marker, Color.white, ProceduralSprites.Rounded, raycast: false).type = ImageType.Sliced;
+            o.AddComponent<Choice>().marker = marker;
             var text = Stretch(o, "Text");
             AddLabel(text, caption, 44, quiet, UiFont(text));
             return o;
@@ -151,7 +152,7 @@ public static partial class MenuLayout
         var myWork = Mode("MyWork", "My Work", 0.5f);
         library.GetComponent<Button>()!.onClick.AddListener(() => manager.Library(library));
         myWork.GetComponent<Button>()!.onClick.AddListener(() => manager.myWork(myWork));
-        myWork.GetChild(0).SetActive(false);
+        Choice.Mark(myWork, false);
         library.GetComponentInChildren<Label>(includeInactive: true)!.color = ink;
         library.GetComponent<Button>()!.interactable = false;
         manager.currentMode = library;

@@ -78,6 +78,7 @@ public static partial class MenuLayout
             var tick = Stretch(holder, "mark");
             AddLabel(tick, Icons.Check, 36, good, iconFont);
             tick.SetActive(false);
+            entry.AddComponent<Choice>().marker = tick;
         }
         m.MusicCollection = tracks;
 

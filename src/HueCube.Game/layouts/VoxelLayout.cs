@@ -115,9 +115,9 @@ public static class VoxelLayout
         var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
         var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90), bar);
         bucket.tag = GameManager.BucketIdle;
-        // The bucket's second child rings the button while a fill runs.
+        // A ring over the button while a fill runs.
         var bucketState = Rect(bucket, "state", Centre, Vector2.Zero, new Vector2(132, 132));
-        AddImage(bucketState, Accent, Blank(res), raycast: false);
+        var bucketPicture = AddImage(bucketState, Accent, Blank(res), raycast: false);
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
@@ -180,6 +180,7 @@ public static class VoxelLayout
         gm.colorProgressBar = colorProgressBar;
         gm.modelProgressBar = modelProgress;
         gm.paintBucket = bucket;
+        gm.paintBucketPicture = bucketPicture;
         gm.paintBucketSprites = new Sprite?[] { Blank(res), ProceduralSprites.Ring };
         gm.voxelEffectsParent = effects;
         gm.longPressEffect = longPress;

@@ -19,7 +19,7 @@ public sealed partial class ListManager
             button.SetActive(true);
             SetScale(button, i == 0 ? 1f : 0.95f);
             SetButtonText(button, i == 0 ? highightedColor : unHighlightedColor);
-            button.GetChild(0).SetActive(i == 0);
+            Choice.Mark(button, i == 0);
             button.name = N(order[i]);
             var b = button.GetComponent<Button>()!;
             b.onClick.RemoveAllListeners();
@@ -56,7 +56,7 @@ public sealed partial class ListManager
         if (k == currentCategoryNumber) return;
         settings.SetInt(StoreLayout.CurrentCategory, k);
         SetScale(target, 1f);
-        target.GetChild(0).SetActive(true);
+        Choice.Mark(target, true);
         SetButtonText(target, highightedColor);
         var order = globals.categoriesOrder;
         int previousAt = order.IndexOf(currentCategoryNumber);
@@ -64,7 +64,7 @@ public sealed partial class ListManager
         {
             var previous = categoryList.GetChild(previousAt);
             SetScale(previous, 0.95f);
-            previous.GetChild(0).SetActive(false);
+            Choice.Mark(previous, false);
             SetButtonText(previous, unHighlightedColor);
         }
         globals.scrollPosition[previousAt] = simpleDemo.scrollPosition;

@@ -44,10 +44,10 @@ public sealed partial class ListManager
         {
             SetButtonText(currentMode, unHighlightedColor);
             if (currentMode.GetComponent<Button>() is { } old) old.interactable = true;
-            currentMode.GetChild(0).SetActive(false);
+            Choice.Mark(currentMode, false);
         }
         SetButtonText(button, highightedColor);
-        button.GetChild(0).SetActive(true);
+        Choice.Mark(button, true);
         currentMode = button;
         categoryStrip.SetActive(showCategories);
         filterStrip.SetActive(!showCategories);
@@ -79,11 +79,11 @@ public sealed partial class ListManager
         int i = (int)globals.myWorkOption, t = target.GetSiblingIndex();
         if (t == i) return;
         SetScale(target, 1f);
-        target.GetChild(0).SetActive(true);
+        Choice.Mark(target, true);
         SetButtonText(target, highightedColor);
         var old = myWorkList.GetChild(i);
         SetScale(old, 0.95f);
-        old.GetChild(0).SetActive(false);
+        Choice.Mark(old, false);
         SetButtonText(old, unHighlightedColor);
         globals.myWorkScrollPosition[i] = simpleDemo.scrollPosition;
         globals.myWorkOption = (MyWorkOption)t;

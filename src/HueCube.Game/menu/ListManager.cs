@@ -168,8 +168,8 @@ public sealed partial class ListManager : GameComponent, IMenuScreen
     void ShowTick(int n, bool on)
     {
         if (MusicCollection == null || (uint)n >= (uint)MusicCollection.childCount) return;
-        var entry = MusicCollection.GetChild(n);
-        if (entry.childCount > 1 && entry.GetChild(1).childCount > 0) entry.GetChild(1).GetChild(0).SetActive(on);
+        // Entry n of the list is track n.
+        Choice.Mark(MusicCollection.GetChild(n), on);
     }
 
     // ---- keys ----

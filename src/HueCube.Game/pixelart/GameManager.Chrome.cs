@@ -43,7 +43,7 @@ public sealed partial class GameManager
     public void setIconsVisibility(bool isVisible)
     {
         for (int i = 1; i < topIcons.childCount; i++) topIcons.GetChild(i).SetActive(isVisible);
-        if (spriteController.childCount > 1) spriteController.GetChild(1).SetActive(isVisible);
+        highlightRenderer.gameObject.SetActive(isVisible);
         middleIcons.SetActive(isVisible);
         colorButtonList.parent?.SetActive(isVisible);
         bottomIcons.transform.localScale = isVisible ? Vector3.Zero : Vector3.One;

@@ -77,7 +77,7 @@ public sealed partial class GameManager
         offset = textureSize * 0.5f;
 
         highlightedImage = NewLayer();
-        ShowLayer(1, highlightedImage);
+        ShowLayer(highlightRenderer, highlightedImage);
         colorImage = NewLayer();
         isLoaded = true;
         loadColorImage();
@@ -135,9 +135,8 @@ public sealed partial class GameManager
 
     Texture2D NewLayer() => new(w, h) { filterMode = FilterMode.Point, name = "layer" };
 
-    void ShowLayer(int child, Texture2D image)
+    static void ShowLayer(SpriteRenderer renderer, Texture2D image)
     {
-        var renderer = spriteController.GetChild(child).GetComponent<SpriteRenderer>()!;
         renderer.sprite = Sprite.Whole(image, 1f);
     }
 
@@ -198,7 +197,7 @@ public sealed partial class GameManager
     /// <summary>Palette analysis: one pass over the cells, numbering colours in the order they are met.</summary>
     public void texutreReading()
     {
-        ShowLayer(0, colorImage);
+        ShowLayer(colorLayerRenderer, colorImage);
         int k = 0, labelsMade = 0, d = 0;
         Label? currentLabel = null;
         var text = new StringBuilder();

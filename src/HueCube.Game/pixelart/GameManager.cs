@@ -21,6 +21,8 @@ public sealed partial class GameManager : GameComponent
     public GameObject colorButtonList = null!;
     public GameObject grid = null!;
     public GameObject spriteController = null!;
+    /// <summary>The painted cells over the grey picture, and the highlight of the selected colour's cells; set by the layout.</summary>
+    public SpriteRenderer colorLayerRenderer = null!, highlightRenderer = null!;
     public GameObject topIcons = null!, middleIcons = null!, bottomIcons = null!;
     public GameObject brush = null!;
     public Label alertMessage = null!;

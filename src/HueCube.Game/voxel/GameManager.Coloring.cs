@@ -204,7 +204,7 @@ public sealed partial class GameManager
 
     void SetBucketPicture(int index)
     {
-        if (paintBucket.childCount < 2 || index >= paintBucketSprites.Length) return;
-        if (paintBucket.GetChild(1).GetComponent<Image>() is { } picture) picture.sprite = paintBucketSprites[index];
+        if (paintBucketPicture == null || index >= paintBucketSprites.Length) return;
+        paintBucketPicture.sprite = paintBucketSprites[index];
     }
 }

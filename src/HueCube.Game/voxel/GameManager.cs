@@ -24,6 +24,8 @@ public sealed partial class GameManager : GameComponent
     public Image colorProgressBar = null!;
     public Image modelProgressBar = null!;
     public GameObject paintBucket = null!;
+    /// <summary>The ring over the bucket button while a fill runs; set by the layout.</summary>
+    public Image? paintBucketPicture;
     /// <summary>The bucket's picture while idle (0) and while a fill runs (1).</summary>
     public Sprite?[] paintBucketSprites = new Sprite?[2];
     public GameObject voxelEffectsParent = null!;

@@ -83,6 +83,22 @@ public class PanelTests
     }
 
     [Fact]
+    public void Choosing_a_track_in_the_music_list_moves_its_tick_and_goes_through_the_audio_controller()
+    {
+        using var m = new MenuWorld();
+        bool Ticked(int n) => m.manager.MusicCollection!.Children[n].GetComponent<Choice>()!.marker.activeSelf;
+        Assert.True(Ticked(0));
+        m.manager.BGMusicSelection(2);
+        Assert.Equal(2, m.w.settings.GetInt(StoreLayout.MusicCollection, -1));
+        var music = m.runtime.music!;
+        Assert.Same(music.bgSounds[2], music.backgroundSource.clip);
+        Assert.Equal(new[] { false, false, true }, new[] { Ticked(0), Ticked(1), Ticked(2) });
+        m.manager.BGMusicSelection(7); // no such track: refused, the tick stays
+        Assert.Equal(2, m.w.settings.GetInt(StoreLayout.MusicCollection, -1));
+        Assert.True(Ticked(2));
+    }
+
+    [Fact]
     public void A_tapped_promotion_tile_moves_on_to_the_next_free_app()
     {
         using var m = new MenuWorld();

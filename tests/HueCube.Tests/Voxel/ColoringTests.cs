@@ -21,9 +21,11 @@ public sealed class ColoringTests
         gm.paintbucket();
         counts.Add(v.Colored());
         Assert.Equal(GameManager.BucketRunning, gm.paintBucket.tag);
+        Assert.Same(gm.paintBucketSprites[1], gm.paintBucketPicture!.sprite); // the ring shows while it fills
         for (int f = 0; f < 3; f++) { v.w.Frames(); counts.Add(v.Colored()); }
         Assert.Equal(new[] { 11, 21, 25, 25 }, counts);
         Assert.Equal(GameManager.BucketIdle, gm.paintBucket.tag);
+        Assert.Same(gm.paintBucketSprites[0], gm.paintBucketPicture.sprite);
         Assert.Equal("0", v.Group(0).name);
         Assert.Equal(1, gm.colorIdentifer);
     }
