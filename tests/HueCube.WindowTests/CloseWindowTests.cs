@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using HueCube.Engine;
 using Microsoft.Data.Sqlite;
@@ -120,8 +121,14 @@ public sealed class CloseWindowTests(GameProcess game)
         }
     }
 
-    [Fact]
-    public async Task The_title_bars_close_button_saves_the_picture_before_the_game_goes()
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
+    const int SIGHUP = 1, SIGTERM = 15;
+
+    [Theory]
+    [InlineData("window manager")]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGHUP")]
+    public async Task A_close_by_the_title_bar_or_a_signal_saves_the_picture_before_the_game_goes(string how)
     {
         var work = Directory.CreateTempSubdirectory("huecube-wt-").FullName;
         var data = Path.Combine(work, "data");
@@ -140,18 +147,19 @@ public sealed class CloseWindowTests(GameProcess game)
         psi.Environment["HOME"] = work;
         foreach (var a in new[] { "--data-dir", data, "--window", "720x1280", "--script", "s.script", "--open", "picture", "0", "0" }) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
-        try { await CloseByWindowManager(p, work, data); }
+        try { await CloseBy(how, p, work, data); }
         finally { if (!p.HasExited) p.Kill(); }
     }
 
-    async Task CloseByWindowManager(System.Diagnostics.Process p, string work, string data)
+    async Task CloseBy(string how, System.Diagnostics.Process p, string work, string data)
     {
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(Path.Combine(work, "painted.json")) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(100);
         if (p.HasExited) Assert.Fail("the game ended before it was closed: " + await stderr);
-        Assert.True(WindowManagerClose.Send(game.display, "HueCube"), "the game's window was not found");
+        if (how == "window manager") Assert.True(WindowManagerClose.Send(game.display, "HueCube"), "the game's window was not found");
+        else Assert.Equal(0, kill(p.Id, how == "SIGTERM" ? SIGTERM : SIGHUP));
         if (!p.WaitForExit(30_000)) Assert.Fail("the game did not close after the close request");
         await p.WaitForExitAsync();
         var log = await stderr;

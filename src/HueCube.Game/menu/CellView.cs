@@ -53,8 +53,7 @@ public sealed class CellView : GameComponent
                 cells[i].newBadge.SetActive(false);
                 int m = tracks.VoxelModel(c, idx / O);
                 cell.name = N(m);
-                if (settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f) > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, c, m));
-                else SetThumb(thumb, VoxelPreview(resources, c, m));
+                ModelThumb(i, c, m, settings.GetFloat(StoreLayout.VoxelProgressKey(c, m), 0f));
                 continue;
             }
             cells[i].voxelBadge.SetActive(false);
@@ -109,7 +108,7 @@ public sealed class CellView : GameComponent
             {
                 cell.tag = VoxelTag;
                 cells[i].voxelBadge.SetActive(true);
-                if (progress > 0) FromFile(i, StoreLayout.VoxelPictureFile(data, e.category, e.number));
+                ModelThumb(i, e.category, e.number, progress);
             }
             else if (progress == 100f) SetThumb(thumb, resources.LoadSprite(StoreLayout.ColorBitmap(e.category, e.number)));
             else if (progress > 0) FromFile(i, StoreLayout.CombinedPictureFile(data, e.category, e.number));
@@ -144,6 +143,17 @@ public sealed class CellView : GameComponent
         var load = new ThumbnailLoad(path, thumb, thumbnails);
         thumbnailLoads[i] = load;
         load.routine = StartCoroutine(loadingSprite(platform.files.Request("file://" + path), load));
+    }
+
+    /// <summary>
+    /// A model's cell: its saved picture once it is started, else its preview. A model saved only in the background so
+    /// far (the picture is taken when the screen is left) has no picture yet and shows its preview too.
+    /// </summary>
+    void ModelThumb(int i, int c, int m, float progress)
+    {
+        var path = StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m);
+        if (progress > 0 && (thumbnails.TryGet(path, out _) || platform.files.FileExists(path))) FromFile(i, path);
+        else SetThumb(Thumb(i), VoxelPreview(runtime.resources, c, m));
     }
 
     /// <summary>The thumbnail loading routine: waits for the file request, then shows the decoded picture.</summary>

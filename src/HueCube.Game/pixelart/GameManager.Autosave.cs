@@ -15,7 +15,7 @@ public sealed partial class GameManager
     bool unsavedChanges;
     float quietLeft;
     PictureSave? autosave;
-    bool closing, closeRefused;
+    bool closing, closeRefused, closeTriedSave;
 
     /// <summary>The background save under way, until it is done; null otherwise.</summary>
     public PictureSave? backgroundSave => autosave;
@@ -78,6 +78,8 @@ public sealed partial class GameManager
         if (!closing)
         {
             closing = true;
+            // A close tries the save once more, even after a back whose save failed; a refused close then quits.
+            if (!closeTriedSave) { closeTriedSave = true; saveFailed = false; }
             if (!leaving) Leave();
         }
         return CloseRequest.State.Saving;

@@ -24,6 +24,7 @@ public sealed partial class GameManager
     protected override void Update()
     {
         globals.time += clock.deltaTime;
+        RefitIfResized();
         Shortcuts();
         StrokeStep();
         StepBoundary();

@@ -295,10 +295,37 @@ public sealed partial class GameManager
     /// Places the camera so the model fills the view between the top bars and the colour bar, whatever its size and the
     /// window's shape; it stays wide enough for the model to turn about its up axis without leaving the sides.
     /// </summary>
-    void FitCamera(ModelData data)
+    void FitCamera(ModelData data) => FitCamera(new ModelExtent(data.scale, data.position, data.min, data.max));
+
+    /// <summary>What the camera's fit needs of a model, kept to fit it again when the window changes size.</summary>
+    readonly record struct ModelExtent(Vector3 scale, Vector3 position, Vector3 min, Vector3 max);
+
+    ModelExtent? fittedModel;
+    (int width, int height) fittedWindow;
+
+    /// <summary>
+    /// The window changed size: the camera is placed again for the new shape, keeping the model's turn and the zoom;
+    /// the view's reset returns to the new place.
+    /// </summary>
+    void RefitIfResized()
+    {
+        if (!isLoaded || leaving || fittedModel is not { } model) return;
+        if ((mainCamera.pixelWidth, mainCamera.pixelHeight) == fittedWindow) return;
+        runtime.tweens.Cancel(gameObject);
+        canReset = true;
+        float zoom = mainCamera.fieldOfView;
+        mainCamera.fieldOfView = initialZoom;
+        FitCamera(model);
+        mainCamera.fieldOfView = zoom;
+        initialPosition = transform.position;
+    }
+
+    void FitCamera(ModelExtent data)
     {
         var rig = gameObject.parent;
         if (rig == null) return;
+        fittedModel = data;
+        fittedWindow = (mainCamera.pixelWidth, mainCamera.pixelHeight);
         var s = data.scale;
         float across = (MathF.Max(MathF.Max(MathF.Abs(data.min.X), MathF.Abs(data.max.X)), MathF.Max(MathF.Abs(data.min.Z), MathF.Abs(data.max.Z))) + 0.5f) * MathF.Abs(s.X);
         float up = (MathF.Max(MathF.Abs(data.min.Y), MathF.Abs(data.max.Y)) + 0.5f) * MathF.Abs(s.Y);

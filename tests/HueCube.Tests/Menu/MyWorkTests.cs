@@ -163,4 +163,19 @@ public class MyWorkThumbnailTests
         Assert.Equal((9, 7), (m.Thumb(0)!.texture.width, m.Thumb(0)!.texture.height));
         Assert.Equal(Color.white, m.Cell(0).GetChild(0).GetComponent<Image>()!.color);
     }
+
+    [Fact]
+    public void A_model_saved_in_the_background_only_shows_its_preview_until_it_has_a_picture()
+    {
+        using var m = new MenuWorld(w =>
+        {
+            w.settings.SetString(StoreLayout.Progress, "V0-1");
+            w.settings.SetFloat(StoreLayout.VoxelProgressKey(0, 1), 30f);
+        });
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/MyWork"));
+        m.w.Frames(2);
+        var thumb = m.Thumb(0);
+        Assert.NotNull(thumb);
+        Assert.Same(CellView.VoxelPreview(m.w.runtime.resources, 0, 1)!.texture, thumb!.texture);
+    }
 }

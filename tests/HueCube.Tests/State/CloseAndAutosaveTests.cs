@@ -82,6 +82,22 @@ public class CloseAndAutosaveTests
     }
 
     [Fact]
+    public void After_a_back_whose_save_failed_a_close_tries_the_save_again()
+    {
+        using var pw = Pictures();
+        var gm = pw.Open(0, 1);
+        pw.TapCell(0, 0);
+        pw.w.settings.failWrites = true;
+        gm.back();
+        pw.w.Frames(30);
+        Assert.NotNull(pw.w.runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene));
+        // The store works again by the time the window is closed: the close saves.
+        pw.w.settings.failWrites = false;
+        CloseUntilDone(pw.w);
+        Assert.Equal(25f, pw.w.settings.GetFloat(StoreLayout.PictureProgressKey(0, 1), -1f));
+    }
+
+    [Fact]
     public void A_changed_picture_is_saved_in_the_background_after_a_quiet_moment_and_each_change_restarts_it()
     {
         using var pw = Pictures();

@@ -44,8 +44,9 @@ public class OpeningInputTests
         vw.w.Frames();
         Assert.True(gm.isOpening, "the model was built at once; the test needs an opening over several frames");
         var input = vw.w.backend.nextInput;
-        int frames = 0;
-        while (gm.isOpening && frames++ < 600)
+        // The file is read on a worker: on a busy machine that takes many frames, so the wait is by the clock.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (gm.isOpening && DateTime.UtcNow < deadline)
         {
             // Every frame of the opening: the wheel, the + key, the background palette, a paint texture, a colour button.
             input.wheel = 3;
