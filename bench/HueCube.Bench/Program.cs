@@ -9,6 +9,7 @@ using HueCube.Bench;
 //        HueCube.Bench picking    — a tap on 16,000 cubes, also after a move and while cubes pop
 //        HueCube.Bench open [N]   — opening the largest picture in a real window, then N visits and the memory after them
 //        HueCube.Bench leave [N]  — leaving the largest picture after painting, every frame of it, N times
+//        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
@@ -36,11 +37,14 @@ switch (mode)
     case "picking":
         PickingBenchmark.Run();
         break;
+    case "aids":
+        AidsBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
+        break;
     case "undo":
         UndoBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | undo [N] | blank");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | undo [N] | aids [N] | blank");
         return 2;
 }
 return 0;
