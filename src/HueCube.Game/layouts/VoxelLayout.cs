@@ -147,6 +147,7 @@ public static class VoxelLayout
         var editBadge = Rect(buttonTemplate, VoxelProject.GameManager.EditBadgeName, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
         AddImage(editBadge, Ink, ProceduralSprites.Circle);
         editBadge.AddComponent<Button>();
+        TooltipLayout.Tip(editBadge, "Change this colour");
         AddLabel(Stretch(editBadge, "icon"), Icons.Pencil, 30, Color.white, iconFont);
         editBadge.SetActive(false);
 

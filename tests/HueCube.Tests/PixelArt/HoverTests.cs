@@ -217,3 +217,37 @@ public class TurntableTests
         Assert.Equal(stopped, v.Root.transform.localRotation);
     }
 }
+
+public class EveryIconButtonHasATooltipTests
+{
+    static IEnumerable<GameObject> All(GameObject o)
+    {
+        yield return o;
+        foreach (var c in o.Children) foreach (var d in All(c)) yield return d;
+    }
+
+    /// <summary>Icon buttons: a button whose only words are glyphs of the icon font.</summary>
+    static List<string> Untipped(GameObject canvas) => All(canvas)
+        .Where(o => o.GetComponent<Button>() != null && o.GetComponent<HueCube.Game.Menu.Tooltip>() == null)
+        .Where(o =>
+        {
+            var labels = All(o).Select(d => d.GetComponent<Label>()).Where(l => l != null && l.text.Length > 0).ToList();
+            return labels.Count > 0 && labels.All(l => l!.font?.name.Contains("fontAwesome", StringComparison.OrdinalIgnoreCase) == true);
+        })
+        .Select(o => o.name).ToList();
+
+    [Fact]
+    public void On_the_picture_and_the_model_every_icon_button_explains_itself()
+    {
+        using (var pw = new PixelArtWorld())
+        {
+            pw.content.AddPicture(0, 0, new[] { "rb" }, new Dictionary<char, Color> { ['r'] = new(0.9f, 0.1f, 0.1f), ['b'] = new(0.1f, 0.2f, 0.9f) });
+            pw.Open();
+            Assert.Empty(Untipped(pw.w.Find("Main/Canvas")));
+        }
+        using var v = new VoxelWorld();
+        v.WriteModel(0, 0, VoxelWorld.ModelJson((3, "0.9,0.5,0.2"), (2, "0.2,0.4,0.9")));
+        v.Open();
+        Assert.Empty(Untipped(v.w.Find("Voxel/Canvas")));
+    }
+}
