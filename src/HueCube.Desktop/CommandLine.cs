@@ -9,6 +9,8 @@ public sealed class CommandLine
 
     public string? dataDir;
     public int windowWidth = 720, windowHeight = 1280;
+    /// <summary>The size was given with --window; a kept window size is then not used.</summary>
+    public bool windowSizeGiven;
     public string? scriptPath;
     public bool fixedStep;
     public bool uncapped;
@@ -41,6 +43,7 @@ public sealed class CommandLine
                         var parts = v.Split('x', 'X');
                         if (parts.Length != 2 || !TryPositive(parts[0], out c.windowWidth) || !TryPositive(parts[1], out c.windowHeight))
                             throw new CommandLineException($"--window expects WxH, got '{v}'");
+                        c.windowSizeGiven = true;
                         break;
                     }
                 case "--script": c.scriptPath = Value("a file"); break;

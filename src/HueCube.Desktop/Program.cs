@@ -105,6 +105,8 @@ namespace HueCube.Desktop
             StartupTrace.Mark("window opening");
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
             StartupTrace.Mark("window open");
+            var habits = new Backend.WindowHabits(dataDir);
+            habits.Restore(options.windowSizeGiven);
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
             StartupTrace.Mark("platform ready");
@@ -124,7 +126,9 @@ namespace HueCube.Desktop
                     var kept = work.rememberedPictures;
                     Task.Run(() => StartupPictures.Save(platform.persistentDataPath, shown, kept));
                 }
-                return Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit, instanceLock);
+                int code = Loop(options, script, backend, runtime, stats, processStart, new WarmUp(runtime, backend, loader), AfterFirstFrame, work.quit, instanceLock, habits);
+                habits.Keep();
+                return code;
             }
             finally
             {
@@ -152,7 +156,7 @@ namespace HueCube.Desktop
             runtime.toast?.Show($"{AppInfo.productName} is already running.", 3f);
         }
 
-        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit, Platform.InstanceLock? instanceLock)
+        static int Loop(CommandLine options, List<ScriptCommand>? script, RaylibBackend backend, EngineRuntime runtime, FrameStats stats, DateTime processStart, WarmUp warmUp, Action afterFirstFrame, Platform.QuitRequest quit, Platform.InstanceLock? instanceLock, Backend.WindowHabits habits)
         {
             const float FixedDelta = 1f / 60f;
             const double FrameBudgetMs = 1000.0 / 60;
@@ -201,6 +205,7 @@ namespace HueCube.Desktop
                 if (!first) warmUp.Step();
                 double warmMs = clock.Elapsed.TotalMilliseconds - now;
                 runtime.Step(dt);
+                habits.Step(runtime.input);
                 if (renderer.framesEnded == ended)
                 {
                     if (runtime.drawEnabled && !runtime.lastFrameDrawn) renderer.KeepLastFrame();

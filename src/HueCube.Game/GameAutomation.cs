@@ -67,6 +67,19 @@ public static class GameAutomation
         return true;
     }
 
+    /// <summary>The open voxel screen's controller, if any.</summary>
+    public static VoxelProject.GameManager? FindVoxel(EngineRuntime runtime)
+    {
+        var voxel = runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene);
+        if (voxel == null) return null;
+        foreach (var root in voxel.GetRootGameObjects())
+        {
+            var gm = root.GetComponentInChildren<VoxelProject.GameManager>(includeInactive: true);
+            if (gm != null) return gm;
+        }
+        return null;
+    }
+
     public static PixelArtProject.GameManager? FindPixelArt(EngineRuntime runtime)
     {
         var main = runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene);

@@ -19,7 +19,11 @@ public sealed class ScriptCommandTests(GameProcess game)
             "frames 5",
             "click-object Main/TutorialCanvas/background/videoPlayer/panel/close",
             "seconds 0.6",
-            // Tab with Shift held still moves the selection on.
+            // Tab with Shift held reaches the game with its modifier: the selection goes back one, not on.
+            "key TAB",
+            "frames 2",
+            "key TAB",
+            "frames 2",
             "key-combo SHIFT+TAB",
             "frames 2",
             "dump combo.json",
@@ -40,6 +44,7 @@ public sealed class ScriptCommandTests(GameProcess game)
         {
             Assert.Equal(1f, At(combo, Buttons + "/0").GetProperty("scale")[0].GetSingle());
             Assert.Equal(0.85f, At(combo, Buttons + "/1").GetProperty("scale")[0].GetSingle());
+            Assert.Equal(1f, At(combo, Buttons + "/2").GetProperty("scale")[0].GetSingle());
         }
         using var resized = JsonDocument.Parse(File.ReadAllBytes(r.File("resized.json")));
         var canvas = At(resized, "Main/Canvas").GetProperty("screenRect");

@@ -22,7 +22,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         this.content = content;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Sharp on a high-density display: drawn at the screen's own pixels rather than scaled up by the system.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -169,7 +170,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         list.AddRange(new (string, KeyboardKey)[]
         {
             ("ESCAPE", KeyboardKey.Escape), ("SPACE", KeyboardKey.Space), ("ENTER", KeyboardKey.Enter), ("KP_ENTER", KeyboardKey.KpEnter),
-            ("TAB", KeyboardKey.Tab), ("BACKSPACE", KeyboardKey.Backspace), ("DELETE", KeyboardKey.Delete),
+            ("F11", KeyboardKey.F11), ("TAB", KeyboardKey.Tab), ("BACKSPACE", KeyboardKey.Backspace), ("DELETE", KeyboardKey.Delete),
             ("LEFT", KeyboardKey.Left), ("RIGHT", KeyboardKey.Right), ("UP", KeyboardKey.Up), ("DOWN", KeyboardKey.Down),
             ("EQUAL", KeyboardKey.Equal), ("MINUS", KeyboardKey.Minus), ("KP_ADD", KeyboardKey.KpAdd), ("KP_SUBTRACT", KeyboardKey.KpSubtract),
             ("LEFT_SHIFT", KeyboardKey.LeftShift), ("RIGHT_SHIFT", KeyboardKey.RightShift),

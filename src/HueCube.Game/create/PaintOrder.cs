@@ -14,23 +14,50 @@ public sealed class PaintOrder
 
     public readonly int width, height;
     readonly List<int> order = new();
-    readonly bool[] seen;
+    // Where each cell stands in the order, plus one; 0 for a cell not in it.
+    readonly int[] place;
+    // Entries taken back by an undo, left as -1 until the order is next read.
+    int holes;
 
     public PaintOrder(int width, int height)
     {
         this.width = width; this.height = height;
-        seen = new bool[width * height];
+        place = new int[width * height];
     }
 
-    public IReadOnlyList<int> cells => order;
-    public int count => order.Count;
+    public IReadOnlyList<int> cells { get { Compact(); return order; } }
+    public int count => order.Count - holes;
 
     /// <summary>Notes a cell (x + y × width, row 0 at the bottom) when it is painted for the first time.</summary>
     public void Add(int cell)
     {
-        if ((uint)cell >= (uint)seen.Length || seen[cell]) return;
-        seen[cell] = true;
+        if ((uint)cell >= (uint)place.Length || place[cell] != 0) return;
         order.Add(cell);
+        place[cell] = order.Count;
+    }
+
+    /// <summary>An undo took the cell's paint back: it leaves the order, and a later painting puts it at the end.</summary>
+    public void Remove(int cell)
+    {
+        if ((uint)cell >= (uint)place.Length || place[cell] == 0) return;
+        order[place[cell] - 1] = -1;
+        place[cell] = 0;
+        holes++;
+    }
+
+    void Compact()
+    {
+        if (holes == 0) return;
+        int n = 0;
+        for (int k = 0; k < order.Count; k++)
+        {
+            int cell = order[k];
+            if (cell < 0) continue;
+            order[n++] = cell;
+            place[cell] = n;
+        }
+        order.RemoveRange(n, order.Count - n);
+        holes = 0;
     }
 
     /// <summary>Largest file a picture of this size can need.</summary>
@@ -38,6 +65,7 @@ public sealed class PaintOrder
 
     public byte[] Encode()
     {
+        Compact();
         var ms = new MemoryStream(17 + order.Count * 2);
         ms.Write(Magic);
         ms.WriteByte(Version);

@@ -70,6 +70,12 @@ public static class MainLayout
         ring.sortingOrder = 6;
         hintMarker.SetActive(false);
 
+        var hover = new GameObject("hoverOutline", spriteController);
+        var outline = hover.AddComponent<SpriteRenderer>();
+        outline.sprite = ProceduralSprites.CellOutline;
+        outline.sortingOrder = 6;
+        hover.SetActive(false);
+
         // Paint bursts and confetti.
         var particlePool = BuildBurstPool(rt, "particlePool", burstCount: 10, speed: 3f, lifetime: 0.45f, size: 0.22f, fall: 4);
         var confeti = new GameObject("confeti", cameraObject);
@@ -84,12 +90,22 @@ public static class MainLayout
         var bucketButton = IconButton(top, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
         var fitButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
         var overviewButton = IconButton(top, "overview", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-525, 0), bar);
+        var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
+        var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
 
         var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: false);
         var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110), bar);
         var brushComponent = brushToggle.AddComponent<Brush>();
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
         brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
+        var helpButton = IconButton(middle, "help", ToolIcons.Help, iconFont, new Vector2(0, 0), new Vector2(75, -250), bar);
+        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-75, -390), bar);
+        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-75, -110), bar);
+        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-75, -250), bar);
+        // On the bar itself, so it takes no room from the picture.
+        var percent = Stretch(middle, "percent");
+        var percentLabel = AddLabel(percent, "0 %", 22, Ink, uiFont);
+        percentLabel.raycastTarget = false;
 
         var list = BuildColorBar(canvas, "colorButtonList", bar, cell: 150, spacing: 22);
 
@@ -98,6 +114,8 @@ public static class MainLayout
         buttonTemplate.AddComponent<Button>();
         var buttonText = Stretch(buttonTemplate, "Text");
         AddLabel(buttonText, "0", 56, Color.black, uiFont);
+        var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
+        AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
         buttonTemplate.SetActive(false);
 
         var (progressBar, progressFill) = BuildColorProgress(canvas, "progressBar", "fill");
@@ -165,12 +183,34 @@ public static class MainLayout
         gm.HintAnimation = hintMarker;
         gm.checkFont = iconFont;
         gm.appreciation = appreciation;
+        gm.percentLabel = percentLabel;
+        gm.hoverOutline = hover;
+
+        TooltipLayout.Build(canvas, uiFont);
+        TooltipLayout.Tip(backButton, "Back to the pictures");
+        TooltipLayout.Tip(hintButton, "Hint: show a cell of this colour (H)");
+        TooltipLayout.Tip(bucketButton, "Paint bucket: fill the rest of this colour (B)");
+        TooltipLayout.Tip(fitButton, "Fit the whole picture (R)");
+        TooltipLayout.Tip(overviewButton, "Look at the picture without the numbers");
+        TooltipLayout.Tip(undoButton, "Undo (Ctrl+Z)");
+        TooltipLayout.Tip(redoButton, "Redo (Ctrl+Y)");
+        TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
+        TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
+        TooltipLayout.Tip(helpButton, "How to play");
+        TooltipLayout.Tip(findButton, "Find the cells of this colour still to paint (F)");
+        TooltipLayout.Tip(brushToggle, "Switch between painting and moving by dragging");
 
         backButton.GetComponent<Button>()!.onClick.AddListener(gm.back);
         hintButton.GetComponent<Button>()!.onClick.AddListener(() => gm.hint(1f));
         bucketButton.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
         fitButton.GetComponent<Button>()!.onClick.AddListener(() => gm.resetButtonClick(0.5f));
         overviewButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
+        helpButton.GetComponent<Button>()!.onClick.AddListener(gm.showHelp);
+        findButton.GetComponent<Button>()!.onClick.AddListener(gm.findTheRest);
+        undoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Undo());
+        redoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Redo());
+        zoomInButton.GetComponent<Button>()!.onClick.AddListener(() => handler.ZoomNotches(1));
+        zoomOutButton.GetComponent<Button>()!.onClick.AddListener(() => handler.ZoomNotches(-1));
         brushToggle.GetComponent<Button>()!.onClick.AddListener(brushComponent.selectBrush);
         shareBar.Share.onClick.AddListener(gm.share);
         shareBar.Post.onClick.AddListener(() => gm.shareFB(null));

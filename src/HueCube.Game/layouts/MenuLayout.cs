@@ -88,6 +88,7 @@ public static partial class MenuLayout
         BuildPathPanel(canvas, manager, create);
         manager.createFlow = create;
         passage.loadingBarPanel = manager.loadingBarPanel = BuildLoadingBar(canvas, out passage.loadingBarFill);
+        TooltipLayout.Build(canvas, UiFont(canvas));
     }
 
     static GameObject BuildHeader(GameObject canvas, ListManager manager)
@@ -118,10 +119,10 @@ public static partial class MenuLayout
         header.AddComponent<AnimationManager>().title = bars;
 
         var actions = Rect(header, "actions", new Vector2(1, 0.5f), new Vector2(-24, 6), new Vector2(340, 100), pivot: new Vector2(1, 0.5f));
-        IconButton(actions, "likeUs", "\uf164", new Vector2(-258, 0), manager.likeUs, 76);
-        IconButton(actions, "rateUs", "\uf005", new Vector2(-172, 0), manager.rateUs, 76);
-        IconButton(actions, "shareUs", "\uf1e0", new Vector2(-86, 0), manager.shareUs, 76);
-        IconButton(actions, "setting", "\uf013", new Vector2(0, 0), manager.setting, 76);
+        TooltipLayout.Tip(IconButton(actions, "likeUs", "\uf164", new Vector2(-258, 0), manager.likeUs, 76).gameObject, "Like us");
+        TooltipLayout.Tip(IconButton(actions, "rateUs", "\uf005", new Vector2(-172, 0), manager.rateUs, 76).gameObject, "Rate this game");
+        TooltipLayout.Tip(IconButton(actions, "shareUs", "\uf1e0", new Vector2(-86, 0), manager.shareUs, 76).gameObject, "Tell a friend about this game");
+        TooltipLayout.Tip(IconButton(actions, "setting", "\uf013", new Vector2(0, 0), manager.setting, 76).gameObject, "Settings");
         return header;
     }
 

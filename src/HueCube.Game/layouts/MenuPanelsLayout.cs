@@ -55,7 +55,7 @@ public static partial class MenuLayout
         var uiFont = UiFont(canvas);
         var iconFont = IconFont(canvas);
         GameObject panel = null!;
-        panel = Panel(canvas, "settingPanel", new Vector2(820, 960), "Settings", () => m.closepanel(panel));
+        panel = Panel(canvas, "settingPanel", new Vector2(820, 1040), "Settings", () => m.closepanel(panel));
         var switchOff = MenuSprites.Switch(false);
         var switchOn = MenuSprites.Switch(true);
         m.musicSprites = new Sprite?[] { switchOff, switchOn };
@@ -86,8 +86,26 @@ public static partial class MenuLayout
         privacy.transform.anchoredPosition = new Vector2(-175, -800);
         var terms = Wide(panel, "TermsOfuse", "Terms of use", -800, chip, ink, m.TermsOfuse, 330);
         terms.transform.anchoredPosition = new Vector2(175, -800);
-        var version = Rect(panel, "version", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 50));
+        var visibility = Visibility(canvas, m, switchOff, switchOn);
+        Wide(panel, "visibility", "Visibility", -915, chip, ink, () => { m.closepanel(panel); m.openPanel(visibility); }, 560);
+        var version = Rect(panel, "version", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 50));
         AddLabel(version, AppInfo.productName + " " + AppInfo.version, 30, quiet, uiFont);
+        return panel;
+    }
+
+    /// <summary>The visibility settings: the highlight strength and the colour-blind aid.</summary>
+    static GameObject Visibility(GameObject canvas, ListManager m, Sprite switchOff, Sprite switchOn)
+    {
+        GameObject panel = null!;
+        panel = Panel(canvas, "visibilityPanel", new Vector2(820, 560), "Visibility", () => m.closepanel(panel));
+        var view = panel.AddComponent<VisibilityPanel>();
+        var strength = SwitchRow(panel, "highlight", "\uf0eb", "Highlight", -190, view.nextHighlight);
+        strength.enabled = false;
+        view.highlightValue = AddLabel(Stretch(strength.gameObject, "value"), "", 38, ink, UiFont(panel));
+        view.colorBlindSwitch = SwitchRow(panel, "colorBlind", "\uf06e", "Colour-blind patterns", -300, view.toggleColorBlindAid);
+        view.switchSprites = new Sprite?[] { switchOff, switchOn };
+        var note = Rect(panel, "note", new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(700, 90));
+        AddLabel(note, "Each colour gets its own pattern on its button and on painted cells.", 28, quiet, UiFont(panel));
         return panel;
     }
 

@@ -13,11 +13,12 @@ public static class ProceduralSprites
     static readonly Lazy<Sprite> ring = new(() => Make(128, (x, y, r) => Math.Min(Coverage(r - Dist(x, y, 64, 64)), Coverage(Dist(x, y, 64, 64) - (r - 12))), "ring"));
     static readonly Lazy<Sprite> rounded = new(MakeRounded);
     static readonly Lazy<Sprite> gridCell = new(MakeGridCell);
+    static readonly Lazy<Sprite> cellOutline = new(MakeCellOutline);
 
     /// <summary>Draws every shape now, so the first layout that uses them does not; safe on any thread.</summary>
     public static void DrawAhead()
     {
-        _ = circle.Value; _ = ring.Value; _ = rounded.Value; _ = gridCell.Value;
+        _ = circle.Value; _ = ring.Value; _ = rounded.Value; _ = gridCell.Value; _ = cellOutline.Value;
     }
 
     /// <summary>A filled white disc with a soft edge.</summary>
@@ -41,6 +42,25 @@ public static class ProceduralSprites
         }, "rounded");
         s.border = new Vector4(32, 32, 32, 32);
         return s;
+    }
+
+    /// <summary>The outline of one cell, dark outside and white inside so it shows on any colour; one world unit.</summary>
+    public static Sprite CellOutline => cellOutline.Value;
+
+    static Sprite MakeCellOutline()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { filterMode = FilterMode.Bilinear, name = "cellOutline" };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int edge = Math.Min(Math.Min(x, y), Math.Min(n - 1 - x, n - 1 - y));
+                if (edge < 3) t.SetPixel32(x, y, 30, 32, 40, 255);
+                else if (edge < 5) t.SetPixel32(x, y, 255, 255, 255, 255);
+                else t.SetPixel32(x, y, 0, 0, 0, 0);
+            }
+        t.Apply();
+        return Sprite.Whole(t, n);
     }
 
     static Sprite MakeGridCell()

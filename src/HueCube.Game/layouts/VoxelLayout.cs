@@ -90,6 +90,14 @@ public static class VoxelLayout
         fireCrackers.AddComponent<FireCrackers>();
         fireCrackers.SetActive(false);
 
+        // The outline of the cube under the pointer.
+        var hover = new GameObject("hoverOutline", scene.runtime);
+        var outline = hover.AddComponent<MeshRenderer>();
+        outline.mesh = res.Made("cubeOutline", () => OutlineMesh.CubeEdges(1.04f / CubeScale, 0.07f / CubeScale));
+        outline.sharedMaterial = new Material { name = "hoverOutline", shader = "Unlit", color = new Color(0.1f, 0.1f, 0.14f) };
+        outline.sortingOrder = 3;
+        hover.SetActive(false);
+
         // Controls.
         var canvas = Canvas(scene.runtime, "Canvas", sortingOrder: 10);
         // Behind every control: the model's captured picture while its cubes are taken down on the way out.
@@ -103,6 +111,8 @@ public static class VoxelLayout
         var backButton = IconButton(top, "back", Icons.Back, iconFont, new Vector2(0, 0.5f), new Vector2(75, 0), bar);
         var doneButton = IconButton(top, "done", Icons.Eye, iconFont, new Vector2(1, 0.5f), new Vector2(-375, 0), bar);
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
+        var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
+        var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
         var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90), bar);
         bucket.tag = GameManager.BucketIdle;
         // A ring over the button while a fill runs.
@@ -111,6 +121,13 @@ public static class VoxelLayout
         bucket.GetComponent<Button>()!.interactable = false;
 
         var (middle, modelProgress) = BuildProgressRow(canvas, "modelProgress", fullWidth: true);
+        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(0, 0), new Vector2(55, -130), bar);
+        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(0, 0), new Vector2(55, -270), bar);
+        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(0, 0), new Vector2(55, -410), bar);
+        // On the bar itself, so it takes no room from the picture.
+        var percent = Stretch(middle, "percent");
+        var percentLabel = AddLabel(percent, "0 %", 22, Ink, uiFont);
+        percentLabel.raycastTarget = false;
 
         // Six buttons and a part of the seventh fit a portrait bar, so a longer list shows that it scrolls.
         var list = BuildColorBar(canvas, "buttonList", bar, cell: 140, spacing: 20);
@@ -124,10 +141,13 @@ public static class VoxelLayout
         AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
         // A faint edge keeps white and pale colours visible on the white bar.
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
+        var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
+        AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
         // The selected colour's own way into the colour editor, so a press on the button itself stays harmless.
         var editBadge = Rect(buttonTemplate, VoxelProject.GameManager.EditBadgeName, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
         AddImage(editBadge, Ink, ProceduralSprites.Circle);
         editBadge.AddComponent<Button>();
+        TooltipLayout.Tip(editBadge, "Change this colour");
         AddLabel(Stretch(editBadge, "icon"), Icons.Pencil, 30, Color.white, iconFont);
         editBadge.SetActive(false);
 
@@ -175,6 +195,8 @@ public static class VoxelLayout
         gm.unavailableMessage = messageLabel;
         gm.unavailablePanel = message;
         gm.leavePicture = leaveImage;
+        gm.percentLabel = percentLabel;
+        gm.hoverOutline = hover;
 
         ui.gameManager = gm;
         ui.backButton = backButton;
@@ -183,10 +205,26 @@ public static class VoxelLayout
 
         VoxelPaletteLayout.Build(canvas, gm);
 
+        TooltipLayout.Build(canvas, uiFont);
+        TooltipLayout.Tip(backButton, "Back to the models");
+        TooltipLayout.Tip(doneButton, "Look at the finished model");
+        TooltipLayout.Tip(resetButton, "Put the view back (R)");
+        TooltipLayout.Tip(bucket, "Paint bucket: fill the rest of this colour (B)");
+        TooltipLayout.Tip(undoButton, "Undo (Ctrl+Z)");
+        TooltipLayout.Tip(redoButton, "Redo (Ctrl+Y)");
+        TooltipLayout.Tip(zoomInButton, "Zoom in (+)");
+        TooltipLayout.Tip(zoomOutButton, "Zoom out (-)");
+        TooltipLayout.Tip(findButton, "Find the cubes of this colour still to paint (F)");
+
         backButton.GetComponent<Button>()!.onClick.AddListener(ui.back);
+        findButton.GetComponent<Button>()!.onClick.AddListener(gm.findTheRest);
         doneButton.GetComponent<Button>()!.onClick.AddListener(() => gm.done(true));
         resetButton.GetComponent<Button>()!.onClick.AddListener(() => { rt.music?.click(); gm.resetWithAnimation(0.5f); });
         bucket.GetComponent<Button>()!.onClick.AddListener(gm.paintbucket);
+        undoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Undo());
+        redoButton.GetComponent<Button>()!.onClick.AddListener(() => gm.Redo());
+        zoomInButton.GetComponent<Button>()!.onClick.AddListener(() => orbit.ZoomNotches(1));
+        zoomOutButton.GetComponent<Button>()!.onClick.AddListener(() => orbit.ZoomNotches(-1));
         shareBar.Share.onClick.AddListener(ui.share);
         shareBar.Post.onClick.AddListener(ui.shareFb);
         shareBar.Save.onClick.AddListener(ui.downloadImageToGallery);

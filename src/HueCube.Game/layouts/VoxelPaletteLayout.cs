@@ -40,6 +40,8 @@ public static class VoxelPaletteLayout
         gm.backgroundButton = background.gameObject;
         var opener = RoundButton(side, "paintTexture", TextureGlyph, iconFont, new Vector2(0, -70));
         opener.onClick.AddListener(gm.dropDownListFunction);
+        TooltipLayout.Tip(background.gameObject, "Background colour");
+        TooltipLayout.Tip(opener.gameObject, "Paint look: plain, crayon, glitter, water or oil");
         gm.shaderBase = DropDown(side, gm, uiFont, res);
 
         gm.colorPallete = PalettePanel(canvas, gm, uiFont);

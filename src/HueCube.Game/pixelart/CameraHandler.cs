@@ -237,6 +237,13 @@ public sealed class CameraHandler : GameComponent
         return 0;
     }
 
+    /// <summary>The zoom buttons: the same steps as the wheel's notches, positive closer.</summary>
+    public void ZoomNotches(float notches)
+    {
+        if (!enabled) return;
+        zoomingCamera(notches * WheelAxisPerNotch * (cam.orthographicSize / ClosestZoom) * WheelFactor);
+    }
+
     public void zoomingCamera(float offset)
     {
         float s = cam.orthographicSize + offset / PinchDivisor;

@@ -31,6 +31,8 @@ public sealed partial class GameManager
             else back();
         }
         Shortcuts();
+        HoverStep();
+        FlashStep(clock.deltaTime);
         AutosaveStep(clock.deltaTime);
     }
 
@@ -38,7 +40,9 @@ public sealed partial class GameManager
     void Shortcuts()
     {
         if (!isLoaded || isDone || isTextureComplete) return;
+        if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("H")) hint(1f);
+        if (input.GetKeyDown("F")) findTheRest();
         if (input.GetKeyDown("B")) paintbucket();
         if (input.GetKeyDown("R")) resetButtonClick(0.5f);
         if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectNextColor();
@@ -76,6 +80,7 @@ public sealed partial class GameManager
         if (input.GetMouseButtonUp(0))
         {
             if (ch.mouseGesture == MouseGesture.nothing) pixelColoring();
+            EndStep();
             strokeFrom = null;
             brush.SetActive(false);
             ch.mouseGesture = MouseGesture.nothing;
@@ -89,8 +94,10 @@ public sealed partial class GameManager
         if (isDone || !isLoaded) return;
         var p = PointerOnPicture();
         int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
+        BeginStep();
         if (PaintCell(x, y)) colorImage.Apply();
         else if (IsUnpaintedCellOfAnotherColour(x, y)) NudgeSelectedColour();
+        EndStep();
     }
 
     public const float NudgeTime = 0.35f;
@@ -156,12 +163,14 @@ public sealed partial class GameManager
         var s = Quantizer.Quantize(sr, sg, sb, sa);
         if (q.a < 0.5f || q != currentColor || q == s) return false;
 
+        int cell = x + y * w, at = currentList.IndexOf(cell);
+        RecordPaint(x, y, at, q, clearsHighlight: true);
         MarkChanged();
         colorImage.SetPixel(x, y, q);
         var picture = spriteController.transform.position;
         playParticleEffect(x + 0.5f - offset.X + picture.X, y + 0.5f - offset.Y + picture.Y);
         highlightedImage.SetPixel32(x, y, 0, 0, 0, 0);
-        currentList.Remove(x + y * w);
+        if (at >= 0) currentList.RemoveAt(at);
         paintOrder?.Add(x + y * w);
         totalColorPixels++;
         UpdateColorProgress();

@@ -25,6 +25,7 @@ public sealed partial class GameManager
         tweens.Value(gameObject, mainCamera.orthographicSize, HintZoom, time + 0.5f).SetEase(Ease.Linear)
             .SetOnUpdate(changeOrthographicSize).SetOnComplete(nowYoucanReset);
         canReset = false;
+        RecordHint(cx, cy, currentColor.WithAlpha(HintTintAlpha));
         highlightedImage.SetPixel(cx, cy, currentColor.WithAlpha(HintTintAlpha));
         highlightedImage.Apply();
     }
@@ -53,14 +54,18 @@ public sealed partial class GameManager
             return;
         }
         MarkChanged();
+        EndStep();
+        BeginStep();
         for (int k = currentList.Count - 1; k >= 0; k--)
         {
             int i = currentList[k];
+            RecordPaint(i % w, i / w, k, currentColor, clearsHighlight: false);
             colorImage.SetPixel(i % w, i / w, currentColor);
             paintOrder?.Add(i);
             totalColorPixels++;
             currentList.RemoveAt(k);
         }
+        EndStep();
         colorImage.Apply();
         if (currentColorButton != null) ShowCheck(currentColorButton);
         isTextureCompletlyColor();

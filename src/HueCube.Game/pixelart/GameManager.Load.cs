@@ -26,8 +26,10 @@ public sealed partial class GameManager
         initialPosition = layoutPosition = spriteController.transform.position;
         try
         {
+            ReadHighlightSetting();
             initilization();
             if (isLoaded) gridMapping();
+            ApplyColorBlindAid();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

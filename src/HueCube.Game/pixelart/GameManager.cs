@@ -61,7 +61,8 @@ public sealed partial class GameManager : GameComponent
     public float time;
     public Vector3 initialMousePosition;
     public readonly string check = "\uf00c";
-    public readonly Color highlightColor = new(215 / 255f, 215 / 255f, 215 / 255f, 1f);
+    /// <summary>The highlight of the selected colour's unpainted cells; its strength is a visibility setting.</summary>
+    public Color highlightColor = new(215 / 255f, 215 / 255f, 215 / 255f, 1f);
     public bool canReset = true;
     public Vector3 initialPosition;
     public float initialZoom;

@@ -177,6 +177,13 @@ public sealed class CameraPan : GameComponent
         else if (f <= NumberedModeFieldOfView && next > NumberedModeFieldOfView && !globals.isGrayScale) gameManager.convertGrayScale();
     }
 
+    /// <summary>The zoom buttons: the same steps as the wheel's notches, positive closer.</summary>
+    public void ZoomNotches(float notches)
+    {
+        if (gameManager != null && (!gameManager.isLoaded || gameManager.isOpeningUnderWay)) return;
+        ZoomCamera(notches * wheelPinchPixels, zoomSpeedTouch);
+    }
+
     /// <summary>The wheel and +/- stand for a pinch; a right or middle drag for two fingers moving together.</summary>
     void DesktopZoomAndMove(InputState input)
     {

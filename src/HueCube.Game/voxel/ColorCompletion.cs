@@ -40,6 +40,15 @@ public sealed class ColorCompletion : GameComponent
 
     float Fill => totalchildren == 0 ? 1f : (float)(totalchildren - numberofchild) / totalchildren;
 
+    /// <summary>One coloured cube of this colour was taken back (undo); the bars are left to the caller.</summary>
+    public void Uncomplete()
+    {
+        if (numberofchild >= totalchildren) return;
+        numberofchild++;
+        name = numberofchild.ToString(CultureInfo.InvariantCulture);
+        levelCompletion?.Uncomplete();
+    }
+
     /// <summary>One cube of this colour has been coloured.</summary>
     public void complete()
     {

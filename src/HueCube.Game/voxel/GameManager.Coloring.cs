@@ -27,6 +27,9 @@ public sealed partial class GameManager
         RefitIfResized();
         Shortcuts();
         StrokeStep();
+        StepBoundary();
+        HoverStep();
+        TurntableStep();
         AutosaveStep(clock.deltaTime);
     }
 
@@ -34,7 +37,9 @@ public sealed partial class GameManager
     void Shortcuts()
     {
         if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving) return;
+        if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("B")) paintbucket();
+        if (input.GetKeyDown("F")) findTheRest();
         if (input.GetKeyDown("R") && isVideoComplete) { music?.click(); resetWithAnimation(0.5f); }
         if (input.GetKeyDown("N") || input.GetKeyDown("TAB")) selectFollowingColor();
     }
@@ -91,7 +96,7 @@ public sealed partial class GameManager
     {
         if (currentColor < 0 || currentColor >= colorMaterialList.Count) return;
         colorIdentifer = currentColor;
-        if (!globals.isGrayScale) greyMaterialList[currentColor].color = SelectedNumberTint;
+        if (!globals.isGrayScale) greyMaterialList[currentColor].color = selectedTint;
         var group = character.GetChild(currentColor);
         Retag(group, MouseListener.Empty, MouseListener.Grey);
         group.GetComponent<ColorCompletion>()?.settotalBlocks();
@@ -143,6 +148,7 @@ public sealed partial class GameManager
         for (int i = 0; i < buttonList.childCount; i++)
             if (buttonList.GetChild(i).GetComponent<Button>() is { } b) b.interactable = true;
         if (paintBucket.GetComponent<Button>() is { } bucket) bucket.interactable = true;
+        ApplyColorBlindAid();
     }
 
     /// <summary>Puts the check mark in place of a finished colour's number.</summary>
@@ -167,6 +173,7 @@ public sealed partial class GameManager
 
     public IEnumerator coloringBlockAnimation()
     {
+        EndStep();
         paintBucket.tag = BucketRunning;
         var frame = new FrameWait(runtime);
         SetBucketPicture(1);
@@ -180,6 +187,7 @@ public sealed partial class GameManager
             var cube = cubes[k];
             if (cube.tag != MouseListener.Grey) continue;
             cube.tag = MouseListener.Colored;
+            RecordColored(cube);
             if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = material;
             tracker?.complete();
             counter++;
@@ -192,6 +200,7 @@ public sealed partial class GameManager
         SetBucketPicture(0);
         paintBucket.tag = BucketIdle;
         bucketFill = null;
+        EndStep();
     }
 
     void SetBucketPicture(int index)

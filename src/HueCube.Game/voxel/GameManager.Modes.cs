@@ -35,7 +35,7 @@ public sealed partial class GameManager
             }
             material.mainTexture = number;
             material.color = Color.white;
-            if (i == colorIdentifer && !globals.isDone) material.color = Color.grey;
+            if (i == colorIdentifer && !globals.isDone) material.color = selectedTint;
         }
     }
 }

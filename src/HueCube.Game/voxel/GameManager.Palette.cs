@@ -221,6 +221,7 @@ public sealed partial class GameManager
         var name = IsPaintTexture(Object.name) ? Object.name : PaintTextures[0];
         paletteSettings.SetString(StoreLayout.PaintTextureKey(category, model), name);
         foreach (var m in colorMaterialList) ApplyPaintTexture(runtime.resources, m, name);
+        ApplyCubePatterns();
         if (currentShaderChoice != null) currentShaderChoice.transform.localScale = Vector3.One;
         Object.transform.localScale = chosenScale;
         if (shaderBase != null) runtime.tweens.ScaleX(shaderBase, 0f, 0.2f).SetDelay(0.15f);

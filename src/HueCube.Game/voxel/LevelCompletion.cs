@@ -42,6 +42,16 @@ public sealed class LevelCompletion : GameComponent
         if (numberofchild == 0) GameManager.Find(runtime)?.onComplete(true);
     }
 
+    /// <summary>One coloured cube was taken back (undo).</summary>
+    public void Uncomplete()
+    {
+        if (!hasTotals) readTotals();
+        if (numberofchild >= totalchildren) return;
+        numberofchild++;
+        UpdateBar();
+        name = numberofchild.ToString(CultureInfo.InvariantCulture);
+    }
+
     void UpdateBar()
     {
         if (globals.modelProgressBar is { } bar)

@@ -63,6 +63,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         // A tap on an uncoloured cube of another colour: the selected colour's button nods, nothing changes.
         else if (tag == Empty && !PressTakenByUi && !PanelOpen && System.Numerics.Vector2.Distance(pressedAt, input.mousePosition) < TapSlopPixels)
             GameManager.Find(runtime)?.NudgeSelectedColour();
+        GameManager.Find(runtime)?.EndStep();
     }
 
     public void OnMouseEnter()
@@ -78,6 +79,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         music?.colorVoxelSound();
         if (meshRenderer != null) meshRenderer.sharedMaterial = tracker.material;
         tag = Colored;
+        GameManager.Find(runtime)?.RecordColored(gameObject);
         var tweens = runtime.tweens;
         tweens.Cancel(gameObject);
         tweens.Scale(gameObject, popScale, 0.2f).SetEase(Ease.EaseInBounce).SetOnComplete(settle!);

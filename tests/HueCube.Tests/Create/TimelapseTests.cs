@@ -52,6 +52,26 @@ public class TimelapseTests
         Assert.Equal(5, gm.paintOrder.count);
     }
 
+    [Fact]
+    public void The_paint_order_follows_undo_and_redo_and_is_saved_as_shown()
+    {
+        using var pw = new PixelArtWorld();
+        pw.content.AddPicture(0, 1, new[] { "rbr", "brb", "rbr" }, key);
+        var gm = pw.Open(0, 1);
+        foreach (var (x, y) in new[] { (2, 2), (0, 0), (1, 1) }) pw.TapCell(x, y);
+        Assert.True(gm.Undo());
+        Assert.Equal(new[] { 8, 0 }, gm.paintOrder!.cells);
+        Assert.True(gm.Redo());
+        Assert.Equal(new[] { 8, 0, 4 }, gm.paintOrder.cells);
+        Assert.True(gm.Undo());
+        pw.TapCell(2, 0);
+        Assert.Equal(new[] { 8, 0, 2 }, gm.paintOrder.cells);
+        gm.back();
+        pw.w.FramesUntil(() => pw.w.runtime.scenes.GetSceneByName("Main") == null, 120);
+        gm = pw.Open(0, 1);
+        Assert.Equal(new[] { 8, 0, 2 }, gm.paintOrder!.cells);
+    }
+
     [Theory]
     [InlineData(4, 3, 12)]
     [InlineData(200, 150, 30_000)]

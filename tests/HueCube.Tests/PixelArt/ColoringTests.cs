@@ -131,7 +131,7 @@ public class ColoringTests
         Assert.Equal(red, gm.progressBar.GetChild(0).GetComponent<Image>()!.color);
         Assert.Equal(0, gm.totalColorPixels);
         // The highlight layer marks exactly the selected colour's cells.
-        Assert.Equal(215, gm.highlightedImage.GetPixel32(0, 1).Item1);
+        Assert.Equal(gm.highlightColor.R8, gm.highlightedImage.GetPixel32(0, 1).Item1);
         Assert.Equal(0, gm.highlightedImage.GetPixel32(0, 0).Item4);
     }
 

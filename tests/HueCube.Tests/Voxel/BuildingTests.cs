@@ -90,7 +90,7 @@ public sealed class BuildingTests
         Assert.NotNull(gm.greyMaterialList[0].mainTexture);
         // Smoothed over a chain of smaller copies, so far numbers do not shimmer.
         Assert.All(gm.greyMaterialList, m => Assert.True(m.mainTexture is { mipmaps: true, filterMode: FilterMode.Bilinear }));
-        Assert.Equal(GameManager.SelectedNumberTint, gm.greyMaterialList[0].color);
+        Assert.Equal(gm.selectedTint, gm.greyMaterialList[0].color);
         Assert.Equal(Color.white, gm.greyMaterialList[1].color);
 
         v.globals.isDone = true;
