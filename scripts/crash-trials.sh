@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Crash trials: paint and leave a picture or a voxel model, delete or restart a work from My Work, and kill the game
-# with SIGKILL at each sync point and at random moments of it; then check that the next start opens the work and that
-# every saved work is whole. Exits non-zero when any trial fails.
+# Crash trials: paint and leave a picture or a voxel model, delete or restart a work from My Work, paint and close the
+# window; kill the game with SIGKILL at each sync point and at random moments of it; then check that the next start
+# opens the work and that every saved work is whole. Exits non-zero when any trial fails.
 #   scripts/crash-trials.sh [TRIALS] [SEED]     (default 200 trials, a fresh seed)
 set -euo pipefail
 cd "$(dirname "$0")/.."

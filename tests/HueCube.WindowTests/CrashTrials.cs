@@ -11,8 +11,9 @@ namespace HueCube.WindowTests;
 /// <summary>
 /// Crash trials: each trial is one unit of the game's saving, killed with SIGKILL either at the k-th moment data
 /// reaches the disk (HUECUBE_SYNC_POINTS makes the game name and pause at each one) or at a random moment of it. The
-/// units take turns: a picture painted and left, a voxel model coloured and left, and the newest work of My Work
-/// restarted (and painted again) or deleted. Every paint step changes the data (the bucket fills one to three
+/// units take turns: a picture painted and left, a voxel model coloured and left, the newest work of My Work
+/// restarted (and painted again) or deleted, and a picture or model painted and then closed with the window's close
+/// request. Every paint step changes the data (the bucket fills one to three
 /// colours not yet done; a finished work is restarted or deleted instead). The next start must open the work, and every
 /// work must be whole: a picture's colour layer, combined picture, "P" and My Work entry agree; a model's picture, kept
 /// record, "S", "V" and entry agree; no temporary file or note is left; works the trial did not touch are unchanged.
@@ -31,7 +32,7 @@ public sealed class CrashTrials(GameProcess game)
     static Texture2D Content(string relative) =>
         Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", relative + ".png")))!;
 
-    enum Unit { Picture, Voxel, Restart, Delete }
+    enum Unit { Picture, Voxel, Restart, Delete, Close }
 
     /// <summary>What a work is after a trial: its files' hash and percentage (null hash: no saved work).</summary>
     readonly record struct State(string? hash, float percent);
@@ -57,7 +58,9 @@ public sealed class CrashTrials(GameProcess game)
         for (int trial = 0; trial < trials; trial++)
         {
             var list = StoredList(data);
-            var unit = (Unit)(trial % 4);
+            var unit = (Unit)(trial % 5);
+            // The close request takes turns between a picture and a model.
+            bool closeModel = unit == Unit.Close && trial / 5 % 2 == 1;
             string target;
             if (unit is Unit.Restart or Unit.Delete && list.Count == 0)
             {
@@ -69,7 +72,8 @@ public sealed class CrashTrials(GameProcess game)
                 list = StoredList(data);
             }
             if (unit == Unit.Picture) target = Unfinished(known, Enumerable.Range(0, Pictures).Select(PictureId), random);
-            else if (unit == Unit.Voxel) target = Unfinished(known, Enumerable.Range(0, Models).Select(ModelId), random);
+            else if (unit == Unit.Voxel || closeModel) target = Unfinished(known, Enumerable.Range(0, Models).Select(ModelId), random);
+            else if (unit == Unit.Close) target = Unfinished(known, Enumerable.Range(0, Pictures).Select(PictureId), random);
             else target = list[^1];
             if (target.Length == 0)
             {
@@ -89,6 +93,8 @@ public sealed class CrashTrials(GameProcess game)
             {
                 Unit.Picture => (PaintPicture(random), new[] { "--open", "picture", "0", n.ToString() }),
                 Unit.Voxel => (ColourModel(), new[] { "--open", "voxel", "0", n.ToString() }),
+                Unit.Close when voxel => (ColourModel(close: true), new[] { "--open", "voxel", "0", n.ToString() }),
+                Unit.Close => (PaintPicture(random, close: true), new[] { "--open", "picture", "0", n.ToString() }),
                 _ => (FromMyWork(unit, voxel, random), Array.Empty<string>()),
             };
             bool wasKilled = RunAndKill(work, data, script, args, bySync ? k : -1, delayMs, why);
@@ -116,7 +122,7 @@ public sealed class CrashTrials(GameProcess game)
             }
         }
         // Even the short budget of the normal run reaches every unit.
-        if (trials >= 4) Assert.All(Enum.GetValues<Unit>(), u => Assert.True(counts.GetValueOrDefault(u) > 0, $"seed {seed}: no {u} trial ran"));
+        if (trials >= Enum.GetValues<Unit>().Length) Assert.All(Enum.GetValues<Unit>(), u => Assert.True(counts.GetValueOrDefault(u) > 0, $"seed {seed}: no {u} trial ran"));
         Console.WriteLine($"crash trials: {trials} run, {killed} killed ({atSyncPoint} at sync points), " +
                           string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + $", seed {seed}");
         try { Directory.Delete(work, true); } catch (IOException) { }
@@ -139,17 +145,19 @@ public sealed class CrashTrials(GameProcess game)
     }
 
     /// <summary>The bucket fills one to three colours not done yet (the screen selects the next one after each).</summary>
-    static string PaintPicture(Random random)
+    static string PaintPicture(Random random, bool close = false)
     {
         var lines = new List<string> { "wait-scene Main", "frames 3" };
         for (int i = random.Next(1, 4); i > 0; i--) lines.AddRange(new[] { "key B", "frames 2" });
-        lines.AddRange(new[] { "rss", "key ESCAPE", "wait-scene !Main 5", "frames 2", "quit" });
+        lines.Add("rss");
+        lines.AddRange(close ? new[] { "close-window" } : new[] { "key ESCAPE", "wait-scene !Main 5", "frames 2", "quit" });
         return string.Join('\n', lines) + "\n";
     }
 
-    /// <summary>The bucket colours the selected colour's cubes for a moment; then back.</summary>
-    static string ColourModel() =>
-        string.Join('\n', "wait-scene Voxel 10", "seconds 1", "key B", "seconds 0.6", "rss", "key ESCAPE", "wait-scene !Voxel 10", "frames 2", "quit") + "\n";
+    /// <summary>The bucket colours the selected colour's cubes for a moment; then back, or the window closed.</summary>
+    static string ColourModel(bool close = false) =>
+        string.Join('\n', new[] { "wait-scene Voxel 10", "seconds 1", "key B", "seconds 0.6", "rss" }
+            .Concat(close ? new[] { "close-window" } : new[] { "key ESCAPE", "wait-scene !Voxel 10", "frames 2", "quit" })) + "\n";
 
     /// <summary>My Work, the newest work's resume panel, then Delete; or Restart and a paint step on the fresh work.</summary>
     static string FromMyWork(Unit unit, bool voxel, Random random)
