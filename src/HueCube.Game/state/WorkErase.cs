@@ -9,6 +9,8 @@ namespace HueCube.Game.State;
 /// then the work's settings and its My Work entry in one transaction, then its files, then the note goes. A crash
 /// anywhere leaves the work whole (no note yet, or the transaction not committed: the note is then finished at the next
 /// start, as the player asked) or gone; never a thumbnail over an empty layer or a record without its percentage.
+/// A made work's Delete is the same unit with a delete note: its model keys join the transaction, and its index entry
+/// and own files go after its progress files.
 /// </summary>
 public static class WorkErase
 {

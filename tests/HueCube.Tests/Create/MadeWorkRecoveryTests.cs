@@ -145,9 +145,12 @@ public sealed class MadeWorkRecoveryTests
         var data = pw.w.dataFolder;
         float percent = s.GetFloat(StoreLayout.PictureProgressKey(C, picture.number));
         Assert.True(percent > 0);
-        // A layer whose work the index does not list is not a work: left where it is.
+        // A layer whose work the index does not list is not a work, even beside bitmaps (an import cut short before
+        // the index): left where it is.
         var stray = StoreLayout.ColorLayerFile(data, C, 7);
         File.Copy(StoreLayout.ColorLayerFile(data, C, picture.number), stray);
+        File.Copy(StoreLayout.CreatedColorFile(data, picture.number), StoreLayout.CreatedColorFile(data, 7));
+        File.Copy(StoreLayout.CreatedGreyFile(data, picture.number), StoreLayout.CreatedGreyFile(data, 7));
 
         s.values.Clear();
         s.reset = true;
