@@ -156,28 +156,30 @@ public static class CreatedWorks
         return true;
     }
 
-    /// <summary>Removes the work from the list first, then its progress and every file of it.</summary>
-    public static void Delete(EngineRuntime runtime, CreatedWork work)
+    /// <summary>
+    /// Deletes the work with its progress as one unit (<see cref="WorkErase"/>): a note first, then its settings and
+    /// My Work entry, its progress files, its index entry, its own files, then the note goes. A crash leaves it whole
+    /// (before the note) or gone once the next start has finished from the note. Throws when nothing could be changed.
+    /// </summary>
+    public static void Delete(EngineRuntime runtime, CreatedWork work) =>
+        Menu.ListManager.EraseWork(runtime, work.voxel, Category, work.number, deleteWork: true);
+
+    /// <summary>The delete unit's last part: the index entry, then the work's own files. An index that does not list
+    /// the work (or cannot be read) is left as it is.</summary>
+    internal static void RemoveWorkFiles(Platform.Platform platform, bool voxel, int n)
     {
-        var platform = runtime.platform;
         var data = platform.persistentDataPath;
         lock (indexLock)
         {
             var list = List(platform);
-            list.RemoveAll(w => w.voxel == work.voxel && w.number == work.number);
-            Store(platform, list);
+            if (list.RemoveAll(w => w.voxel == voxel && w.number == n) > 0) Store(platform, list);
         }
-        ClearProgress(runtime, work);
-        if (work.voxel)
-        {
-            Menu.ListManager.DeleteIfPresent(platform.files, data + "/" + StoreLayout.ModelFile(Category, work.number));
-            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedPreviewFile(data, work.number));
-        }
-        else
-        {
-            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedColorFile(data, work.number));
-            Menu.ListManager.DeleteIfPresent(platform.files, StoreLayout.CreatedGreyFile(data, work.number));
-        }
+        var paths = voxel
+            ? new[] { data + "/" + StoreLayout.ModelFile(Category, n), StoreLayout.CreatedPreviewFile(data, n) }
+            : new[] { StoreLayout.CreatedColorFile(data, n), StoreLayout.CreatedGreyFile(data, n) };
+        // A failure reaches the erase unit, which keeps its note so the next start finishes the delete.
+        foreach (var path in paths)
+            if (platform.files.FileExists(path)) platform.files.Delete(path);
     }
 
     static void ClearProgress(EngineRuntime runtime, CreatedWork work)

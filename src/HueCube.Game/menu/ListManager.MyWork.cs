@@ -201,15 +201,16 @@ public sealed partial class ListManager
 
     /// <summary>
     /// Removes a work's progress setting(s), its saved pictures and its My Work entry, and stores the list, as one unit
-    /// (<see cref="WorkErase"/>). The seen marker, custom colours and paint texture stay. Files already gone are skipped.
+    /// (<see cref="WorkErase"/>). The seen marker, custom colours and paint texture stay, unless a made work is deleted
+    /// (<paramref name="deleteWork"/>): then they and the work itself go in the same unit. Files already gone are skipped.
     /// Throws, with nothing erased, when the settings cannot be changed.
     /// </summary>
-    public static void EraseWork(EngineRuntime runtime, bool voxel, int c, int n)
+    public static void EraseWork(EngineRuntime runtime, bool voxel, int c, int n, bool deleteWork = false)
     {
         var p = runtime.platform;
         var globals = runtime.globals;
         var data = p.persistentDataPath;
-        var list = WorkErase.Run(p, voxel, c, n);
+        var list = WorkErase.Run(p, voxel, c, n, deleteWork);
         Thumbnails.For(runtime).Forget(voxel ? StoreLayout.VoxelPictureFile(data, c, n) : StoreLayout.CombinedPictureFile(data, c, n));
         globals.trackList = list;
         globals.progressString = WorkEntry.JoinList(list);

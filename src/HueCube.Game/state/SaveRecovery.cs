@@ -40,13 +40,14 @@ public static class SaveRecovery
             return new Report(0, 0, 0, ReadOnlyMessage);
         }
         var data = platform.persistentDataPath;
+        var made = new MadeWorks(platform);
         // Folder by folder: one that cannot be listed (a link the guard refuses) costs only its own works.
-        for (int c = 0; c < GlobalValues.totalModels.Length; c++)
+        foreach (int c in Categories)
         {
             int category = c;
-            Notes(platform, StoreLayout.ListFolder(data, c), SaveJournal.Suffix, note => FinishSave(platform, resources, category, note), ref completed, ref dropped);
+            Notes(platform, StoreLayout.ListFolder(data, c), SaveJournal.Suffix, note => FinishSave(platform, resources, made, category, note), ref completed, ref dropped);
             Notes(platform, StoreLayout.ListFolder(data, c), WorkErase.Suffix, note => WorkErase.Finish(platform, false, category, note), ref completed, ref dropped);
-            Notes(platform, StoreLayout.VoxelPictureFolder(data, c), SaveJournal.Suffix, note => FinishVoxelSave(platform, category, note), ref completed, ref dropped);
+            Notes(platform, StoreLayout.VoxelPictureFolder(data, c), SaveJournal.Suffix, note => FinishVoxelSave(platform, made, category, note), ref completed, ref dropped);
             Notes(platform, StoreLayout.VoxelPictureFolder(data, c), WorkErase.Suffix, note => WorkErase.Finish(platform, true, category, note), ref completed, ref dropped);
         }
 
@@ -61,7 +62,9 @@ public static class SaveRecovery
         // full disk, one restored from a backup) gets them back.
         try
         {
-            found = Rebuild(platform, resources, list, stored, why);
+            // The erase notes above may have taken works out of the index.
+            made.Reload();
+            found = Rebuild(platform, resources, made, list, stored, why);
             if (why != null || settings.wasReset)
                 message = settings.wasReset
                     ? $"Your settings could not be read and were reset. {Works(found)} found again."
@@ -77,13 +80,39 @@ public static class SaveRecovery
         return new Report(completed, dropped, found, message);
     }
 
+    /// <summary>The shipped categories, then the player's own works.</summary>
+    static IEnumerable<int> Categories => Enumerable.Range(0, GlobalValues.totalModels.Length).Append(StoreLayout.CreatedCategory).Distinct();
+
+    /// <summary>
+    /// The made-works index as recovery sees it: files in the made works' folders belong to a work only when the index
+    /// lists it (its bitmap or model file lives beside the index). Anything else is left where it is, logged once.
+    /// </summary>
+    sealed class MadeWorks(HueCube.Game.Platform.Platform platform)
+    {
+        HashSet<(bool voxel, int n)> listed = Read(platform);
+        readonly HashSet<string> told = new();
+
+        static HashSet<(bool, int)> Read(HueCube.Game.Platform.Platform platform) =>
+            Create.CreatedWorks.List(platform).Select(w => (w.voxel, w.number)).ToHashSet();
+
+        public void Reload() => listed = Read(platform);
+
+        /// <summary>True when the file is in the made works' category but its work is not listed.</summary>
+        public bool Unlisted(int c, bool voxel, int n, string path)
+        {
+            if (!Create.CreatedWorks.IsCreated(c) || listed.Contains((voxel, n))) return false;
+            if (told.Add(path)) Log.Warning($"recovery: {path} belongs to no made work in the index; left alone");
+            return true;
+        }
+    }
+
     public const string ReadOnlyMessage = "Your saved works cannot be written (the disk may be full or read-only). Nothing will be saved until the game is restarted.";
 
     /// <summary>
     /// Finishes or drops the notes of one folder. A note whose write the data-folder guard refuses would be refused at
     /// every start: it is dropped once logged. A note that failed for a passing reason (a full disk) stays for the next start.
     /// </summary>
-    static void Notes(HueCube.Game.Platform.Platform platform, string folder, string suffix, Func<string, bool> finish, ref int completed, ref int dropped)
+    static void Notes(HueCube.Game.Platform.Platform platform, string folder, string suffix, Func<string, bool?> finish, ref int completed, ref int dropped)
     {
         IReadOnlyList<string> notes;
         try { notes = platform.files.ListFiles(folder, suffix); }
@@ -96,8 +125,10 @@ public static class SaveRecovery
         {
             try
             {
-                if (finish(note)) completed++;
-                else dropped++;
+                // null: left alone, neither finished nor dropped.
+                var done = finish(note);
+                if (done == true) completed++;
+                else if (done == false) dropped++;
             }
             catch (UnauthorizedAccessException e)
             {
@@ -143,7 +174,7 @@ public static class SaveRecovery
     /// Completes or drops one interrupted save. Returns true when the layer on disk is the new one and the rest
     /// (combined picture, "P", the entry at the end of My Work) was brought in line with it.
     /// </summary>
-    static bool FinishSave(HueCube.Game.Platform.Platform platform, Resources resources, int c, string notePath)
+    static bool? FinishSave(HueCube.Game.Platform.Platform platform, Resources resources, MadeWorks made, int c, string notePath)
     {
         var files = platform.files;
         var name = Path.GetFileName(notePath);
@@ -155,6 +186,8 @@ public static class SaveRecovery
             return false;
         }
         int p = entry.number;
+        // A made picture's bitmap lives in the data folder: without its index entry there is nothing to finish against.
+        if (made.Unlisted(c, false, p, notePath)) return null;
         var noteBytes = files.ReadAllBytesAtMost(notePath, 4096);
         if (noteBytes == null || !SaveJournal.TryParse(System.Text.Encoding.UTF8.GetString(noteBytes), out var journal))
         {
@@ -191,7 +224,7 @@ public static class SaveRecovery
     }
 
     /// <summary>Completes a voxel save whose picture reached the disk (the record and percentage come from the note), or drops it.</summary>
-    static bool FinishVoxelSave(HueCube.Game.Platform.Platform platform, int c, string notePath)
+    static bool? FinishVoxelSave(HueCube.Game.Platform.Platform platform, MadeWorks made, int c, string notePath)
     {
         var files = platform.files;
         var number = Path.GetFileName(notePath)[..^SaveJournal.Suffix.Length];
@@ -204,6 +237,7 @@ public static class SaveRecovery
             return false;
         }
         int m = entry.number;
+        if (made.Unlisted(c, true, m, notePath)) return null;
         var picturePath = StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m);
         var picture = files.FileExists(picturePath) ? files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes) : null;
         if (picture == null || SaveJournal.Hash(picture) != note.pictureHash)
@@ -236,7 +270,7 @@ public static class SaveRecovery
     /// already holds cost no read. Nothing is written when nothing is missing. Returns how many works on disk were added
     /// to the list.
     /// </summary>
-    static int Rebuild(HueCube.Game.Platform.Platform platform, Resources resources, List<string> valid, string storedText, string? why)
+    static int Rebuild(HueCube.Game.Platform.Platform platform, Resources resources, MadeWorks made, List<string> valid, string storedText, string? why)
     {
         var settings = platform.settings;
         var files = platform.files;
@@ -245,7 +279,7 @@ public static class SaveRecovery
         var additions = new List<string>();
         var percents = new List<(string key, float value)>();
         bool reset = settings.wasReset;
-        for (int c = 0; c < GlobalValues.totalModels.Length; c++)
+        foreach (int c in Categories)
         {
             foreach (var png in Listed(files, StoreLayout.ListFolder(data, c)))
             {
@@ -256,9 +290,10 @@ public static class SaveRecovery
                 var key = StoreLayout.PictureProgressKey(c, entry.number);
                 bool hasPercent = settings.HasKey(key) && !reset;
                 if (hasPercent && present.Contains(id)) continue;
+                if (made.Unlisted(c, false, entry.number, png)) continue;
                 if (!hasPercent)
                 {
-                    var percent = Recompute(files, resources, png, c, entry.number);
+                    var percent = Recompute(platform, resources, png, c, entry.number);
                     if (percent == null) continue;
                     percents.Add((key, percent.Value));
                 }
@@ -266,7 +301,7 @@ public static class SaveRecovery
             }
         }
         var models = new List<(int c, int m, VoxelSaveNote kept)>();
-        for (int c = 0; c < GlobalValues.totalModels.Length; c++)
+        foreach (int c in Categories)
         {
             foreach (var png in Listed(files, StoreLayout.VoxelPictureFolder(data, c)))
             {
@@ -274,6 +309,7 @@ public static class SaveRecovery
                 bool hasRecord = settings.HasKey(StoreLayout.VoxelRecordKey(c, e.number)) && !reset;
                 // A model at 0 % has no entry; only a missing record or a missing entry beside a percentage is worth a read.
                 if (hasRecord && (present.Contains(e.ToString()) || settings.GetFloat(StoreLayout.VoxelProgressKey(c, e.number)) <= 0)) continue;
+                if (made.Unlisted(c, true, e.number, png)) continue;
                 var kept = KeptRecord(files, data, c, png);
                 if (kept == null) continue;
                 var (m, note) = kept.Value;
@@ -354,9 +390,10 @@ public static class SaveRecovery
         return (m, note);
     }
 
-    static float? Recompute(IFileSystem files, Resources resources, string layerPath, int c, int p)
+    static float? Recompute(HueCube.Game.Platform.Platform platform, Resources resources, string layerPath, int c, int p)
     {
-        var bitmap = resources.LoadTexture(StoreLayout.ColorBitmap(c, p));
+        var files = platform.files;
+        var bitmap = Create.CreatedWorks.ColourBitmap(platform, resources, c, p);
         if (bitmap == null) return null;
         byte[]? bytes;
         try { bytes = files.ReadAllBytesAtMost(layerPath, PngLimits.Fitting(bitmap.width, bitmap.height).maxFileBytes); }

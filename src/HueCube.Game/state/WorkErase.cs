@@ -9,11 +9,15 @@ namespace HueCube.Game.State;
 /// then the work's settings and its My Work entry in one transaction, then its files, then the note goes. A crash
 /// anywhere leaves the work whole (no note yet, or the transaction not committed: the note is then finished at the next
 /// start, as the player asked) or gone; never a thumbnail over an empty layer or a record without its percentage.
+/// A made work's Delete is the same unit with a delete note: its model keys join the transaction, and its index entry
+/// and own files go after its progress files.
 /// </summary>
 public static class WorkErase
 {
     public const string Suffix = ".erasing";
     static readonly byte[] noteBytes = Encoding.UTF8.GetBytes("huecube-erase 1\n");
+    // A made work's Delete: its progress and then the work itself (index entry, bitmaps or model file).
+    static readonly byte[] deleteNoteBytes = Encoding.UTF8.GetBytes("huecube-delete 1\n");
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -31,28 +35,29 @@ public static class WorkErase
     /// was erased (the note is taken back). Files that cannot be removed once the settings are committed are left to
     /// the next start, which finishes from the note.
     /// </summary>
-    public static List<string> Run(HueCube.Game.Platform.Platform platform, bool voxel, int c, int n)
+    public static List<string> Run(HueCube.Game.Platform.Platform platform, bool voxel, int c, int n, bool deleteWork = false)
     {
+        deleteWork &= Create.CreatedWorks.IsCreated(c);
         var files = platform.files;
         var data = platform.persistentDataPath;
         var note = NotePath(data, voxel, c, n);
         var folder = Path.GetDirectoryName(note)!;
         if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
-        files.WriteAllBytes(note, noteBytes);
+        files.WriteAllBytes(note, deleteWork ? deleteNoteBytes : noteBytes);
         List<string> list;
-        try { list = Commit(platform.settings, voxel, c, n); }
+        try { list = Commit(platform.settings, voxel, c, n, deleteWork); }
         catch
         {
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"erase note {note} could not be taken back; the next start finishes the erase: {e.Message}"); }
             throw;
         }
-        RemoveFiles(platform, voxel, c, n, note);
+        RemoveFiles(platform, voxel, c, n, note, deleteWork);
         return list;
     }
 
     /// <summary>The work's keys and its My Work entry, in one transaction that merges with what the store holds.</summary>
-    static List<string> Commit(HueCube.Game.Platform.ISettingsStore settings, bool voxel, int c, int n)
+    static List<string> Commit(HueCube.Game.Platform.ISettingsStore settings, bool voxel, int c, int n, bool deleteWork)
     {
         var entry = voxel ? StoreLayout.VoxelEntry(c, n) : StoreLayout.PictureEntry(c, n);
         List<string> list = new();
@@ -64,6 +69,12 @@ public static class WorkErase
                 settings.DeleteKey(StoreLayout.VoxelRecordKey(c, n));
             }
             else settings.DeleteKey(StoreLayout.PictureProgressKey(c, n));
+            if (deleteWork && voxel)
+            {
+                // The model's paint look and custom colours go with the model, not with a restart.
+                settings.DeleteKey(StoreLayout.PaintTextureKey(c, n));
+                for (int i = 0; i < 256; i++) settings.DeleteKey(StoreLayout.CustomColorKey(c, n, i));
+            }
             var stored = settings.UpdateString(StoreLayout.Progress, text =>
             {
                 var l = WorkEntry.ParseList(text);
@@ -75,13 +86,14 @@ public static class WorkErase
         return list;
     }
 
-    static void RemoveFiles(HueCube.Game.Platform.Platform platform, bool voxel, int c, int n, string note)
+    static void RemoveFiles(HueCube.Game.Platform.Platform platform, bool voxel, int c, int n, string note, bool deleteWork)
     {
         var files = platform.files;
         try
         {
             foreach (var path in Files(platform.persistentDataPath, voxel, c, n))
                 if (files.FileExists(path)) files.Delete(path);
+            if (deleteWork) Create.CreatedWorks.RemoveWorkFiles(platform, voxel, n);
             files.Delete(note);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -103,9 +115,18 @@ public static class WorkErase
             platform.files.Delete(notePath);
             return false;
         }
-        Commit(platform.settings, voxel, c, entry.number);
-        RemoveFiles(platform, voxel, c, entry.number, notePath);
+        bool deleteWork = Create.CreatedWorks.IsCreated(c) && IsDeleteNote(platform.files, notePath);
+        Commit(platform.settings, voxel, c, entry.number, deleteWork);
+        RemoveFiles(platform, voxel, c, entry.number, notePath, deleteWork);
         Log.Info($"recovery: finished the interrupted erase of {entry}");
         return !platform.files.FileExists(notePath);
+    }
+
+    /// <summary>Whether a note asks for the whole made work to go; one that cannot be read is taken as an erase, which
+    /// keeps the work's own files.</summary>
+    static bool IsDeleteNote(HueCube.Game.Platform.IFileSystem files, string notePath)
+    {
+        var bytes = files.ReadAllBytesAtMost(notePath, 64);
+        return bytes != null && bytes.AsSpan().SequenceEqual(deleteNoteBytes);
     }
 }
