@@ -68,8 +68,8 @@ public readonly record struct VoxelSaveNote(string pictureHash, float percent, s
 
 /// <summary>
 /// A voxel model's save as one unit, run off the frame: the note, the model picture (PNG, RGB), then "S", "V" and
-/// "Progress" in one settings transaction, then the note goes. Start it on the game thread with what the screen
-/// captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
+/// "Progress" in one settings transaction, then the note goes, then the order the cubes were coloured in. Start it on
+/// the game thread with what the screen captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
 /// null) to bring the My Work list in memory in line, then leave.
 /// </summary>
 public sealed class VoxelSave
@@ -102,7 +102,7 @@ public sealed class VoxelSave
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
     /// <param name="after">a save of the same model still running, if any: this one starts when it is done</param>
-    /// <param name="order">the encoded order the cubes were coloured in, written after the settings; null keeps the file</param>
+    /// <param name="order">the encoded order the cubes were coloured in, written last; null keeps the file</param>
     public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null, byte[]? order = null)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
@@ -142,12 +142,12 @@ public sealed class VoxelSave
             files.WriteAllBytes(StoreLayout.VoxelPictureFile(data, c, m), png);
             files.WriteAllBytes(VoxelSaveNote.KeptPathFor(data, c, m), noteBytes);
             list = Store(platform.settings, c, m, record, percent);
-            WriteOrder(files, data);
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"save note {note} could not be removed: {e.Message}");
             }
+            WriteOrder(files, data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
