@@ -116,8 +116,17 @@ public sealed class CreateFlow : GameComponent
         var custom = VoxelTimelapse.CustomColours(platform.settings, c, m, 256);
         var files = platform.files;
         var path = platform.persistentDataPath + "/" + StoreLayout.ModelFile(c, m);
+        var orderPath = StoreLayout.VoxelPaintOrderFile(platform.persistentDataPath, c, m);
         toast?.Show("Making the timelapse…", 1.5f);
-        timelapse = Task.Run(() => VoxelTimelapse.Make(VoxelTimelapse.Cubes(files.ReadAllText(path), custom)));
+        timelapse = Task.Run(() =>
+        {
+            var cubes = VoxelTimelapse.Cubes(files.ReadAllText(path), custom);
+            byte[]? bytes = null;
+            try { if (files.FileExists(orderPath)) bytes = files.ReadAllBytesAtMost(orderPath, PaintOrder.MaxBytes(cubes.Count, 1)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"paint order {orderPath} not readable: {e.Message}"); }
+            var order = PaintOrder.Restore(bytes, cubes.Count, 1, k => cubes[k].coloured);
+            return VoxelTimelapse.Make(cubes, order.cells);
+        });
     }
 
     void FinishTimelapse()

@@ -8,7 +8,8 @@ namespace HueCube.Game.Create;
 /// <summary>
 /// The timelapse of a voxel work: the model turns once around while its cubes take their colours, colour by colour
 /// as the numbers are coloured, then holds a moment. Drawn here without the GPU: every cube a square seen from a
-/// little above, far cubes first, lit a little darker on the side turned away.
+/// little above, far cubes first, lit a little darker on the side turned away. With the order the player coloured the
+/// cubes in, they come in cube by cube along it.
 /// </summary>
 public static class VoxelTimelapse
 {
@@ -46,8 +47,12 @@ public static class VoxelTimelapse
 
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
-    /// <summary>The GIF; cubes colour in the order given (those not coloured stay grey), the model turning once.</summary>
-    public static byte[] Make(IReadOnlyList<Cube> cubes)
+    /// <summary>
+    /// The GIF; cubes colour in the order given (those not coloured stay grey), the model turning once.
+    /// <paramref name="painted"/>: the cubes' numbers in the order the player coloured them (as the model file lists
+    /// them); coloured cubes it lacks follow in list order, numbers out of range or of grey cubes are passed over.
+    /// </summary>
+    public static byte[] Make(IReadOnlyList<Cube> cubes, IReadOnlyList<int>? painted = null)
     {
         if (cubes.Count == 0) throw new ArgumentException("no cubes");
         // Palette: 0 transparent, then each colour in a lit and a shaded tone.
@@ -76,7 +81,10 @@ public static class VoxelTimelapse
         int square = Math.Max(1, (int)MathF.Ceiling(scale * 1.05f));
 
         int order = cubes.Count(c => c.coloured);
-        var colouredOrder = Enumerable.Range(0, cubes.Count).Where(i => cubes[i].coloured).ToArray();
+        var colouredOrder = new PaintOrder(cubes.Count, 1);
+        if (painted != null) foreach (var k in painted) if ((uint)k < (uint)cubes.Count && cubes[k].coloured) colouredOrder.Add(k);
+        for (int i = 0; i < cubes.Count; i++) if (cubes[i].coloured) colouredOrder.Add(i);
+        var fillOrder = colouredOrder.cells;
         float fill = Timelapse.FillSeconds(order);
         int frames = Math.Max(1, (int)MathF.Round(fill * 100 / Timelapse.FrameCentiseconds));
         var shown = Enumerable.Repeat(greyIndex, cubes.Count).ToArray();
@@ -91,7 +99,7 @@ public static class VoxelTimelapse
         for (int f = 0; f <= frames; f++)
         {
             int upTo = (int)((long)order * f / frames);
-            for (; done < upTo; done++) shown[colouredOrder[done]] = final[colouredOrder[done]];
+            for (; done < upTo; done++) shown[fillOrder[done]] = final[fillOrder[done]];
             float angle = MathF.Tau * f / (frames + 1);
             float ca = MathF.Cos(angle), sa = MathF.Sin(angle), ct = MathF.Cos(Tilt), st = MathF.Sin(Tilt);
             for (int i = 0; i < cubes.Count; i++)

@@ -74,6 +74,7 @@ public static class StoreLayout
     public static string PaintOrderFile(string data, int c, int p) => data + "/List/" + N(c) + "/" + N(p) + ".order";
     public static string CombinedPictureFile(string data, int c, int p) => data + "/List/" + N(c) + "/" + N(p) + ".png";
     public static string VoxelPictureFile(string data, int c, int m) => data + "/List/" + N(c) + "/Voxel/" + N(m) + ".png";
+    public static string VoxelPaintOrderFile(string data, int c, int m) => data + "/List/" + N(c) + "/Voxel/" + N(m) + ".order";
     public const string ModelFolder = "Json File";
     public static string ModelCategoryFolder(int c) => "Json File/" + N(c);
     public static string ModelFile(int c, int m) => "Json File/" + N(c) + "/" + N(m) + ".json";

@@ -68,8 +68,8 @@ public readonly record struct VoxelSaveNote(string pictureHash, float percent, s
 
 /// <summary>
 /// A voxel model's save as one unit, run off the frame: the note, the model picture (PNG, RGB), then "S", "V" and
-/// "Progress" in one settings transaction, then the note goes. Start it on the game thread with what the screen
-/// captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
+/// "Progress" in one settings transaction, then the note goes, then the order the cubes were coloured in. Start it on
+/// the game thread with what the screen captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
 /// null) to bring the My Work list in memory in line, then leave.
 /// </summary>
 public sealed class VoxelSave
@@ -80,6 +80,7 @@ public sealed class VoxelSave
     readonly Texture2D? picture;
     readonly string record;
     readonly float percent;
+    readonly byte[]? order;
     List<string> list;
     readonly Task task;
 
@@ -87,8 +88,9 @@ public sealed class VoxelSave
     public bool isDone => task.IsCompleted;
     public void Wait() => task.Wait();
 
-    VoxelSave(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, List<string> list, VoxelSave? after)
+    VoxelSave(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, byte[]? order, List<string> list, VoxelSave? after)
     {
+        this.order = order;
         this.platform = platform; this.globals = globals; this.c = c; this.m = m; this.picture = picture;
         this.record = record; this.percent = percent; this.list = list;
         // Two saves of one model never overlap: the older one's settings could land after the newer one's.
@@ -100,14 +102,15 @@ public sealed class VoxelSave
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
     /// <param name="after">a save of the same model still running, if any: this one starts when it is done</param>
-    public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null)
+    /// <param name="order">the encoded order the cubes were coloured in, written last; null keeps the file</param>
+    public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null, byte[]? order = null)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
         var current = globals.progressString == null
             ? WorkEntry.ParseList(platform.settings.GetString(StoreLayout.Progress, StoreLayout.ProgressDefault))
             : globals.trackList;
         return new VoxelSave(platform, globals, c, m, picture?.Copy(), record, percent,
-            VoxelSaveNote.ListAfter(current, c, m, percent), after);
+            order, VoxelSaveNote.ListAfter(current, c, m, percent), after);
     }
 
     /// <summary>Game thread, after a successful save: the My Work list in memory as stored.</summary>
@@ -127,6 +130,7 @@ public sealed class VoxelSave
             {
                 // Settings alone are one transaction already; no note is needed.
                 list = Store(platform.settings, c, m, record, percent);
+                WriteOrder(files, data);
                 return;
             }
             var folder = StoreLayout.VoxelPictureFolder(data, c);
@@ -143,11 +147,32 @@ public sealed class VoxelSave
             {
                 Log.Warning($"save note {note} could not be removed: {e.Message}");
             }
+            WriteOrder(files, data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = e.Message;
             Log.Error($"saving voxel model {c}/{m} failed, earlier progress kept: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The order goes last and on its own: it is squared with the record when read, so one that is missing or stale
+    /// after a crash or a failed write costs the timelapse that visit's order, never the work.
+    /// </summary>
+    void WriteOrder(HueCube.Game.Platform.IFileSystem files, string data)
+    {
+        if (order == null) return;
+        var path = StoreLayout.VoxelPaintOrderFile(data, c, m);
+        try
+        {
+            var folder = StoreLayout.VoxelPictureFolder(data, c);
+            if (!files.DirectoryExists(folder)) files.CreateDirectory(folder);
+            files.WriteAllBytes(path, order);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"paint order {path} not written, the timelapse follows the model's order for this visit: {e.Message}");
         }
     }
 

@@ -54,7 +54,7 @@ public sealed partial class GameManager
         int c = globals.currentCategory, m = globals.currentVoxelModel;
         int left = level.numberofchild;
         float now = totalCells == 0 ? 0f : (totalCells - left) / (float)totalCells * 100f;
-        try { autosave = VoxelSave.Start(platform, globals, c, m, null, ProgressRecord.Build(character), now); }
+        try { autosave = VoxelSave.Start(platform, globals, c, m, null, ProgressRecord.Build(character), now, order: EncodedPaintOrder()); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved in the background: {e.Message}"); }
     }
 

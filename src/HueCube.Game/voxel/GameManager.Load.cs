@@ -105,6 +105,7 @@ public sealed partial class GameManager
             defaultColors();
             setButtonsActive();
             colorButtonSelection(0);
+            RestorePaintOrder(globals.currentCategory, globals.currentVoxelModel);
         }
         else
         {

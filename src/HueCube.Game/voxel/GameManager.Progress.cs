@@ -75,6 +75,7 @@ public sealed partial class GameManager
         for (int i = 0; i < groups; i++) sum += character.GetChild(i).GetComponent<ColorCompletion>()?.numberofchild ?? 0;
         character.GetComponent<LevelCompletion>()?.setName(sum.ToString(CultureInfo.InvariantCulture));
         setButtonsActive();
+        RestorePaintOrder(c, m);
         isVideoComplete = true;
         // The last cube may have been coloured by the replay itself, or by a tap while it ran: the model is finished.
         if (sum == 0 && !fireCrackers.activeSelf && !leaving) onComplete(true);
@@ -224,7 +225,7 @@ public sealed partial class GameManager
         // Without a fresh picture the menu shows the model's preview rather than an empty one.
         if (picture == null) globals.sprite = null;
         VoxelSave? save = null;
-        try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent, after: autosave); }
+        try { save = VoxelSave.Start(platform, globals, c, m, picture, pendingRecord, percent, after: autosave, order: EncodedPaintOrder()); }
         catch (ArgumentException e) { Log.Error($"voxel model {c}/{m}: not saved: {e.Message}"); }
         pendingSave = save;
         if (save != null)

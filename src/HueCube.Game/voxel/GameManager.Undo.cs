@@ -27,6 +27,7 @@ public sealed partial class GameManager
     public void RecordColored(GameObject cube)
     {
         if (!isVideoComplete || cube.parent == null) return;
+        OrderAdd(cube);
         var step = openStep ??= new CubeStep();
         step.cubes.Add(cube);
         step.colors.Add(cube.parent.GetSiblingIndex());
@@ -63,6 +64,7 @@ public sealed partial class GameManager
             cube.tag = g == colorIdentifer ? MouseListener.Grey : MouseListener.Empty;
             if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = greyMaterialList[g];
             character.GetChild(g).GetComponent<ColorCompletion>()?.Uncomplete();
+            OrderRemove(cube);
         }
         int last = -1;
         for (int k = 0; k < step.colors.Count; k++)
@@ -92,6 +94,7 @@ public sealed partial class GameManager
             if (tracker == null) continue;
             cube.tag = MouseListener.Colored;
             if (cube.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = tracker.material;
+            OrderAdd(cube);
             // The last cube of a colour checks it and moves on, the last of the model finishes it, as painting does.
             tracker.complete();
         }
