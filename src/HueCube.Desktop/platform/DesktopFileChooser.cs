@@ -24,7 +24,11 @@ public sealed class DesktopFileChooser : IFileChooser
         program = onPath("zenity") ? "zenity" : onPath("kdialog") ? "kdialog" : null;
         this.fallback = fallback ?? Run;
         if (usePortal) this.portal = portal ?? new PortalFileChooser();
-        if (this.portal is { hasBus: false }) this.portal = null;
+        if (this.portal is { hasBus: false })
+        {
+            if (OperatingSystem.IsLinux()) Log.Info("file chooser: no session bus, the desktop portal is not asked");
+            this.portal = null;
+        }
         // Asked once, off the frame; until it answers a bus is taken to have the portal.
         if (this.portal != null) portalPresent = Task.Run(this.portal.Present);
     }
@@ -37,6 +41,8 @@ public sealed class DesktopFileChooser : IFileChooser
 
     async Task<string?> Choose(string title)
     {
+        // The bus answers the probe at once; waiting for it here keeps one path and one log line per choice.
+        if (portalPresent != null) await portalPresent.ConfigureAwait(false);
         if (portalUsable)
         {
             var answer = await portal!.Choose(title).ConfigureAwait(false);

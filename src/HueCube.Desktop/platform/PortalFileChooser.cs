@@ -98,7 +98,9 @@ public sealed class PortalFileChooser
             var running = await bus.ListServicesAsync().ConfigureAwait(false);
             if (Array.IndexOf(running, Service) >= 0) return true;
             var startable = await bus.ListActivatableServicesAsync().ConfigureAwait(false);
-            return Array.IndexOf(startable, Service) >= 0;
+            if (Array.IndexOf(startable, Service) >= 0) return true;
+            Log.Info("file chooser: no desktop portal on the session bus");
+            return false;
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or System.Net.Sockets.SocketException or ArgumentException or InvalidOperationException or NotSupportedException)
         {

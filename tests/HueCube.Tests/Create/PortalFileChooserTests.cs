@@ -155,7 +155,7 @@ public class PortalFileChooserTests(ITestOutputHelper output)
             var chooser = new DesktopFileChooser(name => name == "zenity", new PortalFileChooser(bus.address), fallback: _ => { fellBack++; return "/from/zenity"; });
             Assert.Equal("/from/zenity", await chooser.ChooseFile("Import").WaitAsync(Patience));
             Assert.Equal(1, fellBack);
-            Assert.Single(lines, l => l.Contains("falling back to zenity"));
+            Assert.Equal(["file chooser: no desktop portal on the session bus"], lines.Where(l => l.StartsWith("file chooser", StringComparison.Ordinal)));
         }
         finally { Log.Sink = null; }
 
