@@ -5,22 +5,54 @@ using HueCube.Game.Platform;
 namespace HueCube.Desktop.Platform;
 
 /// <summary>
-/// The desktop's "open file" dialog through zenity or kdialog, whichever is installed; the program runs beside the
-/// game and its answer (a path on its first line) arrives on a worker. Arguments are passed apart, never through a shell.
+/// The desktop's "open file" dialog: the desktop portal over the session bus first, then zenity or kdialog, whichever
+/// is installed (the program runs beside the game; its answer, a path on its first line, arrives on a worker).
+/// Arguments are passed apart, never through a shell. A cancel in the portal opens no other dialog.
 /// </summary>
 public sealed class DesktopFileChooser : IFileChooser
 {
     readonly string? program;
+    readonly PortalFileChooser? portal;
+    readonly Task<bool>? portalPresent;
+    readonly Func<string, string?> fallback;
 
-    public DesktopFileChooser(Func<string, bool>? onPath = null)
+    /// <param name="portal">The portal to ask first (the session bus's by default); null with <paramref name="usePortal"/> false for none.</param>
+    /// <param name="fallback">Runs the installed dialog program (zenity or kdialog) with a title; tests give their own.</param>
+    public DesktopFileChooser(Func<string, bool>? onPath = null, PortalFileChooser? portal = null, bool usePortal = true, Func<string, string?>? fallback = null)
     {
         onPath ??= DesktopProcess.OnPath;
         program = onPath("zenity") ? "zenity" : onPath("kdialog") ? "kdialog" : null;
+        this.fallback = fallback ?? Run;
+        if (usePortal) this.portal = portal ?? new PortalFileChooser();
+        if (this.portal is { hasBus: false })
+        {
+            if (OperatingSystem.IsLinux()) Log.Info("file chooser: no session bus, the desktop portal is not asked");
+            this.portal = null;
+        }
+        // Asked once, off the frame; until it answers a bus is taken to have the portal.
+        if (this.portal != null) portalPresent = Task.Run(this.portal.Present);
     }
 
-    public bool available => program != null;
+    bool portalUsable => portal != null && (portalPresent is not { IsCompleted: true } || portalPresent is { IsCompletedSuccessfully: true, Result: true });
 
-    public Task<string?> ChooseFile(string title) => program == null ? Task.FromResult<string?>(null) : Task.Run(() => Run(title));
+    public bool available => portalUsable || program != null;
+
+    public Task<string?> ChooseFile(string title) => !available ? Task.FromResult<string?>(null) : Task.Run(() => Choose(title));
+
+    async Task<string?> Choose(string title)
+    {
+        // The bus answers the probe at once; waiting for it here keeps one path and one log line per choice.
+        if (portalPresent != null) await portalPresent.ConfigureAwait(false);
+        if (portalUsable)
+        {
+            var answer = await portal!.Choose(title).ConfigureAwait(false);
+            if (answer.outcome != PortalOutcome.Failed) return answer.path;
+            Log.Warning(program == null ? $"file chooser: the desktop portal {answer.failure}; neither zenity nor kdialog is installed"
+                : $"file chooser: the desktop portal {answer.failure}; falling back to {program}");
+            if (program == null) return null;
+        }
+        return fallback(title);
+    }
 
     string? Run(string title)
     {
