@@ -93,7 +93,7 @@ public static class MainLayout
         var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
         var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
 
-        var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: false);
+        var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: true); // its button columns at the window's edges, clear of the picture
         var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110), bar);
         var brushComponent = brushToggle.AddComponent<Brush>();
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
