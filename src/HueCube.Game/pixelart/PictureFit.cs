@@ -15,36 +15,33 @@ public readonly record struct PixelArea(float left, float bottom, float right, f
 /// </summary>
 public static class PictureFit
 {
-    /// <summary>Reference units (the window's short side is 1080) taken by the top buttons and the progress strip.</summary>
-    public const float TopBars = 215f;
+    /// <summary>
+    /// Reference units (the window's short side is 1080) taken by the top buttons and the row of the progress strip with
+    /// the help, zoom and find buttons at its ends.
+    /// </summary>
+    public const float TopBars = 260f;
     /// <summary>Reference units taken by the colour bar at the bottom, with a margin.</summary>
     public const float ColourBar = 260f;
     /// <summary>The completion view: the back button's row at the top, the sharing bar at the bottom.</summary>
     public const float DoneTop = 175f, DoneBottom = 345f;
     /// <summary>A margin on each side.</summary>
     public const float Side = 20f;
-    /// <summary>
-    /// While colouring, each side keeps clear the column of round buttons under the progress strip (the strip is 40 in
-    /// from the window's edge, the buttons 120 wide centred 75 in from the strip's end) and a margin, so no cell of a
-    /// wide picture lies under a zoom, find, brush or help button.
-    /// </summary>
-    public const float ButtonColumn = 40f + 75f + 60f + 10f;
 
     static float Unit(int width, int height) => Math.Max(1, Math.Min(width, height)) / 1080f;
 
     /// <summary>The free band while colouring.</summary>
-    public static PixelArea Colouring(int width, int height) => Band(width, height, TopBars, ColourBar, ButtonColumn);
+    public static PixelArea Colouring(int width, int height) => Band(width, height, TopBars, ColourBar);
 
     /// <summary>The free band of the completion view.</summary>
-    public static PixelArea Completion(int width, int height) => Band(width, height, DoneTop, DoneBottom, Side);
+    public static PixelArea Completion(int width, int height) => Band(width, height, DoneTop, DoneBottom);
 
-    static PixelArea Band(int width, int height, float top, float bottom, float side)
+    static PixelArea Band(int width, int height, float top, float bottom)
     {
         float u = Unit(width, height);
         // A window too short for both bars still gets a band: a third of its height at least.
         float free = Math.Max(height * 0.3f, height - (top + bottom) * u);
         float lift = (bottom * u) / (top * u + bottom * u) * (height - free);
-        return new PixelArea(side * u, lift, width - side * u, lift + free);
+        return new PixelArea(Side * u, lift, width - Side * u, lift + free);
     }
 
     /// <summary>

@@ -88,10 +88,9 @@ public class PictureFitTests
     [Fact]
     public void A_small_picture_in_a_tall_window_keeps_the_usual_zoom_and_stays_centred()
     {
-        // Narrow enough to fit between the button columns at the usual zoom.
-        using var pw = Open(720, 1280, 12, 24);
-        // The usual zoom for 12 × 24 cells: 15 plus half of what the picture has beyond 15 × 20.
-        float usual = 15 + (24 - 20) / 2f;
+        using var pw = Open(720, 1280, 17, 28);
+        // The usual zoom for 17 × 28 cells: 15 plus half of what the picture has beyond 15 × 20.
+        float usual = 15 + ((17 - 15) * 1280f / 720 + (28 - 20)) / 2;
         Assert.Equal(usual, pw.gm.mainCamera.orthographicSize, 3);
         var shown = Shown(pw);
         Assert.Equal(360f, (shown.left + shown.right) / 2, 1);
