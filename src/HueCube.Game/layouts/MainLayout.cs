@@ -225,7 +225,6 @@ public static class MainLayout
         terms.onClick.AddListener(gm.termofUse);
     }
 
-    /// <summary>Glyph size in world units that makes six spaces exactly one cell wide.</summary>
     /// <summary>The progress strip's length between its side buttons (two before it, three after, 100 apart).</summary>
     const float StripWidth = 520;
 
@@ -238,6 +237,7 @@ public static class MainLayout
         return b;
     }
 
+    /// <summary>Glyph size in world units that makes six spaces exactly one cell wide.</summary>
     static float NumberFontSize(EngineRuntime runtime, Font? font)
     {
         var metrics = runtime.backend.fonts;
