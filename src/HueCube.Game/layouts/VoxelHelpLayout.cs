@@ -6,7 +6,7 @@ using static HueCube.Game.Layouts.UiBuilder;
 
 namespace HueCube.Game.Layouts;
 
-/// <summary>The voxel screen's help panel: a card over a dimmed screen, sized to fit a landscape window's height too.</summary>
+/// <summary>The voxel screen's help panel: a card over a dimmed screen, sized to fit a landscape window too.</summary>
 public static class VoxelHelpLayout
 {
     static readonly Color dim = new(0.06f, 0.07f, 0.10f, 0.55f);
@@ -29,7 +29,7 @@ public static class VoxelHelpLayout
     {
         var back = Stretch(canvas, "helpPanel");
         AddImage(back, dim);
-        var panel = Rect(back, "card", Centre, Vector2.Zero, new Vector2(1000, 900));
+        var panel = Rect(back, "card", Centre, Vector2.Zero, new Vector2(1000, 620));
         AddImage(panel, card, ProceduralSprites.Rounded).type = ImageType.Sliced;
         AddLabel(Rect(panel, "title", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(760, 80)), "How to play", 54, Ink, uiFont);
         AddLabel(Stretch(panel, "words", new Vector4(50, 40, 50, 140)), Words, 33, Ink, uiFont, TextAnchor.UpperLeft);
