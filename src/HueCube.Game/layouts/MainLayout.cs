@@ -94,14 +94,18 @@ public static class MainLayout
         var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
 
         var (middle, completeProgress) = BuildProgressRow(canvas, "completeProgress", fullWidth: false);
-        var brushToggle = IconButton(middle, "brushToggle", Icons.Hand, iconFont, new Vector2(0, 0), new Vector2(75, -110), bar);
+        // The strip is shortened so its row holds the side buttons: brush and help before it, find and zoom after,
+        // all above the picture rather than over its edges.
+        middle.transform.sizeDelta = new Vector2(StripWidth, 22);
+        middle.transform.anchoredPosition = new Vector2(-50, -205);
+        var brushToggle = StripButton(middle, "brushToggle", Icons.Hand, iconFont, 0, -160);
         var brushComponent = brushToggle.AddComponent<Brush>();
         brushComponent.handImage = brushToggle.GetChild(0).GetComponent<Image>();
         brushComponent.brushSprites = new Sprite?[] { ProceduralSprites.Ring, ProceduralSprites.Circle };
-        var helpButton = IconButton(middle, "help", ToolIcons.Help, iconFont, new Vector2(0, 0), new Vector2(75, -250), bar);
-        var findButton = IconButton(middle, "findRest", ToolIcons.Find, iconFont, new Vector2(1, 0), new Vector2(-75, -390), bar);
-        var zoomInButton = IconButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, new Vector2(1, 0), new Vector2(-75, -110), bar);
-        var zoomOutButton = IconButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, new Vector2(1, 0), new Vector2(-75, -250), bar);
+        var helpButton = StripButton(middle, "help", ToolIcons.Help, iconFont, 0, -60);
+        var findButton = StripButton(middle, "findRest", ToolIcons.Find, iconFont, 1, 60);
+        var zoomOutButton = StripButton(middle, "zoomOut", ToolIcons.ZoomOut, iconFont, 1, 160);
+        var zoomInButton = StripButton(middle, "zoomIn", ToolIcons.ZoomIn, iconFont, 1, 260);
         // On the bar itself, so it takes no room from the picture.
         var percent = Stretch(middle, "percent");
         var percentLabel = AddLabel(percent, "0 %", 22, Ink, uiFont);
@@ -219,6 +223,18 @@ public static class MainLayout
         shareBar.Home.onClick.AddListener(gm.home);
         privacy.onClick.AddListener(gm.privacyPolicy);
         terms.onClick.AddListener(gm.termofUse);
+    }
+
+    /// <summary>The progress strip's length between its side buttons (two before it, three after, 100 apart).</summary>
+    const float StripWidth = 520;
+
+    /// <summary>A round button 90 across on the strip's row, centred at x from the strip's left (0) or right (1) end.</summary>
+    static GameObject StripButton(GameObject strip, string name, string glyph, Font? iconFont, float end, float x)
+    {
+        var b = IconButton(strip, name, glyph, iconFont, new Vector2(end, 0.5f), new Vector2(x, 0), bar);
+        b.transform.sizeDelta = new Vector2(90, 90);
+        b.GetChild(0).GetChild(0).GetComponent<Label>()!.fontSize = 42;
+        return b;
     }
 
     /// <summary>Glyph size in world units that makes six spaces exactly one cell wide.</summary>

@@ -113,6 +113,7 @@ public static class VoxelLayout
         var resetButton = IconButton(top, "reset", Icons.Fit, iconFont, new Vector2(1, 0.5f), new Vector2(-225, 0), bar);
         var undoButton = IconButton(top, "undo", ToolIcons.Undo, iconFont, new Vector2(0, 0.5f), new Vector2(225, 0), bar);
         var redoButton = IconButton(top, "redo", ToolIcons.Redo, iconFont, new Vector2(0, 0.5f), new Vector2(375, 0), bar);
+        var helpButton = IconButton(top, "help", ToolIcons.Help, iconFont, new Vector2(0, 0.5f), new Vector2(525, 0), bar);
         var bucket = IconButton(canvas, "paintBucket", Icons.Bucket, iconFont, new Vector2(1, 1), new Vector2(-95, -90), bar);
         bucket.tag = GameManager.BucketIdle;
         // A ring over the button while a fill runs.
@@ -204,8 +205,11 @@ public static class VoxelLayout
         ui.fireCrackersCamera = crackerCameraObject;
 
         VoxelPaletteLayout.Build(canvas, gm);
+        ui.help = VoxelHelpLayout.Build(canvas, cameraObject, iconFont, uiFont);
+        helpButton.GetComponent<Button>()!.onClick.AddListener(ui.help.open);
 
         TooltipLayout.Build(canvas, uiFont);
+        TooltipLayout.Tip(helpButton, "How to play");
         TooltipLayout.Tip(backButton, "Back to the models");
         TooltipLayout.Tip(doneButton, "Look at the finished model");
         TooltipLayout.Tip(resetButton, "Put the view back (R)");

@@ -15,8 +15,11 @@ public readonly record struct PixelArea(float left, float bottom, float right, f
 /// </summary>
 public static class PictureFit
 {
-    /// <summary>Reference units (the window's short side is 1080) taken by the top buttons and the progress strip.</summary>
-    public const float TopBars = 215f;
+    /// <summary>
+    /// Reference units (the window's short side is 1080) taken by the top buttons and the row of the progress strip with
+    /// the help, zoom and find buttons at its ends.
+    /// </summary>
+    public const float TopBars = 260f;
     /// <summary>Reference units taken by the colour bar at the bottom, with a margin.</summary>
     public const float ColourBar = 260f;
     /// <summary>The completion view: the back button's row at the top, the sharing bar at the bottom.</summary>

@@ -17,6 +17,7 @@ public sealed class UIManager : GameComponent
     public GameObject backButton = null!;
     public GameObject bottomIcons = null!;
     public GameManager gameManager = null!;
+    public VoxelHelp? help;
     public Color currentColor;
     /// <summary>The last picture taken of the screen; made at the first capture (a window's worth of pixels).</summary>
     public Texture2D? texture;
@@ -35,6 +36,11 @@ public sealed class UIManager : GameComponent
     protected override void Update()
     {
         if (!input.backKeyDown || SharePanel.TakesBackKey(runtime)) return;
+        if (help != null && help.isOpen)
+        {
+            help.close();
+            return;
+        }
         if (globals.isPanelOpen)
         {
             gameManager.saveColor();

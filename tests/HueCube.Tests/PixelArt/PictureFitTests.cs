@@ -61,6 +61,30 @@ public class PictureFitTests
         Inside(Shown(pw), PictureFit.Completion(width, height), "completion view");
     }
 
+    [Theory]
+    [InlineData(720, 1280, 80, 30)]
+    [InlineData(1080, 1920, 60, 20)]
+    [InlineData(1000, 1000, 100, 60)]
+    [InlineData(1280, 720, 120, 30)]
+    [InlineData(1600, 640, 40, 40)]
+    public void No_cell_of_a_wide_picture_lies_under_the_side_buttons(int width, int height, int cells, int rows)
+    {
+        using var pw = Open(width, height, cells, rows);
+        var band = PictureFit.Colouring(width, height);
+        var shown = Shown(pw);
+        foreach (var name in new[] { "zoomIn", "zoomOut", "findRest", "brushToggle", "help" })
+        {
+            var o = pw.w.Find("Main/Canvas/middleIcons/" + name);
+            if (name == "brushToggle" && !o.activeInHierarchy) continue; // shown only where a touch screen is
+            var r = pw.w.runtime.ScreenRectOf(o) ?? throw new Xunit.Sdk.XunitException(name + " is not on the screen");
+            // Screen rectangles are y down from the top; the band and the picture y up from the bottom.
+            var button = new PixelArea(r.x, height - (r.y + r.height), r.x + r.width, height - r.y);
+            bool apart(PixelArea p) => p.right <= button.left || p.left >= button.right || p.top <= button.bottom || p.bottom >= button.top;
+            Assert.True(apart(band), $"{name} at {button} lies in the free band {band}");
+            Assert.True(apart(shown), $"{name} at {button} covers part of the picture at {shown}");
+        }
+    }
+
     [Fact]
     public void A_small_picture_in_a_tall_window_keeps_the_usual_zoom_and_stays_centred()
     {
