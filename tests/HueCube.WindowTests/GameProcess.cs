@@ -66,7 +66,8 @@ public sealed class GameProcess : IDisposable
         for (int n = 90; n < 190; n++)
         {
             if (System.IO.File.Exists($"/tmp/.X{n}-lock") || System.IO.File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            // Taller than the 720 x 1280 window, and larger than it both ways, so full screen is a real change.
+            var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1600x1600x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };
