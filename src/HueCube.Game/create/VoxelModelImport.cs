@@ -45,17 +45,7 @@ public static class VoxelModelImport
                 Color = ModelFile.FormatGroup(new Vector3(MathF.Round(colour.r / 255f, 3), MathF.Round(colour.g / 255f, 3), MathF.Round(colour.b / 255f, 3))),
             });
         }
-        var ks = centred.Keys.ToList();
-        // Markers on the outer faces of the rightmost, leftmost, top and bottom cubes, as the shipped models have them.
-        var right = ks.MaxBy(k => (k.x, -k.y, k.z));
-        var left = ks.MinBy(k => (k.x, k.y, k.z));
-        var top = ks.MaxBy(k => (k.y, -k.x, k.z));
-        var bottom = ks.MinBy(k => (k.y, k.x, k.z));
-        model.Boundries = string.Join("|",
-            ModelFile.FormatGroup(new Vector3(right.x + 0.5f, right.y, right.z)),
-            ModelFile.FormatGroup(new Vector3(left.x - 0.5f, left.y, left.z)),
-            ModelFile.FormatGroup(new Vector3(top.x, top.y + 0.5f, top.z)),
-            ModelFile.FormatGroup(new Vector3(bottom.x, bottom.y - 0.5f, bottom.z)));
+        model.Boundries = ModelFile.BoundaryMarkers(centred.Keys);
         model.ParentValues = "1,1,1|0,0,0|0,0,0";
         return model;
     }

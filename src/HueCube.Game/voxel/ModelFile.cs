@@ -71,6 +71,23 @@ public static class ModelFile
     public static string FormatGroup(Vector3 v) =>
         FormatNumber(v.X) + "," + FormatNumber(v.Y) + "," + FormatNumber(v.Z);
 
+    /// <summary>
+    /// The "Boundries" value for a model of these cubes: markers on the outer faces of the rightmost, leftmost, top and
+    /// bottom cubes, as every model file has them.
+    /// </summary>
+    public static string BoundaryMarkers(IReadOnlyCollection<(int x, int y, int z)> cubes)
+    {
+        var right = cubes.MaxBy(k => (k.x, -k.y, k.z));
+        var left = cubes.MinBy(k => (k.x, k.y, k.z));
+        var top = cubes.MaxBy(k => (k.y, -k.x, k.z));
+        var bottom = cubes.MinBy(k => (k.y, k.x, k.z));
+        return string.Join("|",
+            FormatGroup(new Vector3(right.x + 0.5f, right.y, right.z)),
+            FormatGroup(new Vector3(left.x - 0.5f, left.y, left.z)),
+            FormatGroup(new Vector3(top.x, top.y + 0.5f, top.z)),
+            FormatGroup(new Vector3(bottom.x, bottom.y - 0.5f, bottom.z)));
+    }
+
     public static string FormatNumber(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
 
     static float ParseNumber(string s)

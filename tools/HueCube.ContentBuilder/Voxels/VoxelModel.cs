@@ -159,17 +159,7 @@ public sealed class VoxelModel
                 Color = HexToGroup(colours[colour]),
             });
         }
-        var keys = cells.Keys.ToList();
-        // Markers sit on the outer faces of the extreme cubes: right, left, top, bottom.
-        var right = keys.MaxBy(k => (k.x, -k.y, k.z));
-        var left = keys.MinBy(k => (k.x, k.y, k.z));
-        var top = keys.MaxBy(k => (k.y, -k.x, k.z));
-        var bottom = keys.MinBy(k => (k.y, k.x, k.z));
-        model.Boundries = string.Join("|",
-            ModelFile.FormatGroup(new Vector3(right.x + 0.5f, right.y, right.z)),
-            ModelFile.FormatGroup(new Vector3(left.x - 0.5f, left.y, left.z)),
-            ModelFile.FormatGroup(new Vector3(top.x, top.y + 0.5f, top.z)),
-            ModelFile.FormatGroup(new Vector3(bottom.x, bottom.y - 0.5f, bottom.z)));
+        model.Boundries = ModelFile.BoundaryMarkers(cells.Keys);
         model.ParentValues = "1,1,1|0,0,0|0,0,0";
         return model;
     }
