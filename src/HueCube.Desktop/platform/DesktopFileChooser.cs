@@ -7,18 +7,19 @@ namespace HueCube.Desktop.Platform;
 /// <summary>
 /// The desktop's "open file" dialog: the desktop portal over the session bus first, then zenity or kdialog, whichever
 /// is installed (the program runs beside the game; its answer, a path on its first line, arrives on a worker).
-/// Arguments are passed apart, never through a shell. A cancel in the portal opens no other dialog.
+/// Arguments are passed apart, never through a shell. A cancel in the portal opens no other dialog; a portal that fails
+/// or goes away mid-call falls back to the program, and is asked about again before the next choice.
 /// </summary>
 public sealed class DesktopFileChooser : IFileChooser
 {
     readonly string? program;
     readonly PortalFileChooser? portal;
-    readonly Task<bool>? portalPresent;
-    readonly Func<string, string?> fallback;
+    volatile Task<bool>? portalPresent;
+    readonly Func<string, CancellationToken, string?> fallback;
 
     /// <param name="portal">The portal to ask first (the session bus's by default); null with <paramref name="usePortal"/> false for none.</param>
-    /// <param name="fallback">Runs the installed dialog program (zenity or kdialog) with a title; tests give their own.</param>
-    public DesktopFileChooser(Func<string, bool>? onPath = null, PortalFileChooser? portal = null, bool usePortal = true, Func<string, string?>? fallback = null)
+    /// <param name="fallback">Runs the installed dialog program (zenity or kdialog) with a title until it answers or is cancelled; tests give their own.</param>
+    public DesktopFileChooser(Func<string, bool>? onPath = null, PortalFileChooser? portal = null, bool usePortal = true, Func<string, CancellationToken, string?>? fallback = null)
     {
         onPath ??= DesktopProcess.OnPath;
         program = onPath("zenity") ? "zenity" : onPath("kdialog") ? "kdialog" : null;
@@ -37,24 +38,28 @@ public sealed class DesktopFileChooser : IFileChooser
 
     public bool available => portalUsable || program != null;
 
-    public Task<string?> ChooseFile(string title) => !available ? Task.FromResult<string?>(null) : Task.Run(() => Choose(title));
+    public Task<string?> ChooseFile(string title, CancellationToken cancel = default) =>
+        !available ? Task.FromResult<string?>(null) : Task.Run(() => Choose(title, cancel), CancellationToken.None);
 
-    async Task<string?> Choose(string title)
+    async Task<string?> Choose(string title, CancellationToken cancel)
     {
         // The bus answers the probe at once; waiting for it here keeps one path and one log line per choice.
-        if (portalPresent != null) await portalPresent.ConfigureAwait(false);
+        var probe = portalPresent;
+        if (probe != null) await probe.ConfigureAwait(false);
         if (portalUsable)
         {
-            var answer = await portal!.Choose(title).ConfigureAwait(false);
+            var answer = await portal!.Choose(title, cancel).ConfigureAwait(false);
             if (answer.outcome != PortalOutcome.Failed) return answer.path;
+            // It may have gone for good: the next choice asks the bus again whether it is there.
+            portalPresent = Task.Run(portal.Present, CancellationToken.None);
             Log.Warning(program == null ? $"file chooser: the desktop portal {answer.failure}; neither zenity nor kdialog is installed"
                 : $"file chooser: the desktop portal {answer.failure}; falling back to {program}");
-            if (program == null) return null;
+            if (program == null) throw new FileChooserException("the desktop portal " + answer.failure);
         }
-        return fallback(title);
+        return cancel.IsCancellationRequested ? null : fallback(title, cancel);
     }
 
-    string? Run(string title)
+    string? Run(string title, CancellationToken cancel)
     {
         const string patterns = "*.png *.jpg *.jpeg *.bmp *.gif *.webp *.vox";
         var psi = new ProcessStartInfo(program!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -66,9 +71,11 @@ public sealed class DesktopFileChooser : IFileChooser
         {
             using var p = Process.Start(psi);
             if (p == null) return null;
+            // A dialog given up is closed, which ends the read below.
+            using var stop = cancel.Register(() => { try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { } });
             var line = p.StandardOutput.ReadLine();
             p.WaitForExit();
-            return p.ExitCode == 0 && !string.IsNullOrWhiteSpace(line) ? line.Trim() : null;
+            return !cancel.IsCancellationRequested && p.ExitCode == 0 && !string.IsNullOrWhiteSpace(line) ? line.Trim() : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -11,8 +11,8 @@ public readonly record struct PortalAnswer(PortalOutcome outcome, string? path =
 
 /// <summary>
 /// The desktop portal's "open file" dialog over the session bus (FileChooser.OpenFile; the answer comes as the request
-/// object's Response signal). Everything runs on a worker; a missing bus or portal, or any error, is Failed so that
-/// the caller can try another dialog and say so in one line.
+/// object's Response signal). Everything runs on a worker; a missing bus or portal, a bus or portal lost mid-call, or
+/// any error, is Failed so that the caller can try another dialog and say so in one line.
 /// </summary>
 public sealed class PortalFileChooser
 {
@@ -46,33 +46,54 @@ public sealed class PortalFileChooser
     /// <summary>Whether a session bus is there to ask at all.</summary>
     public bool hasBus => address != null;
 
-    public async Task<PortalAnswer> Choose(string title)
+    /// <summary>
+    /// Asks the portal for a file. A lost bus, a portal that leaves the bus before it answers or an answer that cannot
+    /// be read is Failed; <paramref name="cancel"/> closes the portal's dialog and ends as Cancelled.
+    /// </summary>
+    public async Task<PortalAnswer> Choose(string title, CancellationToken cancel = default)
     {
         if (address == null) return new(PortalOutcome.Failed, failure: "has no session bus");
+        string? handle = null;
+        using var bus = new DBusConnection(address);
         try
         {
-            using var bus = new DBusConnection(address);
-            await bus.ConnectAsync().ConfigureAwait(false);
+            await bus.ConnectAsync().AsTask().WaitAsync(cancel).ConfigureAwait(false);
             // The request's path is known before the call (from our name and a token), so the Response cannot be missed.
             var token = "huecube" + Guid.NewGuid().ToString("N");
             var sender = bus.UniqueName!.TrimStart(':').Replace('.', '_');
             var expected = $"/org/freedesktop/portal/desktop/request/{sender}/{token}";
+            handle = expected;
             var answer = new TaskCompletionSource<(uint code, string[] uris)>(TaskCreationOptions.RunContinuationsAsynchronously);
             void OnResponse(Notification<(uint, string[])> n)
             {
                 if (n.HasValue) answer.TrySetResult(n.Value);
                 else if (n.IsCompletion) answer.TrySetException(new DBusConnectionClosedException($"the portal request ended: {n.CompletionReason}"));
             }
+            // Without these flags a closed bus or an unreadable answer would leave the wait without an end.
+            const ObserverFlags ends = ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed | ObserverFlags.EmitOnReaderFailed;
             using var watch = await bus.WatchSignalAsync(null, expected, RequestInterface, "Response",
-                (m, _) => ReadResponse(m), OnResponse, ObserverFlags.None, false, null).ConfigureAwait(false);
-            var handle = await bus.CallMethodAsync(OpenFileCall(bus, title, token), (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null).ConfigureAwait(false);
-            IDisposable? other = null;
-            if (handle != expected) // an older portal picks its own path
-                other = await bus.WatchSignalAsync(null, handle, RequestInterface, "Response",
-                    (m, _) => ReadResponse(m), OnResponse, ObserverFlags.None, false, null).ConfigureAwait(false);
-            using (other)
+                (m, _) => ReadResponse(m), OnResponse, ends, false, null).AsTask().WaitAsync(cancel).ConfigureAwait(false);
+            string? portalName = null;
+            var reply = await bus.CallMethodAsync(OpenFileCall(bus, title, token), (m, _) => (m.GetBodyReader().ReadObjectPathAsString(), m.SenderAsString), null)
+                .WaitAsync(cancel).ConfigureAwait(false);
+            (handle, portalName) = reply;
+            IDisposable? other = null, gone = null;
+            try
             {
-                var (code, uris) = await answer.Task.ConfigureAwait(false);
+                if (handle != expected) // an older portal picks its own path
+                    other = await bus.WatchSignalAsync(null, handle, RequestInterface, "Response",
+                        (m, _) => ReadResponse(m), OnResponse, ends, false, null).AsTask().WaitAsync(cancel).ConfigureAwait(false);
+                // A portal that leaves the bus (it crashed or was stopped) never answers: its leaving ends the wait.
+                if (!string.IsNullOrEmpty(portalName))
+                {
+                    gone = await bus.AddMatchAsync(NameLost(portalName), (_, _) => true,
+                        (Notification<bool> n) => { if (n.HasValue) answer.TrySetException(new IOException("the portal left the bus before it answered")); },
+                        false, ObserverFlags.None, null).AsTask().WaitAsync(cancel).ConfigureAwait(false);
+                    if (!await HasOwner(bus, portalName).WaitAsync(cancel).ConfigureAwait(false))
+                        answer.TrySetException(new IOException("the portal left the bus before it answered"));
+                }
+                var (code, uris) = await answer.Task.WaitAsync(cancel).ConfigureAwait(false);
+                handle = null;
                 if (code == 1) { Log.Info("file chooser: the portal's dialog was cancelled"); return new(PortalOutcome.Cancelled); }
                 if (code != 0) return new(PortalOutcome.Failed, failure: $"ended its dialog with code {code}");
                 if (uris.Length == 0) { Log.Info("file chooser: the portal answered without a file"); return new(PortalOutcome.Cancelled); }
@@ -80,10 +101,56 @@ public sealed class PortalFileChooser
                 if (path == null) { Log.Warning($"file chooser: the portal's answer is not a local file, refused: {uris[0]}"); return new(PortalOutcome.Refused); }
                 return new(PortalOutcome.Chosen, path);
             }
+            finally { other?.Dispose(); gone?.Dispose(); }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            if (handle != null) await Close(bus, handle).ConfigureAwait(false);
+            Log.Info("file chooser: the portal's dialog was given up");
+            return new(PortalOutcome.Cancelled);
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or System.Net.Sockets.SocketException or ArgumentException or InvalidOperationException or NotSupportedException or FormatException or InvalidCastException)
         {
             return new(PortalOutcome.Failed, failure: $"failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The bus's signal that a connection's unique name has gone (unique names are never given again).</summary>
+    static MatchRule NameLost(string uniqueName) => new()
+    {
+        Type = MessageType.Signal, Sender = BusService, Path = BusPath, Interface = BusService, Member = "NameOwnerChanged", Arg0 = uniqueName,
+    };
+
+    const string BusService = "org.freedesktop.DBus";
+    const string BusPath = "/org/freedesktop/DBus";
+
+    static Task<bool> HasOwner(DBusConnection bus, string name)
+    {
+        var w = bus.GetMessageWriter();
+        try
+        {
+            w.WriteMethodCallHeader(BusService, BusPath, BusService, "NameHasOwner", "s", MessageFlags.None);
+            w.WriteString(name);
+            return bus.CallMethodAsync(w.CreateMessage(), (m, _) => m.GetBodyReader().ReadBool(), null);
+        }
+        finally { w.Dispose(); }
+    }
+
+    /// <summary>Closes the portal's dialog of a request we no longer wait for; the bus may be gone, so errors are only logged.</summary>
+    static async Task Close(DBusConnection bus, string handle)
+    {
+        var w = bus.GetMessageWriter();
+        MessageBuffer call;
+        try
+        {
+            w.WriteMethodCallHeader(Service, handle, RequestInterface, "Close", null, MessageFlags.None);
+            call = w.CreateMessage();
+        }
+        finally { w.Dispose(); }
+        try { await bus.CallMethodAsync(call).WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false); }
+        catch (Exception e) when (e is DBusExceptionBase or IOException or TimeoutException or InvalidOperationException)
+        {
+            Log.Info($"file chooser: the portal's dialog could not be closed: {e.Message}");
         }
     }
 

@@ -24,7 +24,13 @@ public sealed class CreateFlow : GameComponent
     /// <summary>Asks for a typed path when the desktop has no file dialog.</summary>
     public GameObject? pathPanel;
     public TextEntry? pathEntry;
+    /// <summary>A Create this soon after the file dialog was asked for only says it is open; a later one asks for it again.</summary>
+    public double askAgainAfter = 10;
+    /// <summary>A file dialog with no answer for this long is given up (closed); Create asks for a new one.</summary>
+    public double giveUpAfter = 30 * 60;
     Task<string?>? choosing;
+    CancellationTokenSource? choosingStop;
+    double choosingSince;
 
     ImportJob? job;
     Task<ReducedPicture>? reducing;
@@ -44,11 +50,12 @@ public sealed class CreateFlow : GameComponent
             runtime.services.Remove(request);
             Begin(request.path);
         }
-        if (choosing is { IsCompleted: true })
+        if (choosing is { IsCompleted: true }) FinishChoice();
+        else if (choosing != null && clock.time - choosingSince > giveUpAfter)
         {
-            var path = choosing.IsCompletedSuccessfully ? choosing.Result : null;
-            choosing = null;
-            if (path != null && CanStart()) Begin(path);
+            Log.Warning($"file chooser: no answer after {giveUpAfter:0} s, given up");
+            StopChoosing();
+            toast?.Show("The file dialog gave no answer: choose again", 3f);
         }
         if (job is { isDone: true }) Finish(job);
         if (timelapse is { IsCompleted: true }) FinishTimelapse();
@@ -71,6 +78,7 @@ public sealed class CreateFlow : GameComponent
     protected override void OnDestroy()
     {
         if (runtime.services.Find<CreateFlow>() == this) runtime.services.Remove(this);
+        StopChoosing();
     }
 
     /// <summary>The flow of a runtime's menu, for the screens above it.</summary>
@@ -252,12 +260,57 @@ public sealed class CreateFlow : GameComponent
         createdPanel.Show(list[index - 1], cell.GetComponent<Menu.GridCell>()?.thumb.sprite);
     }
 
-    /// <summary>The desktop's file dialog when there is one, else a line to type the path into.</summary>
+    /// <summary>
+    /// The desktop's file dialog when there is one, else a line to type the path into. While a dialog is open a second
+    /// Create says so; after a while it closes that dialog and asks again, so one that never answers blocks nothing.
+    /// </summary>
     public void ChooseFile()
     {
-        if (choosing != null || !CanStart()) return;
+        if (!CanStart()) return;
+        if (choosing != null)
+        {
+            if (clock.time - choosingSince < askAgainAfter) { toast?.Show("The file dialog is already open", 2f); return; }
+            Log.Info($"file chooser: no answer after {clock.time - choosingSince:0} s, asked again");
+            StopChoosing();
+        }
         var chooser = platform.fileChooser;
-        if (chooser is { available: true }) { choosing = chooser.ChooseFile("Import a picture or a voxel model"); return; }
+        if (chooser is { available: true })
+        {
+            choosingStop = new CancellationTokenSource();
+            choosingSince = clock.time;
+            choosing = chooser.ChooseFile("Import a picture or a voxel model", choosingStop.Token);
+            return;
+        }
+        AskForPath();
+    }
+
+    /// <summary>Gives up the dialog being waited for: it is closed and its answer, if one still comes, is dropped.</summary>
+    void StopChoosing()
+    {
+        choosingStop?.Cancel();
+        choosingStop = null;
+        choosing = null;
+    }
+
+    void FinishChoice()
+    {
+        var task = choosing!;
+        choosing = null;
+        choosingStop = null;
+        if (task.IsCompletedSuccessfully)
+        {
+            if (task.Result is { } path && CanStart()) Begin(path);
+            return;
+        }
+        if (task.IsCanceled) return;
+        // The dialog broke down: the typed path still works, so the choice is not lost.
+        Log.Warning($"file chooser failed: {task.Exception?.GetBaseException().Message}");
+        toast?.Show("The file dialog failed: type the file's path", 3f);
+        AskForPath();
+    }
+
+    void AskForPath()
+    {
         if (pathPanel == null || pathEntry == null) return;
         pathEntry.SetText("");
         pathEntry.submitted = ImportTyped;

@@ -16,7 +16,20 @@ public class CreatedModeTests
     {
         public int asked;
         public bool available => true;
-        public Task<string?> ChooseFile(string title) { asked++; return Task.FromResult(answer); }
+        public Task<string?> ChooseFile(string title, CancellationToken cancel = default) { asked++; return Task.FromResult(answer); }
+    }
+
+    /// <summary>A dialog that answers only when the test says so; it keeps each request's token to see it given up.</summary>
+    sealed class PendingChooser : IFileChooser
+    {
+        public readonly List<(TaskCompletionSource<string?> answer, CancellationToken cancel)> asked = [];
+        public bool available => true;
+        public Task<string?> ChooseFile(string title, CancellationToken cancel = default)
+        {
+            var answer = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            asked.Add((answer, cancel));
+            return answer.Task;
+        }
     }
 
     static void Until(MenuWorld m, Func<bool> condition, string what)
@@ -211,6 +224,51 @@ public class CreatedModeTests
         m.w.Frames(10);
         Assert.Single(gallery.saved);
         Assert.Equal((0, 1), (work.number, unfinished.number));
+    }
+
+    [Fact]
+    public void A_file_dialog_that_never_answers_or_fails_never_keeps_Create_from_working()
+    {
+        using var m = new MenuWorld();
+        var chooser = new PendingChooser();
+        m.w.UsePlatform(WithChooser(m.w.platform, chooser));
+        var flow = CreateFlow.For(m.w.runtime)!;
+        string Toast() => m.w.runtime.toast!.toast_Text!.text;
+        m.w.ClickObject(m.w.Find("Menu/Canvas/modes/Created"));
+
+        // A second Create at once says the dialog is open and opens no other.
+        m.w.ClickObject(m.Cell(0));
+        m.w.ClickObject(m.Cell(0));
+        Assert.Single(chooser.asked);
+        Assert.Equal("The file dialog is already open", Toast());
+
+        // Later, one that has not answered is closed and asked for again; its late answer is dropped.
+        m.w.Frames((int)(flow.askAgainAfter / TestWorld.Step) + 10);
+        m.w.ClickObject(m.Cell(0));
+        Assert.Equal(2, chooser.asked.Count);
+        Assert.True(chooser.asked[0].cancel.IsCancellationRequested);
+        Assert.False(chooser.asked[1].cancel.IsCancellationRequested);
+        chooser.asked[0].answer.SetResult("/late/answer.png");
+        m.w.Frames(5);
+        Assert.False(flow.busy);
+
+        // A dialog that breaks down says so and asks for a typed path instead.
+        var pathPanel = m.w.Find("Menu/Canvas/pathPanelBack/pathPanel");
+        chooser.asked[1].answer.SetException(new FileChooserException("the desktop portal failed: the portal left the bus before it answered"));
+        Until(m, () => pathPanel.activeInHierarchy, "no typed path was asked for");
+        Assert.Equal("The file dialog failed: type the file's path", Toast());
+        m.manager.HidePanel(pathPanel);
+        m.w.Frames(30);
+
+        // One with no answer at all is given up after a while, and Create asks again.
+        flow.giveUpAfter = 2;
+        m.w.ClickObject(m.Cell(0));
+        Assert.Equal(3, chooser.asked.Count);
+        m.w.Frames((int)(2 / TestWorld.Step) + 10);
+        Assert.True(chooser.asked[2].cancel.IsCancellationRequested);
+        Assert.Equal("The file dialog gave no answer: choose again", Toast());
+        m.w.ClickObject(m.Cell(0));
+        Assert.Equal(4, chooser.asked.Count);
     }
 
     [Fact]

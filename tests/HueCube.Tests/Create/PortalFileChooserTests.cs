@@ -9,7 +9,8 @@ namespace HueCube.Tests.Create;
 
 /// <summary>
 /// The portal file chooser against a private bus with a fake portal on it: the chosen file's path, a cancel that opens
-/// nothing else, a failure that falls back to the installed dialog program, and a URI that is not a local file.
+/// nothing else, a failure that falls back to the installed dialog program, a URI that is not a local file, and a
+/// portal or bus that goes away before it answers.
 /// </summary>
 public class PortalFileChooserTests(ITestOutputHelper output)
 {
@@ -48,9 +49,15 @@ public class PortalFileChooserTests(ITestOutputHelper output)
             return new PrivateBus(p, folder, line.Trim());
         }
 
-        public void Dispose()
+        /// <summary>The bus goes away under its connections, as when the session's bus daemon dies.</summary>
+        public void Stop()
         {
             try { daemon.Kill(); daemon.WaitForExit(5000); } catch (InvalidOperationException) { }
+        }
+
+        public void Dispose()
+        {
+            Stop();
             daemon.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
@@ -94,7 +101,36 @@ public class PortalFileChooserTests(ITestOutputHelper output)
         }
     }
 
-    static async Task<DBusConnection> Serve(string address, FakePortal portal)
+    /// <summary>Takes OpenFile and gives the request's path, then never answers; counts the dialogs it was asked to close.</summary>
+    sealed class SilentPortal : IPathMethodHandler
+    {
+        public string Path => "/org/freedesktop/portal/desktop";
+        public bool HandlesChildPaths => true;
+        public volatile int calls, closed;
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            if (request.InterfaceAsString == "org.freedesktop.portal.Request" && request.MemberAsString == "Close")
+            {
+                using (var done = context.CreateReplyWriter(null)) context.Reply(done.CreateMessage());
+                closed++;
+                return default;
+            }
+            if (request.InterfaceAsString != "org.freedesktop.portal.FileChooser" || request.MemberAsString != "OpenFile") { context.ReplyUnknownMethodError(); return default; }
+            var reader = request.GetBodyReader();
+            reader.ReadString();
+            reader.ReadString();
+            var options = reader.ReadDictionaryOfStringToVariantValue();
+            var sender = request.SenderAsString!.TrimStart(':').Replace('.', '_');
+            var handle = $"/org/freedesktop/portal/desktop/request/{sender}/{options["handle_token"].GetString()}";
+            using (var reply = context.CreateReplyWriter("o")) { reply.WriteObjectPath(handle); context.Reply(reply.CreateMessage()); }
+            calls++;
+            return default;
+        }
+    }
+
+    static async Task<DBusConnection> Serve(string address, IPathMethodHandler portal)
     {
         var bus = new DBusConnection(address);
         await bus.ConnectAsync();
@@ -125,7 +161,7 @@ public class PortalFileChooserTests(ITestOutputHelper output)
             Log.Sink = (_, line) => { lock (lines) lines.Add(line); };
             try
             {
-                var chooser = new DesktopFileChooser(name => name == "zenity", new PortalFileChooser(bus.address), fallback: _ => { fellBack++; return "/from/zenity"; });
+                var chooser = new DesktopFileChooser(name => name == "zenity", new PortalFileChooser(bus.address), fallback: (_, _) => { fellBack++; return "/from/zenity"; });
                 Assert.True(chooser.available, c.name);
                 var path = await chooser.ChooseFile("Import a picture or a voxel model").WaitAsync(Patience);
                 Assert.True(c.expected == path, $"{c.name}: {path}; {string.Join(" / ", lines)}");
@@ -136,6 +172,53 @@ public class PortalFileChooserTests(ITestOutputHelper output)
                 if (c.logged != null) Assert.Single(lines, l => l.Contains(c.logged));
             }
             finally { Log.Sink = null; }
+        }
+    }
+
+    [Fact]
+    public async Task A_portal_or_bus_lost_mid_call_ends_the_wait_and_a_dialog_given_up_is_closed()
+    {
+        var cases = new (string name, string how, bool zenity, string? logged)[]
+        {
+            ("the portal leaves the bus", "portal", true, "left the bus"),
+            ("the portal leaves the bus and nothing else is installed", "portal", false, "left the bus"),
+            ("the bus goes away", "bus", true, "falling back to zenity"),
+            ("the game gives the dialog up", "cancel", true, "given up"),
+        };
+        foreach (var c in cases)
+        {
+            using var bus = PrivateBus.Start();
+            if (bus == null) { output.WriteLine("dbus-daemon is not installed: the portal chooser is not tested"); return; }
+            var portal = new SilentPortal();
+            var service = await Serve(bus.address, portal);
+            var fellBack = 0;
+            var lines = new List<string>();
+            Log.Sink = (_, line) => { lock (lines) lines.Add(line); };
+            try
+            {
+                var chooser = new DesktopFileChooser(name => c.zenity && name == "zenity", new PortalFileChooser(bus.address), fallback: (_, _) => { fellBack++; return "/from/zenity"; });
+                using var stop = new CancellationTokenSource();
+                var choice = chooser.ChooseFile("Import", stop.Token);
+                var clock = Stopwatch.StartNew();
+                while (portal.calls == 0 && clock.Elapsed < Patience) await Task.Delay(10);
+                Assert.True(portal.calls == 1, c.name);
+                await Task.Delay(200);
+                Assert.False(choice.IsCompleted, $"{c.name}: the portal has not answered yet");
+                if (c.how == "portal") service.Dispose();
+                else if (c.how == "bus") bus.Stop();
+                else stop.Cancel();
+
+                if (!c.zenity)
+                {
+                    var failure = await Assert.ThrowsAsync<HueCube.Game.Platform.FileChooserException>(() => choice.WaitAsync(Patience));
+                    Assert.Contains(c.logged!, failure.Message);
+                }
+                else Assert.Equal(c.how == "cancel" ? null : "/from/zenity", await choice.WaitAsync(Patience));
+                Assert.Equal(c.how == "cancel" || !c.zenity ? 0 : 1, fellBack);
+                if (c.how == "cancel") Assert.Equal(1, portal.closed);
+                lock (lines) Assert.Contains(lines, l => l.Contains(c.logged!));
+            }
+            finally { Log.Sink = null; service.Dispose(); }
         }
     }
 
@@ -152,7 +235,7 @@ public class PortalFileChooserTests(ITestOutputHelper output)
         try
         {
             var fellBack = 0;
-            var chooser = new DesktopFileChooser(name => name == "zenity", new PortalFileChooser(bus.address), fallback: _ => { fellBack++; return "/from/zenity"; });
+            var chooser = new DesktopFileChooser(name => name == "zenity", new PortalFileChooser(bus.address), fallback: (_, _) => { fellBack++; return "/from/zenity"; });
             Assert.Equal("/from/zenity", await chooser.ChooseFile("Import").WaitAsync(Patience));
             Assert.Equal(1, fellBack);
             Assert.Equal(["file chooser: no desktop portal on the session bus"], lines.Where(l => l.StartsWith("file chooser", StringComparison.Ordinal)));
@@ -160,7 +243,7 @@ public class PortalFileChooserTests(ITestOutputHelper output)
         finally { Log.Sink = null; }
 
         // Neither a portal nor a program: once the bus has been asked, the game is told to ask for a typed path.
-        var bare = new DesktopFileChooser(_ => false, new PortalFileChooser(bus.address), fallback: _ => throw new InvalidOperationException("no program to run"));
+        var bare = new DesktopFileChooser(_ => false, new PortalFileChooser(bus.address), fallback: (_, _) => throw new InvalidOperationException("no program to run"));
         var clock = Stopwatch.StartNew();
         while (bare.available && clock.Elapsed < Patience) await Task.Delay(10);
         Assert.False(bare.available);
