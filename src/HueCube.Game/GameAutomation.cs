@@ -10,6 +10,7 @@ public static class GameAutomation
     public static bool TryOpen(EngineRuntime runtime, string kind, int category, int number, out string error)
     {
         error = "";
+        if (Create.CreatedWorks.IsCreated(category)) return TryOpenMade(runtime, kind, number, out error);
         if (category < 0 || category >= State.GlobalValues.totalModels.Length) { error = $"no category {category}"; return false; }
         var passage = FindPassage(runtime);
         var globals = runtime.globals;
@@ -32,6 +33,20 @@ public static class GameAutomation
                 error = $"unknown kind \"{kind}\" (picture or voxel)";
                 return false;
         }
+    }
+
+    /// <summary>A work the player made, found by its number in the made-works index and opened as the menu opens it.</summary>
+    static bool TryOpenMade(EngineRuntime runtime, string kind, int number, out string error)
+    {
+        error = "";
+        if (kind != "picture" && kind != "voxel") { error = $"unknown kind \"{kind}\" (picture or voxel)"; return false; }
+        bool voxel = kind == "voxel";
+        var flow = Create.CreateFlow.For(runtime);
+        if (flow == null) { error = "the menu is not loaded"; return false; }
+        var work = Create.CreatedWorks.List(runtime.platform).Find(w => w.voxel == voxel && w.number == number);
+        if (work == null) { error = $"there is no made {(voxel ? "voxel model" : "picture")} {number}"; return false; }
+        if (!flow.Open(work)) { error = "a screen is already opening"; return false; }
+        return true;
     }
 
     static Menu.ScreenPassage? FindPassage(EngineRuntime runtime)

@@ -241,6 +241,36 @@ public sealed class CreateTests(GameProcess game)
     }
 
     [Fact]
+    public void A_made_picture_opens_by_script_from_its_index_entry_and_is_painted()
+    {
+        var photo = Fixture("flag.bmp", FlagBmp());
+        var script = string.Join('\n',
+            "seconds 1.5",
+            "click-object Menu/Canvas/importPanelBack/importPanel/create",
+            "wait-scene Main 20",
+            "frames 5",
+            "click-object Main/TutorialCanvas/background/videoPlayer/panel/close",
+            "seconds 0.6",
+            "key ESCAPE",
+            "wait-scene !Main 5",
+            "frames 3",
+            // Nothing is painted yet; the script opens the work again as its Created panel would.
+            "open picture 8 0",
+            "wait-scene Main 20",
+            "seconds 1",
+            "click-cell 1 1",
+            "seconds 0.8",
+            "key ESCAPE",
+            "wait-scene !Main 5",
+            "frames 3",
+            "quit");
+        var r = game.Run(script, "--import", photo);
+        Assert.True(r.exitCode == 0, r.ToString());
+        var layer = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(r.workDir, "data", "List", "8", "0c.png")))!;
+        Assert.True(layer.GetPixel32(1, 1).a > 127, "the cell painted in the screen the script opened is not in the saved layer");
+    }
+
+    [Fact]
     public void The_command_line_import_opens_the_model_and_a_refused_file_says_why()
     {
         var model = Fixture("wall.vox", FlatVox());

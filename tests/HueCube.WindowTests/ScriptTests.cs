@@ -17,6 +17,8 @@ public sealed class ScriptTests(GameProcess game)
     [InlineData("expect Menu/Canvas/loadingBarPanel/bar fill 0.5\n", 1)]
     [InlineData("frames 1\nopen picture 99 0\n", 2)]
     [InlineData("frames 1\nopen sketch 0 0\n", 2)]
+    [InlineData("frames 1\nopen picture 8 0\n", 2)]
+    [InlineData("frames 1\nopen voxel 8 -1\n", 2)]
     [InlineData("frames 1\nkey-combo Z\n", 2)]
     [InlineData("key-combo META+Z\n", 1)]
     [InlineData("key-combo CTRL+\n", 1)]

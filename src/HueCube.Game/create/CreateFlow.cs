@@ -326,12 +326,13 @@ public sealed class CreateFlow : GameComponent
         if (CanStart()) Begin(path);
     }
 
-    /// <summary>Opens a made work from My Work, so that leaving it comes back there.</summary>
-    public void Open(CreatedWork work)
+    /// <summary>Opens a made work from My Work, so that leaving it comes back there; false when a screen is already opening.</summary>
+    public bool Open(CreatedWork work)
     {
         if (!globals.myWork && myWorkButton != null) listManager.myWork(myWorkButton);
         globals.currentCategory = CreatedWorks.Category;
         if (work.voxel) globals.currentVoxelModel = work.number; else globals.currentModel = work.number;
         opened = passage.Open(work.voxel ? HueCubeGame.VoxelScene : HueCubeGame.PixelArtScene);
+        return opened;
     }
 }
