@@ -6,9 +6,10 @@ namespace PixelArtProject;
 
 /// <summary>
 /// The leave's save, run on a worker so no frame waits for PNG encoding or the disk. Order, each step atomic:
-/// the save note (<see cref="SaveJournal"/>), the colour layer, the combined picture, then "P" and "Progress" in one
-/// settings transaction, then the note goes. A crash anywhere leaves the old state, or a new layer that the next start
-/// completes from the note. The game thread only reads the result, once <see cref="isDone"/>.
+/// the save note (<see cref="SaveJournal"/>), the visit's paint order staged beside it (<see cref="PendingPaintOrder"/>),
+/// the colour layer, the combined picture, then "P" and "Progress" in one settings transaction, then the paint order,
+/// then the note goes. A crash anywhere leaves the old state, or a new layer that the next start completes from the
+/// note, paint order included. The game thread only reads the result, once <see cref="isDone"/>.
 /// </summary>
 public sealed class PictureSave
 {
@@ -40,20 +41,11 @@ public sealed class PictureSave
         new(platform, c, p, colorLayer.Copy(), greyPicture.Copy(), percent, listAfter, paintOrder, after);
 
     /// <summary>
-    /// The paint order goes last, after the save is whole: it is squared with the layer on reading (cells it lacks
-    /// follow in reading order, cells the layer lacks are dropped), so a crash before it costs only the order of the
-    /// latest visit, never the work.
+    /// The visit's paint order: staged under the note and put in place with the settings, so that it lands with the
+    /// save. Its failures never fail the save: it is squared with the layer on reading (cells it lacks follow in
+    /// reading order, cells the layer lacks are dropped).
     /// </summary>
     readonly byte[]? paintOrder;
-
-    void WritePaintOrder(IFileSystem files, string path)
-    {
-        try { files.WriteAllBytes(path, paintOrder!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"paint order {path} could not be written: {e.Message}");
-        }
-    }
 
     public bool isDone => task.IsCompleted;
 
@@ -81,6 +73,8 @@ public sealed class PictureSave
             var picturePng = picture.EncodeToPNG();
             var note = SaveJournal.PathFor(data, c, p);
             files.WriteAllBytes(note, new SaveJournal(SaveJournal.Hash(layerPng), percent).ToBytes());
+            var orderPath = StoreLayout.PaintOrderFile(data, c, p);
+            PendingPaintOrder.Stage(files, orderPath, paintOrder);
             files.WriteAllBytes(StoreLayout.ColorLayerFile(data, c, p), layerPng);
             files.WriteAllBytes(StoreLayout.CombinedPictureFile(data, c, p), picturePng);
             var settings = platform.settings;
@@ -91,6 +85,7 @@ public sealed class PictureSave
                 stored = MoveToEnd(settings, StoreLayout.PictureEntry(c, p));
             });
             list = stored;
+            PendingPaintOrder.Commit(files, orderPath, paintOrder);
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -98,7 +93,6 @@ public sealed class PictureSave
                 Log.Warning($"save note {note} could not be removed: {e.Message}");
             }
             combined = picture;
-            if (paintOrder != null) WritePaintOrder(files, StoreLayout.PaintOrderFile(data, c, p));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

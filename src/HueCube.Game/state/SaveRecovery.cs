@@ -189,20 +189,23 @@ public static class SaveRecovery
         // A made picture's bitmap lives in the data folder: without its index entry there is nothing to finish against.
         if (made.Unlisted(c, false, p, notePath)) return null;
         var noteBytes = files.ReadAllBytesAtMost(notePath, 4096);
+        var data = platform.persistentDataPath;
+        var orderPath = StoreLayout.PaintOrderFile(data, c, p);
         if (noteBytes == null || !SaveJournal.TryParse(System.Text.Encoding.UTF8.GetString(noteBytes), out var journal))
         {
             Log.Warning($"recovery: save note {notePath} is unreadable; removed");
+            PendingPaintOrder.Finish(files, orderPath, completed: false, 0);
             files.Delete(notePath);
             return false;
         }
-        var data = platform.persistentDataPath;
         var layerPath = StoreLayout.ColorLayerFile(data, c, p);
         var bitmap = Create.CreatedWorks.ColourBitmap(platform, resources, c, p);
         var limits = bitmap != null ? PngLimits.Fitting(bitmap.width, bitmap.height) : PngLimits.Default;
         var layerBytes = files.FileExists(layerPath) ? files.ReadAllBytesAtMost(layerPath, limits.maxFileBytes) : null;
         if (layerBytes == null || SaveJournal.Hash(layerBytes) != journal.layerHash)
         {
-            // The crash came before the new layer was in place: nothing else was written after it.
+            // The crash came before the new layer was in place: nothing else was written after it but the staged order.
+            PendingPaintOrder.Finish(files, orderPath, completed: false, 0);
             files.Delete(notePath);
             return false;
         }
@@ -218,6 +221,8 @@ public static class SaveRecovery
             if (!settings.HasKey(StoreLayout.Progress) || settings.GetString(StoreLayout.Progress, Unreadable) != Unreadable)
                 PixelArtProject.PictureSave.MoveToEnd(settings, StoreLayout.PictureEntry(c, p));
         });
+        // The visit's order, staged before the layer, lands with the save (without the picture's size it cannot be bounded).
+        PendingPaintOrder.Finish(files, orderPath, completed: bitmap != null, bitmap != null ? Create.PaintOrder.MaxBytes(bitmap.width, bitmap.height) : 0);
         files.Delete(notePath);
         Log.Info($"recovery: completed the interrupted save of picture {c}/{p}");
         return true;
@@ -239,9 +244,11 @@ public static class SaveRecovery
         int m = entry.number;
         if (made.Unlisted(c, true, m, notePath)) return null;
         var picturePath = StoreLayout.VoxelPictureFile(platform.persistentDataPath, c, m);
+        var orderPath = StoreLayout.VoxelPaintOrderFile(platform.persistentDataPath, c, m);
         var picture = files.FileExists(picturePath) ? files.ReadAllBytesAtMost(picturePath, PngLimits.Default.maxFileBytes) : null;
         if (picture == null || SaveJournal.Hash(picture) != note.pictureHash)
         {
+            PendingPaintOrder.Finish(files, orderPath, completed: false, 0);
             files.Delete(notePath);
             return false;
         }
@@ -258,6 +265,8 @@ public static class SaveRecovery
         {
             VoxelSave.Store(settings, c, m, note.record, note.percent);
         }
+        // A model has no more cubes than its record has characters.
+        PendingPaintOrder.Finish(files, orderPath, completed: true, Create.PaintOrder.MaxBytes(note.record.Length, 1));
         files.Delete(notePath);
         Log.Info($"recovery: completed the interrupted save of voxel model {c}/{m}");
         return true;

@@ -67,8 +67,9 @@ public readonly record struct VoxelSaveNote(string pictureHash, float percent, s
 }
 
 /// <summary>
-/// A voxel model's save as one unit, run off the frame: the note, the model picture (PNG, RGB), then "S", "V" and
-/// "Progress" in one settings transaction, then the note goes, then the order the cubes were coloured in. Start it on
+/// A voxel model's save as one unit, run off the frame: the note, the order the cubes were coloured in staged beside it
+/// (<see cref="PendingPaintOrder"/>), the model picture (PNG, RGB), then "S", "V" and "Progress" in one settings
+/// transaction, then the order, then the note goes. Start it on
 /// the game thread with what the screen captured; once <see cref="isDone"/>, call <see cref="Publish"/> on the game thread (when <see cref="error"/> is
 /// null) to bring the My Work list in memory in line, then leave.
 /// </summary>
@@ -102,7 +103,7 @@ public sealed class VoxelSave
     /// <param name="record">the per-cube record for "S"</param>
     /// <param name="percent">the percentage for "V"</param>
     /// <param name="after">a save of the same model still running, if any: this one starts when it is done</param>
-    /// <param name="order">the encoded order the cubes were coloured in, written last; null keeps the file</param>
+    /// <param name="order">the encoded order the cubes were coloured in, landing with the save; null keeps the file</param>
     public static VoxelSave Start(HueCube.Game.Platform.Platform platform, GlobalValues globals, int c, int m, Texture2D? picture, string record, float percent, VoxelSave? after = null, byte[]? order = null)
     {
         if (!VoxelSaveNote.IsRecord(record)) throw new ArgumentException("not a progress record", nameof(record));
@@ -139,15 +140,17 @@ public sealed class VoxelSave
             var note = VoxelSaveNote.PathFor(data, c, m);
             var noteBytes = new VoxelSaveNote(SaveJournal.Hash(png), percent, record).ToBytes();
             files.WriteAllBytes(note, noteBytes);
+            var orderPath = StoreLayout.VoxelPaintOrderFile(data, c, m);
+            PendingPaintOrder.Stage(files, orderPath, order);
             files.WriteAllBytes(StoreLayout.VoxelPictureFile(data, c, m), png);
             files.WriteAllBytes(VoxelSaveNote.KeptPathFor(data, c, m), noteBytes);
             list = Store(platform.settings, c, m, record, percent);
+            PendingPaintOrder.Commit(files, orderPath, order);
             try { files.Delete(note); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"save note {note} could not be removed: {e.Message}");
             }
-            WriteOrder(files, data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -157,8 +160,9 @@ public sealed class VoxelSave
     }
 
     /// <summary>
-    /// The order goes last and on its own: it is squared with the record when read, so one that is missing or stale
-    /// after a crash or a failed write costs the timelapse that visit's order, never the work.
+    /// A save without a picture has no note: the order follows the settings on its own. It is squared with the record
+    /// when read, so one that is missing or stale after a crash or a failed write costs the timelapse that visit's
+    /// order, never the work.
     /// </summary>
     void WriteOrder(HueCube.Game.Platform.IFileSystem files, string data)
     {

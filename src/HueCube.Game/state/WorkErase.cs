@@ -27,8 +27,10 @@ public static class WorkErase
     /// <summary>The work's files, in the order they go: the kept record before the model picture, so a model picture is
     /// never found again after a store reset without the record that goes with it.</summary>
     static string[] Files(string data, bool voxel, int c, int n) => voxel
-        ? [VoxelSaveNote.KeptPathFor(data, c, n), StoreLayout.VoxelPictureFile(data, c, n), StoreLayout.VoxelPaintOrderFile(data, c, n), VoxelSaveNote.PathFor(data, c, n)]
-        : [StoreLayout.ColorLayerFile(data, c, n), StoreLayout.CombinedPictureFile(data, c, n), StoreLayout.PaintOrderFile(data, c, n), SaveJournal.PathFor(data, c, n)];
+        ? [VoxelSaveNote.KeptPathFor(data, c, n), StoreLayout.VoxelPictureFile(data, c, n), StoreLayout.VoxelPaintOrderFile(data, c, n),
+           PendingPaintOrder.PathFor(StoreLayout.VoxelPaintOrderFile(data, c, n)), VoxelSaveNote.PathFor(data, c, n)]
+        : [StoreLayout.ColorLayerFile(data, c, n), StoreLayout.CombinedPictureFile(data, c, n), StoreLayout.PaintOrderFile(data, c, n),
+           PendingPaintOrder.PathFor(StoreLayout.PaintOrderFile(data, c, n)), SaveJournal.PathFor(data, c, n)];
 
     /// <summary>
     /// Erases the work. Returns the My Work list as stored. Throws when the settings could not be changed: then nothing

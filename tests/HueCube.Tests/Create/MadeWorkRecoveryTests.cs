@@ -110,7 +110,7 @@ public sealed class MadeWorkRecoveryTests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
     public void A_made_picture_save_cut_short_at_any_step_is_finished_or_dropped_by_the_next_start(int crashAt)
     {
         var (pw, picture, _) = WorldWithMadeWorks();
@@ -129,8 +129,8 @@ public sealed class MadeWorkRecoveryTests
 
         Restart(pw);
         var now = Agreed(pw, picture.number);
-        // The note comes first and the layer second: once the new layer is down, the start completes the save.
-        Assert.Equal(crashAt >= 2 ? after : before, now);
+        // The note, the staged paint order, then the layer: once the new layer is down, the start completes the save.
+        Assert.Equal(crashAt >= 3 ? after : before, now);
         if (now == after) Assert.Equal(StoreLayout.PictureEntry(C, picture.number), pw.globals.trackList[^1]);
         var reopened = pw.Open(C, picture.number);
         Assert.Equal(now ?? 0f, reopened.completeProgress.fillAmount * 100f);

@@ -168,8 +168,9 @@ public class LargePictureTests
         gm.paintbucket();
         pw.w.FramesUntil(() => pw.w.runtime.isIdle, 2000);
         float percent = gm.completeProgress.fillAmount * 100f;
-        // Down go the note and the layer, then the crash: no combined picture, no percentage, no My Work entry.
-        var plan = new CrashPlan { crashAt = 2 };
+        // Down go the note, the staged paint order and the layer, then the crash: no combined picture, no percentage,
+        // no My Work entry.
+        var plan = new CrashPlan { crashAt = 3 };
         CrashingFileSystem.Install(pw.w, plan);
         gm.back();
         var until = DateTime.UtcNow.AddSeconds(30);

@@ -127,7 +127,7 @@ public class CloseAndAutosaveTests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
     public void A_crash_at_any_step_of_a_background_save_leaves_the_old_state_or_the_new_one(int crashAt)
     {
         using var pw = SaveUnitTests.World();
@@ -144,8 +144,8 @@ public class CloseAndAutosaveTests
         gm.backgroundSave!.Wait();
 
         SaveUnitTests.Restart(pw);
-        // The note comes first and the layer second: once the new layer is down, the start completes the save.
-        Assert.Equal(crashAt >= 2 ? 50f : 25f, SaveUnitTests.Agreed(pw, 0, 1));
+        // The note, the staged paint order, then the layer: once the new layer is down, the start completes the save.
+        Assert.Equal(crashAt >= 3 ? 50f : 25f, SaveUnitTests.Agreed(pw, 0, 1));
     }
 
     static VoxelWorld Models()

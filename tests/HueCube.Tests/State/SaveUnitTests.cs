@@ -72,8 +72,8 @@ public class SaveUnitTests
     }
 
     [Theory]
-    [InlineData(false, 0)] [InlineData(false, 1)] [InlineData(false, 2)] [InlineData(false, 3)] [InlineData(false, 4)] [InlineData(false, 5)]
-    [InlineData(true, 0)] [InlineData(true, 1)] [InlineData(true, 2)] [InlineData(true, 3)] [InlineData(true, 4)] [InlineData(true, 5)]
+    [InlineData(false, 0)] [InlineData(false, 1)] [InlineData(false, 2)] [InlineData(false, 3)] [InlineData(false, 4)] [InlineData(false, 5)] [InlineData(false, 6)] [InlineData(false, 7)]
+    [InlineData(true, 0)] [InlineData(true, 1)] [InlineData(true, 2)] [InlineData(true, 3)] [InlineData(true, 4)] [InlineData(true, 5)] [InlineData(true, 6)] [InlineData(true, 7)]
     public void A_crash_at_any_step_of_a_leave_leaves_the_old_state_or_the_new_one(bool firstSave, int crashAt)
     {
         using var pw = World();
@@ -103,8 +103,9 @@ public class SaveUnitTests
 
         Restart(pw);
         var now = Agreed(pw, 0, 1);
-        // The note comes first and the layer second: once the new layer is down, the save is completed at start.
-        Assert.Equal(crashAt >= 2 ? after : before, now);
+        // The note comes first, the staged paint order second and the layer third: once the new layer is down, the
+        // save is completed at start.
+        Assert.Equal(crashAt >= 3 ? after : before, now);
         if (now == after) Assert.Equal("0-1", pw.globals.trackList[^1]);
         Assert.Equal(otherLayer, File.ReadAllBytes(StoreLayout.ColorLayerFile(pw.w.dataFolder, 0, 2)));
         Assert.Equal(50f, pw.w.settings.GetFloat("P0-2"));
@@ -113,6 +114,67 @@ public class SaveUnitTests
         // And the next opening shows that same state.
         var reopened = pw.Open(0, 1);
         Assert.Equal(now ?? 0f, reopened.completeProgress.fillAmount * 100f);
+    }
+
+    /// <summary>The stored order of picture 0/1, squared with its two blue cells painted.</summary>
+    static int[]? StoredOrder(PixelArtWorld pw)
+    {
+        var path = StoreLayout.PaintOrderFile(pw.w.dataFolder, 0, 1);
+        return File.Exists(path) ? HueCube.Game.Create.PaintOrder.Restore(File.ReadAllBytes(path), 2, 2, i => i is 0 or 3).cells.ToArray() : null;
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
+    public void A_save_completed_at_start_keeps_the_order_the_visit_painted_in(int crashAt)
+    {
+        using var pw = World();
+        var gm = pw.Open(0, 1);
+        // Against reading order, so that an order made up from the layer would not pass.
+        pw.TapCell(1, 1);
+        pw.TapCell(0, 0);
+        var plan = new CrashPlan { crashAt = crashAt };
+        CrashingFileSystem.Install(pw.w, plan);
+        gm.back();
+        pw.w.Frames(30);
+
+        Restart(pw);
+        bool landed = crashAt >= 3;
+        Assert.Equal(landed ? 50f : null, Agreed(pw, 0, 1));
+        Assert.Equal(landed ? new[] { 3, 0 } : null, StoredOrder(pw));
+        Assert.Empty(Directory.GetFiles(pw.w.dataFolder, "*" + PendingPaintOrder.Suffix, SearchOption.AllDirectories));
+        Assert.Equal(landed ? new[] { 3, 0 } : [], pw.Open(0, 1).paintOrder!.cells);
+    }
+
+    [Fact]
+    public void A_planted_note_brings_its_staged_order_in_when_the_layer_is_the_new_one_and_drops_it_otherwise()
+    {
+        foreach (var layerIsNew in new[] { true, false })
+        {
+            using var pw = World();
+            var data = pw.w.dataFolder;
+            // The first visit painted (0,0); the interrupted one added (1,1), then undid (0,0) and painted it again.
+            var bitmap = pw.w.runtime.resources.LoadTexture(StoreLayout.ColorBitmap(0, 1))!;
+            var oldLayer = new Texture2D(2, 2);
+            oldLayer.SetPixel(0, 0, bitmap.GetPixel(0, 0));
+            var newLayer = oldLayer.Copy();
+            newLayer.SetPixel(1, 1, bitmap.GetPixel(1, 1));
+            var oldOrder = new HueCube.Game.Create.PaintOrder(2, 2);
+            oldOrder.Add(0);
+            var newOrder = new HueCube.Game.Create.PaintOrder(2, 2);
+            newOrder.Add(3); newOrder.Add(0);
+            Directory.CreateDirectory(StoreLayout.ListFolder(data, 0));
+            var newPng = newLayer.EncodeToPNG();
+            File.WriteAllBytes(StoreLayout.ColorLayerFile(data, 0, 1), layerIsNew ? newPng : oldLayer.EncodeToPNG());
+            var orderPath = StoreLayout.PaintOrderFile(data, 0, 1);
+            File.WriteAllBytes(orderPath, oldOrder.Encode());
+            File.WriteAllBytes(PendingPaintOrder.PathFor(orderPath), newOrder.Encode());
+            File.WriteAllBytes(SaveJournal.PathFor(data, 0, 1), new SaveJournal(SaveJournal.Hash(newPng), 50f).ToBytes());
+
+            var report = Restart(pw);
+            Assert.Equal(layerIsNew ? (1, 0) : (0, 1), (report.savesCompleted, report.savesDropped));
+            Assert.False(File.Exists(PendingPaintOrder.PathFor(orderPath)));
+            Assert.Equal(layerIsNew ? newOrder.Encode() : oldOrder.Encode(), File.ReadAllBytes(orderPath));
+        }
     }
 
     [Fact]

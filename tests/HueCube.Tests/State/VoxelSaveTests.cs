@@ -54,6 +54,38 @@ public class VoxelSaveTests
         Assert.Empty(Directory.GetFiles(w.dataFolder, "*" + SaveJournal.Suffix, SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)]
+    public void The_order_the_cubes_were_coloured_in_lands_with_a_save_completed_at_start(int crashAt)
+    {
+        using var w = new TestWorld();
+        w.globals.trackList = new List<string>();
+        w.globals.progressString = "";
+        static byte[] Order(params int[] cubes)
+        {
+            var o = new HueCube.Game.Create.PaintOrder(4, 1);
+            foreach (var k in cubes) o.Add(k);
+            return o.Encode();
+        }
+        var first = Order(2);
+        var save = VoxelSave.Start(w.runtime.platform, w.globals, 2, 5, Picture(10), "2-1,0:2-0,0", 25f, order: first);
+        save.Wait();
+        Assert.Null(save.error);
+        var next = Order(2, 3, 0);
+        var plan = new CrashPlan { crashAt = crashAt };
+        CrashingFileSystem.Install(w, plan);
+        VoxelSave.Start(w.runtime.platform, w.globals, 2, 5, Picture(200), "1-1,1:1-0,1", 75f, order: next).Wait();
+        CrashingFileSystem.Uninstall(w);
+        SaveRecovery.Run(w.platform, w.runtime.resources);
+
+        // The note, the staged order, then the picture: once the picture is down the save lands, order and all.
+        bool isNew = crashAt >= 3;
+        Assert.Equal(isNew ? 75f : 25f, w.settings.GetFloat("V2-5"));
+        Assert.Equal(isNew ? next : first, File.ReadAllBytes(StoreLayout.VoxelPaintOrderFile(w.dataFolder, 2, 5)));
+        Assert.Empty(Directory.GetFiles(w.dataFolder, "*" + PendingPaintOrder.Suffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(w.dataFolder, "*" + SaveJournal.Suffix, SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void A_model_left_with_nothing_coloured_is_saved_but_not_added_to_my_work()
     {
