@@ -4,21 +4,32 @@ using HueCube.Game.Platform;
 
 namespace HueCube.Desktop.Platform;
 
+/// <summary>The desktops whose own link opener the game uses.</summary>
+public enum DesktopOs { Linux, MacOS, Windows }
+
 /// <summary>
-/// Opens web pages with the desktop's opener, the address passed as one argument and never through a shell. Store and
-/// social app links ("market://", "amzn://", "fb://") have no app to open them on a desktop: they go to their web form.
-/// Anything else that is not http(s) is refused.
+/// Opens web pages with the desktop's own opener: `xdg-open` on Linux and `open` on macOS, the address passed as one
+/// argument and never through a shell command line; on Windows the shell's handler for http(s) addresses (the default
+/// browser). Store and social app links ("market://", "amzn://", "fb://") have no app to open them on a desktop: they
+/// go to their web form. Anything else that is not http(s) is refused before any opener sees it.
 /// </summary>
 public sealed class DesktopUrlHandler : IUrlHandler
 {
     readonly string playHost, amazonHost, socialHost;
     readonly Func<string, string[], bool> start;
+    readonly Func<string, bool> shellOpen;
+    readonly DesktopOs os;
 
+    /// <param name="start">Starts a program with its arguments (Linux, macOS); tests give their own.</param>
+    /// <param name="shellOpen">Hands a web address to the Windows shell; tests give their own.</param>
+    /// <param name="os">The desktop to open links as; the running one by default.</param>
     public DesktopUrlHandler(string playHost = "play.google.com", string amazonHost = "www.amazon.com", string socialHost = "www.facebook.com",
-        Func<string, string[], bool>? start = null)
+        Func<string, string[], bool>? start = null, Func<string, bool>? shellOpen = null, DesktopOs? os = null)
     {
         this.playHost = playHost; this.amazonHost = amazonHost; this.socialHost = socialHost;
         this.start = start ?? DesktopProcess.Start;
+        this.shellOpen = shellOpen ?? DesktopProcess.ShellOpen;
+        this.os = os ?? (OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux);
     }
 
     public bool Open(string url)
@@ -29,7 +40,12 @@ public sealed class DesktopUrlHandler : IUrlHandler
             Log.Warning($"links: not opening \"{url}\": only http and https addresses are opened");
             return false;
         }
-        return start(OperatingSystem.IsMacOS() ? "open" : "xdg-open", new[] { web });
+        return os switch
+        {
+            DesktopOs.Windows => shellOpen(web),
+            DesktopOs.MacOS => start("open", [web]),
+            _ => start("xdg-open", [web]),
+        };
     }
 
     /// <summary>The http(s) address to open for a link, or null when it is not one the desktop opens.</summary>
@@ -65,6 +81,25 @@ internal static class DesktopProcess
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning($"could not start {program}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Hands an http(s) address (checked by the caller) to the Windows shell, which opens it in the default browser;
+    /// false if it could not.
+    /// </summary>
+    public static bool ShellOpen(string url)
+    {
+        try
+        {
+            // Null when a running browser took the address: that is a success too.
+            using var p = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"could not open {url}: {e.Message}");
             return false;
         }
     }

@@ -101,4 +101,37 @@ public class LinksTests
         handler.Open(url);
         Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, started);
     }
+
+    [Fact]
+    public void Each_desktop_opens_web_links_with_its_own_opener_and_refuses_the_rest_on_all()
+    {
+        var cases = new (DesktopOs os, string? program)[] { (DesktopOs.Linux, "xdg-open"), (DesktopOs.MacOS, "open"), (DesktopOs.Windows, null) };
+        foreach (var (os, program) in cases)
+        {
+            var started = new List<(string program, string[] args)>();
+            var shell = new List<string>();
+            var handler = new DesktopUrlHandler(start: (p, args) => { started.Add((p, args)); return true; }, shellOpen: u => { shell.Add(u); return true; }, os: os);
+
+            Assert.True(handler.Open("https://huecube.example/privacy/"), $"{os}");
+            Assert.True(handler.Open("fb://page/12345"), $"{os}");
+            string[] web = ["https://huecube.example/privacy/", "https://www.facebook.com/12345"];
+            if (program == null)
+            {
+                Assert.Empty(started);
+                Assert.Equal(web, shell);
+            }
+            else
+            {
+                Assert.Empty(shell);
+                Assert.Equal(web, started.Select(s => Assert.Single(s.args)));
+                Assert.All(started, s => Assert.Equal(program, s.program));
+            }
+
+            started.Clear(); shell.Clear();
+            foreach (var refused in new[] { "file:///C:/Windows/System32/calc.exe", "ms-settings:privacy", "javascript:alert(1)", "\\\\server\\share", "calc.exe", "mailto:a@b.example" })
+                Assert.False(handler.Open(refused), $"{os}: {refused}");
+            Assert.Empty(started);
+            Assert.Empty(shell);
+        }
+    }
 }
