@@ -5,13 +5,13 @@ cd "$(dirname "$0")/.."
 
 if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = "0" ]; then
   need=()
-  for pkg in xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 libasound2 fonts-dejavu-core dbus; do
+  for pkg in xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 libasound2 fonts-dejavu-core dbus x11-utils; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
   done
   if [ ${#need[@]} -gt 0 ]; then
     apt-get update -qq
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null || \
-      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 fonts-dejavu-core dbus >/dev/null
+      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 fonts-dejavu-core dbus x11-utils >/dev/null
   fi
 fi
 

@@ -144,4 +144,50 @@ public sealed class MenuTests(GameProcess game)
         var settings = ScriptTests.Rect(dump, "Menu/Canvas/header/actions/likeUs");
         Assert.True(header.x + header.width * 0.6f < settings.x || header.yMax < settings.y, $"{header} {settings}"); // title clear of the buttons
     }
+
+    /// <summary>The titles of the game's windows on the display now, as the window system holds them (UTF-8).</summary>
+    static List<string> WindowTitles(string display)
+    {
+        string Output(string program, params string[] args)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = display;
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return text;
+        }
+        var titles = new List<string>();
+        foreach (var line in Output("xwininfo", "-root", "-tree").Split('\n'))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^\s*(0x[0-9a-f]+) "".*HueCube");
+            if (!m.Success) continue;
+            var name = System.Text.RegularExpressions.Regex.Match(Output("xprop", "-id", m.Groups[1].Value, "_NET_WM_NAME"), @"= ""(.*)""");
+            if (name.Success) titles.Add(name.Groups[1].Value);
+        }
+        return titles;
+    }
+
+    [Fact]
+    public async Task The_window_title_names_the_game_once_and_the_open_screen_once()
+    {
+        bool tools = new[] { "xwininfo", "xprop" }.All(t => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, t))));
+        if (!tools) { Console.WriteLine("xwininfo or xprop is not installed (x11-utils): the window title is not read"); return; }
+        var seen = new HashSet<string>();
+        var run = Task.Run(() => game.Run(string.Join('\n',
+            "frames 3", "seconds 2.5",
+            "open picture 0 0", "wait-scene Main 20", "seconds 2.5",
+            "click-object Main/TutorialCanvas/background/videoPlayer/panel/close", "seconds 0.6", "key ESCAPE", "wait-scene !Main 10",
+            "open voxel 0 0", "wait-scene Voxel 20", "seconds 2.5", "quit")));
+        while (!run.IsCompleted)
+        {
+            foreach (var t in WindowTitles(game.display)) seen.Add(t);
+            await Task.Delay(200);
+        }
+        var r = await run;
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Superset(new HashSet<string> { "HueCube", "HueCube — Colouring", "HueCube — Voxel" }, seen);
+        Assert.All(seen, t => Assert.True(t.Split("HueCube").Length == 2 && t.Split(" — ").Length <= 2, $"title \"{t}\""));
+    }
 }

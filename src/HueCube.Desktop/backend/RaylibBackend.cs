@@ -56,7 +56,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             value ??= "";
             if (value == title) return;
             title = value;
-            SetWindowTitle(value.Length == 0 ? AppInfo.productName : $"{AppInfo.productName} — {value}");
+            // The screens give the whole title, the game's name included.
+            SetWindowTitle(value.Length == 0 ? AppInfo.productName : value);
         }
     }
 

@@ -63,6 +63,7 @@ public interface IBackend
 {
     int screenWidth { get; }
     int screenHeight { get; }
+    /// <summary>The window's whole title as shown (the game's name when empty).</summary>
     string windowTitle { get; set; }
     IRenderer renderer { get; }
     IFontMetrics fonts { get; }
