@@ -117,7 +117,7 @@ public static class MainLayout
         AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
         buttonTemplate.AddComponent<Button>();
         var buttonText = Stretch(buttonTemplate, "Text");
-        AddLabel(buttonText, "0", 56, Color.black, uiFont);
+        buttonTemplate.AddComponent<ColorButtonParts>().number = AddLabel(buttonText, "0", 56, Color.black, uiFont);
         var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
         AddLabel(cellsLeft, "", 26, Color.black, uiFont).raycastTarget = false;
         buttonTemplate.SetActive(false);

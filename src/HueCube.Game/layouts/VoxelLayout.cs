@@ -139,7 +139,7 @@ public static class VoxelLayout
         var buttonTemplate = Rect(templateShelf, "colorButton", Centre, Vector2.Zero, new Vector2(150, 150));
         AddImage(buttonTemplate, Color.white, ProceduralSprites.Circle);
         buttonTemplate.AddComponent<Button>().interactable = false;
-        AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
+        buttonTemplate.AddComponent<PixelArtProject.ColorButtonParts>().number = AddLabel(Stretch(buttonTemplate, "Text"), "1", 56, Color.black, uiFont);
         // A faint edge keeps white and pale colours visible on the white bar.
         AddImage(Stretch(buttonTemplate, "edge"), new Color(0, 0, 0, 0.1f), ProceduralSprites.Ring, raycast: false);
         var cellsLeft = Rect(buttonTemplate, GameManager.CellsLeftName, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 36));
@@ -177,6 +177,8 @@ public static class VoxelLayout
 
         gm.mainCamera = camera;
         gm.character = holder;
+        gm.modelRoot = modelRoot;
+        gm.boundsFrame = bounds;
         gm.voxelParentTemplate = groupTemplate;
         gm.voxelTemplateFirst = first;
         gm.voxelTemplateSecond = second;

@@ -92,6 +92,7 @@ public static class VoxelPaletteLayout
         var panel = Stretch(canvas, "colorPallete");
         AddImage(panel, dim);
         var card = Rect(panel, "card", Centre, Vector2.Zero, new Vector2(760, 960));
+        gm.colorPalleteCard = card;
         AddImage(card, new Color(0.98f, 0.97f, 0.95f), ProceduralSprites.Rounded).type = ImageType.Sliced;
         AddLabel(Rect(card, "title", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(700, 70)), "Choose a colour", 46, ink, uiFont);
 

@@ -421,7 +421,7 @@ public sealed partial class GameManager
         button.name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         button.GetComponent<Image>()!.color = q;
         button.GetComponent<Button>()!.onClick.AddListener(colorSelection);
-        var label = button.GetChild(0).GetComponent<Label>()!;
+        var label = ColorButtonParts.Of(button);
         label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.color = fontColorCalculation(q);
         return button;
@@ -429,7 +429,7 @@ public sealed partial class GameManager
 
     void ShowCheck(GameObject button)
     {
-        var label = button.GetChild(0).GetComponent<Label>()!;
+        var label = ColorButtonParts.Of(button);
         label.text = check;
         label.fontSize = 40;
         if (checkFont != null) label.font = checkFont;

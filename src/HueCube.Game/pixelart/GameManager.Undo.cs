@@ -135,8 +135,8 @@ public sealed partial class GameManager
     /// <summary>The colour's number back in place of its check mark, as the button was made.</summary>
     void ShowNumber(GameObject button, int c)
     {
-        var label = button.GetChild(0).GetComponent<Label>()!;
-        var made = colorButtonTemplate.GetChild(0).GetComponent<Label>()!;
+        var label = ColorButtonParts.Of(button);
+        var made = ColorButtonParts.Of(colorButtonTemplate);
         label.text = c.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.fontSize = made.fontSize;
         label.font = made.font;

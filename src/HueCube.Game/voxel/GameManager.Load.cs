@@ -122,7 +122,7 @@ public sealed partial class GameManager
     Task<ModelData?> ReadModelAsync()
     {
         var path = WorkingCopyPath();
-        int markers = BoundsFrame(character).childCount;
+        int markers = boundsFrame.childCount;
         var files = platform.files;
         bool big;
         try { big = files.FileExists(path) && new FileInfo(path).Length > ParseOnWorkerBytes; }
@@ -145,7 +145,7 @@ public sealed partial class GameManager
     /// <summary>The working copy, and unless told otherwise once the shipped copy when the working copy is missing or damaged.</summary>
     ModelData? ReadModel(bool workingOnly)
     {
-        int markers = BoundsFrame(character).childCount;
+        int markers = boundsFrame.childCount;
         if (TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
         lastReadFailure = why;
         return workingOnly ? null : RestoreModel();
@@ -155,7 +155,7 @@ public sealed partial class GameManager
     ModelData? RestoreModel()
     {
         int c = globals.currentCategory, m = globals.currentVoxelModel;
-        int markers = BoundsFrame(character).childCount;
+        int markers = boundsFrame.childCount;
         Log.Error($"voxel model {c}/{m}: the working copy {lastReadFailure}; restoring it from the shipped copy");
         if (MoveJSON.Restore(platform, StoreLayout.ModelFile(c, m), json => ModelData.Read(json, markers)) &&
             TryRead(WorkingCopyPath(), markers, out var data, out var why)) return data;
@@ -184,8 +184,6 @@ public sealed partial class GameManager
         }
     }
 
-    static GameObject BoundsFrame(GameObject holder) => holder.GetChild(0).GetChild(holder.GetChild(0).childCount - 1);
-
     IEnumerator Build(ModelData data, int cubesPerSlice, FrameWait frame)
     {
         int sliceCubes = 0;
@@ -194,8 +192,7 @@ public sealed partial class GameManager
         holder.transform.localScale = data.scale;
         holder.transform.position = data.position;
         holder.transform.eulerAngles = data.rotation;
-        character = holder.GetChild(0);
-        var boundsFrame = character.GetChild(0);
+        character = modelRoot;
         for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
         // A model built over several frames shows once it is whole: drawing it half built would slow every frame of the build.
@@ -307,7 +304,7 @@ public sealed partial class GameManager
         if (image != null) image.color = color;
         button.GetComponent<Button>()?.onClick.AddListener(selectColor);
         button.FindChild(EditBadgeName)?.GetComponent<Button>()?.onClick.AddListener(openColorPalleteForSelection);
-        if (button.childCount > 0 && button.GetChild(0).GetComponent<Label>() is { } label)
+        if (button.GetComponent<PixelArtProject.ColorButtonParts>()?.number is { } label)
         {
             label.text = (i + 1).ToString(CultureInfo.InvariantCulture);
             label.color = PixelArtProject.GameManager.fontColorCalculation(color);

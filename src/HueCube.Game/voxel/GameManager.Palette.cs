@@ -18,6 +18,8 @@ public sealed partial class GameManager
 
     // Set by the layout.
     public GameObject? colorPallete;
+    /// <summary>The palette's card, which grows into view when the palette opens; set by the layout.</summary>
+    public GameObject? colorPalleteCard;
     public ColorPicker? colorPicker;
     public Image? defaultColorinColorPallete;
     public Image? currentColorinColorPallete;
@@ -103,7 +105,7 @@ public sealed partial class GameManager
         if (colorPicker != null && s < colorMaterialList.Count) colorPicker.color = colorMaterialList[s].color;
         if (currentColorinColorPallete != null) currentColorinColorPallete.color = currentcolorinpallete;
         ShowPalette(defaultSwatch: true);
-        if (colorPallete != null && colorPallete.childCount > 0) openepanel(colorPallete.GetChild(0));
+        if (colorPalleteCard != null) openepanel(colorPalleteCard);
         globals.isPanelOpen = true;
     }
 

@@ -13,6 +13,11 @@ public sealed partial class GameManager : GameComponent
 {
     // Set by the layout.
     public GameObject character = null!;
+    /// <summary>The model's root under the holder <see cref="character"/>; the model is built into it, and it is
+    /// <see cref="character"/> from then on.</summary>
+    public GameObject modelRoot = null!;
+    /// <summary>The model root's bounds frame, whose children are the bounds markers.</summary>
+    public GameObject boundsFrame = null!;
     public GameObject voxelParentTemplate = null!;
     public GameObject voxelTemplateFirst = null!;
     public GameObject voxelTemplateSecond = null!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using VoxelProject;
 using Xunit;
 
@@ -33,5 +34,10 @@ public class ColourEditorEntryTests
         v.w.ClickObject(badge);
         Assert.True(v.globals.isPanelOpen);
         Assert.Equal(second, gm.colorPalleteOpener);
+        // The editor's card grows into view.
+        var card = v.w.Find("Voxel/Canvas/colorPallete/card");
+        Assert.True(card.transform.localScale.X < 1f);
+        v.w.Frames(40);
+        Assert.Equal(Vector3.One, card.transform.localScale);
     }
 }

@@ -51,7 +51,7 @@ public class PaletteTests
                 gm.colorMaterialList.Add(new Material(gm.colorMaterial) { color = c });
             }
             gm.colorPallete = new GameObject("colorPallete", canvas);
-            new GameObject("panel", gm.colorPallete);
+            gm.colorPalleteCard = new GameObject("panel", gm.colorPallete);
             gm.colorPallete.transform.localScale = Vector3.Zero;
             gm.colorPicker = ColorPicker.Create(gm.colorPallete.GetChild(0), "picker", new Vector2(500, 600));
             gm.defaultColorinColorPallete = new GameObject("default", gm.colorPallete).AddComponent<Image>();
