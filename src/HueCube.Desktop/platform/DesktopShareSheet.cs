@@ -34,25 +34,37 @@ public sealed class DesktopShareActions : IDesktopShareActions
 {
     readonly Func<string, bool> onPath;
     readonly Func<string, string?> environment;
+    readonly DesktopOs os;
 
-    public DesktopShareActions(Func<string, bool>? onPath = null, Func<string, string?>? environment = null)
+    public DesktopShareActions(Func<string, bool>? onPath = null, Func<string, string?>? environment = null, DesktopOs? os = null)
     {
         this.onPath = onPath ?? DesktopProcess.OnPath;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
+        this.os = os ?? DesktopProcess.RunningOs;
     }
 
-    static string Opener => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    public bool OpenFile(string path) => File.Exists(path) && Run(OpenCommand(Path.GetFullPath(path)));
 
-    public bool OpenFile(string path) => File.Exists(path) && Run(new DesktopCommand(Opener, new[] { Path.GetFullPath(path) }));
+    public bool ShowInFolder(string path) => File.Exists(path) && Run(ShowInFolderCommand(Path.GetFullPath(path)));
 
-    public bool ShowInFolder(string path)
+    /// <summary>The desktop's own way to open a picture in its default viewer.</summary>
+    public DesktopCommand OpenCommand(string fullPath) => os switch
     {
-        if (!File.Exists(path)) return false;
-        var full = Path.GetFullPath(path);
-        return OperatingSystem.IsMacOS()
-            ? Run(new DesktopCommand("open", new[] { "-R", full }))
-            : Run(new DesktopCommand("xdg-open", new[] { Path.GetDirectoryName(full) ?? "/" }));
-    }
+        DesktopOs.Windows => new DesktopCommand("explorer.exe", new[] { fullPath }),
+        DesktopOs.MacOS => new DesktopCommand("open", new[] { fullPath }),
+        _ => new DesktopCommand("xdg-open", new[] { fullPath }),
+    };
+
+    /// <summary>
+    /// The desktop's own way to show a picture in the file manager: selected where the desktop can, else its folder.
+    /// </summary>
+    public DesktopCommand ShowInFolderCommand(string fullPath) => os switch
+    {
+        // Explorer reads "/select," and the path as two words; the path is quoted for it when it has spaces.
+        DesktopOs.Windows => new DesktopCommand("explorer.exe", new[] { "/select,", fullPath }),
+        DesktopOs.MacOS => new DesktopCommand("open", new[] { "-R", fullPath }),
+        _ => new DesktopCommand("xdg-open", new[] { Path.GetDirectoryName(fullPath) ?? "/" }),
+    };
 
     public bool CopyImage(string path)
     {

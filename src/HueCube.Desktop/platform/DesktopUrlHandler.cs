@@ -29,7 +29,7 @@ public sealed class DesktopUrlHandler : IUrlHandler
         this.playHost = playHost; this.amazonHost = amazonHost; this.socialHost = socialHost;
         this.start = start ?? DesktopProcess.Start;
         this.shellOpen = shellOpen ?? DesktopProcess.ShellOpen;
-        this.os = os ?? (OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux);
+        this.os = os ?? DesktopProcess.RunningOs;
     }
 
     public bool Open(string url)
@@ -68,6 +68,9 @@ public sealed class DesktopUrlHandler : IUrlHandler
 
 internal static class DesktopProcess
 {
+    public static DesktopOs RunningOs =>
+        OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux;
+
     /// <summary>Starts a program with arguments kept apart; false if it could not start.</summary>
     public static bool Start(string program, params string[] args)
     {

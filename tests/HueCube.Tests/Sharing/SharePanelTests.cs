@@ -148,6 +148,20 @@ public class SharePanelTests
         if (command?.standardInputFile != null) Assert.Equal("/p/a.png", command.standardInputFile);
     }
 
+    [Theory]
+    [InlineData(DesktopOs.Linux, "xdg-open /p/my pics/a.png", "xdg-open /p/my pics")]
+    [InlineData(DesktopOs.MacOS, "open /p/my pics/a.png", "open -R /p/my pics/a.png")]
+    [InlineData(DesktopOs.Windows, "explorer.exe /p/my pics/a.png", "explorer.exe /select, /p/my pics/a.png")]
+    public void Pictures_are_opened_and_shown_with_the_desktops_own_tools(DesktopOs os, string open, string folder)
+    {
+        var actions = new DesktopShareActions(_ => false, _ => null, os);
+        static string Shown(DesktopCommand c) => string.Join(' ', new[] { c.program }.Concat(c.arguments));
+        Assert.Equal(open, Shown(actions.OpenCommand("/p/my pics/a.png")));
+        Assert.Equal(folder, Shown(actions.ShowInFolderCommand("/p/my pics/a.png")));
+        // The path stays one argument, whatever it holds: no shell ever reads it.
+        Assert.Equal("/p/my pics/a.png", actions.OpenCommand("/p/my pics/a.png").arguments[^1]);
+    }
+
     [Fact]
     public void No_phone_app_is_ever_installed_on_the_desktop()
     {
