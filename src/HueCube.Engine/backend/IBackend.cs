@@ -63,16 +63,21 @@ public interface IBackend
 {
     int screenWidth { get; }
     int screenHeight { get; }
+    /// <summary>
+    /// Framebuffer pixels per window unit (2 on a double-density display). Layout, the pointer and scripts use window
+    /// units; screen reads give framebuffer pixels.
+    /// </summary>
+    float pixelScale => 1f;
     string windowTitle { get; set; }
     IRenderer renderer { get; }
     IFontMetrics fonts { get; }
     IAudioBackend audio { get; }
     IContentLoader content { get; }
     void PollInput(RawInput into);
-    /// <summary>Pixels of the frame just drawn, RGBA with row 0 at the bottom, or null if none can be read.</summary>
+    /// <summary>Pixels of the frame just drawn (framebuffer pixels), RGBA with row 0 at the bottom, or null if none can be read.</summary>
     Texture2D? ReadScreenPixels();
     /// <summary>
-    /// Pixels of one rectangle of the frame just drawn (window pixels, row 0 at the bottom), clamped to the frame: the image
+    /// Pixels of one rectangle of the frame just drawn (framebuffer pixels, row 0 at the bottom), clamped to the frame: the image
     /// starts at (max(x, 0), max(y, 0)). Null when none of the rectangle lies inside or nothing can be read.
     /// </summary>
     Texture2D? ReadScreenPixels(int x, int y, int width, int height);
