@@ -107,6 +107,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             Log.Info($"window: the display's scale is now {scale.factor:0.##}");
         }
         draw.uiScale = scale.factor;
+        fontMetrics.pixelScale = pixelScale;
         if (scriptedInput is { } s)
         {
             into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
