@@ -80,6 +80,46 @@ public sealed class HighDensityTests(HighDensityDisplay display) : IClassFixture
         Assert.True(Quartile(blurred) > 2, $"the check cannot tell an upscaled frame ({Describe(blurred)}) from a sharp one");
     }
 
+    [Fact]
+    public void A_resize_full_screen_and_the_size_kept_for_the_next_start_stay_in_window_units_at_twice_the_pixels()
+    {
+        var first = display.game.Run("""
+            frames 3
+            resize 600 900
+            frames 3
+            dump small.json
+            screenshot small.png
+            key F11
+            frames 5
+            dump full.json
+            screenshot full.png
+            key F11
+            frames 5
+            quit
+            """);
+        Assert.True(first.exitCode == 0, first.ToString());
+        (Rect canvas, int width, int height) Seen(RunResult r, string name)
+        {
+            using var dump = JsonDocument.Parse(File.ReadAllBytes(r.File(name + ".json")));
+            // A full screen's frame is more pixels than the usual limit for an image.
+            var shot = Texture2D.FromPng(File.ReadAllBytes(r.File(name + ".png")), new PngLimits(4096, 4096, 4096L * 4096), out var why);
+            Assert.True(shot != null, $"{name}.png: {why}");
+            return (ScriptTests.Rect(dump, "Menu/Canvas"), shot!.width, shot.height);
+        }
+        Assert.Equal((new Rect(0, 0, 600, 900), 1200, 1800), Seen(first, "small"));
+        // The 1600 x 2800 screen is 800 x 1400 units.
+        Assert.Equal((new Rect(0, 0, 800, 1400), 1600, 2800), Seen(first, "full"));
+        var kept = File.ReadAllText(Path.Combine(first.workDir, "data", "window.json"));
+        Assert.Contains("\"width\":600,\"height\":900,\"fullScreen\":false", kept);
+
+        // Started without a size, the window takes the kept one, in units.
+        var script = Path.Combine(first.workDir, "again.script");
+        File.WriteAllText(script, "frames 3\nwait-idle\ndump again.json\nscreenshot again.png\nquit\n");
+        var second = display.game.Run(null, "--data-dir", Path.Combine(first.workDir, "data"), "--script", script);
+        Assert.True(second.exitCode == 0, second.ToString());
+        Assert.Equal((new Rect(0, 0, 600, 900), 1200, 1800), Seen(second, "again"));
+    }
+
     /// <summary>A rectangle in window units (top-left origin) in pixels of a frame <paramref name="k"/> times as large.</summary>
     static Rect Scaled(Rect r, float k) => new(r.x * k, r.y * k, r.width * k, r.height * k);
 
