@@ -15,7 +15,8 @@ namespace HueCube.Desktop.Backend;
 
 /// <summary>
 /// Draws the engine's frame with Raylib. World passes load the camera's matrices into rlgl, so sprites, text and
-/// particles go through Raylib's batch in world units and meshes through DrawMesh; the screen pass uses window pixels.
+/// particles go through Raylib's batch in world units and meshes through DrawMesh; the screen pass uses window units,
+/// scaled to the display's pixels.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {

@@ -8,7 +8,10 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>The view a world pass is drawn through, already resolved to matrices and a viewport.</summary>
 public readonly record struct CameraView(Matrix4x4 view, Matrix4x4 projection, bool orthographic, Rect viewportPixels, Color background, bool clear);
 
-/// <summary>Drawing calls the engine makes each frame. Screen coordinates here are window pixels, top-left origin.</summary>
+/// <summary>
+/// Drawing calls the engine makes each frame. Screen coordinates here are window units (the pixels of an ordinary
+/// display), top-left origin.
+/// </summary>
 public interface IRenderer
 {
     void BeginFrame(Color clear);
