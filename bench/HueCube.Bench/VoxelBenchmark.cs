@@ -219,7 +219,7 @@ public static class VoxelBenchmark
         gm.subscribeColorPicker();
         foreach (var (w, h, tag) in new[] { (720, 1280, "portrait"), (1280, 720, "landscape"), (480, 640, "small") })
         {
-            SetWindowSize(w, h);
+            backend.ResizeWindow(w, h);
             for (int i = 0; i < 3; i++) runtime.Step(1f / 60f);
             scene.FitCamera();
             Shot(runtime, backend, Path.Combine(folder, $"voxel-{tag}.png"));

@@ -105,7 +105,7 @@ namespace HueCube.Desktop
             StartupTrace.Mark("window opening");
             using var backend = new RaylibBackend(options.windowWidth, options.windowHeight, loader);
             StartupTrace.Mark("window open");
-            var habits = new Backend.WindowHabits(dataDir);
+            var habits = new Backend.WindowHabits(dataDir, backend.scale);
             habits.Restore(options.windowSizeGiven);
             var runtime = new EngineRuntime(backend) { drawAfterSceneBuild = true };
             var platform = work.WaitForPlatform();
@@ -166,7 +166,7 @@ namespace HueCube.Desktop
             {
                 backend.scriptedInput = new RawInput();
                 runner = new ScriptRunner(runtime, script, backend.scriptedInput, backend.ReadScreenPixels, Environment.CurrentDirectory,
-                    stats, backend.gpu.ToJson) { resizeWindow = Raylib_cs.Raylib.SetWindowSize };
+                    stats, backend.gpu.ToJson) { resizeWindow = backend.ResizeWindow };
             }
             var renderer = backend.raylibRenderer;
             var clock = Stopwatch.StartNew();

@@ -32,7 +32,22 @@ public sealed class GameProcess : IDisposable
     public GameProcess()
     {
         executable = FindExecutable();
-        display = UsableDisplay() ?? StartXvfb();
+        display = UsableDisplay() ?? StartXvfb("1600x1600x24", "");
+    }
+
+    /// <summary>
+    /// A display of its own, whatever $DISPLAY is, that reports <paramref name="dpi"/> to the window system's clients
+    /// (the "Xft.dpi" resource, as a desktop's settings set it), so other tests are unaffected.
+    /// </summary>
+    public static GameProcess OnOwnDisplay(string screen, int dpi) => new(screen, dpi);
+
+    GameProcess(string screen, int dpi)
+    {
+        executable = FindExecutable();
+        // Without -noreset the server forgets the resource when the client that set it disconnects.
+        display = StartXvfb(screen, "-noreset");
+        try { XResources.Set(display, $"Xft.dpi:\t{dpi}\n"); }
+        catch { Dispose(); throw; }
     }
 
     /// <summary>Names another build of the game to test, such as an unpacked player's package.</summary>
@@ -61,13 +76,13 @@ public sealed class GameProcess : IDisposable
         return d;
     }
 
-    string StartXvfb()
+    string StartXvfb(string screen, string options)
     {
         for (int n = 90; n < 190; n++)
         {
             if (System.IO.File.Exists($"/tmp/.X{n}-lock") || System.IO.File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             // Taller than the 720 x 1280 window, and larger than it both ways, so full screen is a real change.
-            var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1600x1600x24 -nolisten tcp")
+            var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {screen} -nolisten tcp {options}".TrimEnd())
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };

@@ -22,11 +22,20 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         this.content = content;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // Sharp on a high-density display: drawn at the screen's own pixels rather than scaled up by the system.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        InitWindow(Math.Max(width, CommandLine.MinWidth), Math.Max(height, CommandLine.MinHeight), AppInfo.productName);
+        // Opened hidden: on a high-density display it is first brought to the display's pixels for its size in window units.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | WindowScale.flags);
+        width = Math.Max(width, CommandLine.MinWidth); height = Math.Max(height, CommandLine.MinHeight);
+        InitWindow(width, height, AppInfo.productName);
         if (!IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
-        SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        scale.Refresh();
+        if (scale.factor != 1f)
+        {
+            SetWindowSize(scale.ToWindow(width), scale.ToWindow(height));
+            CentreOnMonitor();
+            Log.Info($"window: the display's scale is {scale.factor:0.##}; the {width}x{height} window is drawn at {scale.ToWindow(width)}x{scale.ToWindow(height)} pixels");
+        }
+        SetWindowMinSize(scale.ToWindow(CommandLine.MinWidth), scale.ToWindow(CommandLine.MinHeight));
+        ClearWindowState(ConfigFlags.HiddenWindow);
         WindowIcon.Apply();
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
@@ -40,8 +49,34 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>What this backend holds on the GPU and in the mixer, with sizes.</summary>
     public GpuResources gpu { get; } = new();
 
-    public int screenWidth => GetScreenWidth();
-    public int screenHeight => GetScreenHeight();
+    /// <summary>Window units against the display's pixels.</summary>
+    internal readonly WindowScale scale = new();
+
+    public int screenWidth => scale.ToUnits(GetScreenWidth());
+    public int screenHeight => scale.ToUnits(GetScreenHeight());
+    public float pixelScale
+    {
+        get
+        {
+            int w = screenWidth;
+            return w > 0 && GetRenderWidth() > 0 ? GetRenderWidth() / (float)w : scale.factor;
+        }
+    }
+
+    /// <summary>Resizes the window to a size in window units, as a drag of its border would.</summary>
+    public void ResizeWindow(int width, int height) => SetWindowSize(scale.ToWindow(width), scale.ToWindow(height));
+
+    void CentreOnMonitor()
+    {
+        int m = GetCurrentMonitor();
+        var at = GetMonitorPosition(m);
+        int x = (int)at.X + (GetMonitorWidth(m) - GetScreenWidth()) / 2, y = (int)at.Y + (GetMonitorHeight(m) - GetScreenHeight()) / 2;
+        // A window taller than the screen keeps its title bar on it.
+        SetWindowPosition(Math.Max(x, (int)at.X), Math.Max(y, (int)at.Y));
+    }
+
+    /// <summary>The drawn frame's size in pixels.</summary>
+    static (int width, int height) FrameSize() => (GetRenderWidth(), GetRenderHeight());
     public IRenderer renderer => draw;
     public RaylibRenderer raylibRenderer => draw;
     public IFontMetrics fonts => fontMetrics;
@@ -66,6 +101,14 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         into.keysDown.Clear();
         into.droppedFiles.Clear();
         into.typed.Clear();
+        if (scale.Refresh())
+        {
+            // Moved to a screen of another density: the same window is now a different size in window units.
+            SetWindowMinSize(scale.ToWindow(CommandLine.MinWidth), scale.ToWindow(CommandLine.MinHeight));
+            Log.Info($"window: the display's scale is now {scale.factor:0.##}");
+        }
+        draw.uiScale = scale.factor;
+        fontMetrics.pixelScale = pixelScale;
         if (scriptedInput is { } s)
         {
             into.pointer = s.pointer; into.left = s.left; into.right = s.right; into.middle = s.middle;
@@ -81,7 +124,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         if (IsFileDropped()) DroppedFiles.Take(into.droppedFiles);
         for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
             if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) into.typed.Append(char.ConvertFromUtf32(ch));
-        into.pointer = GetMousePosition();
+        into.pointer = GetMousePosition() / scale.factor;
         into.left = IsMouseButtonDown(MouseButton.Left);
         into.right = IsMouseButtonDown(MouseButton.Right);
         into.middle = IsMouseButtonDown(MouseButton.Middle);
@@ -109,26 +152,26 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public Engine.Texture2D? ReadScreenPixels()
     {
-        var img = LoadImageFromScreen();
+        var (w, h) = FrameSize();
+        if (w <= 0 || h <= 0) return null;
+        // Raylib's read gives the top row first and opaque pixels; engine images keep the bottom row first.
+        var data = Rlgl.ReadScreenPixels(w, h);
+        if (data == null) return null;
         try
         {
-            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            int w = img.Width, h = img.Height, stride = w * 4;
+            int stride = w * 4;
             var pixels = new byte[stride * h];
-            var src = new ReadOnlySpan<byte>(img.Data, stride * h);
-            // Raylib gives the top row first; engine images keep the bottom row first.
+            var src = new ReadOnlySpan<byte>(data, stride * h);
             for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * stride, stride).CopyTo(pixels.AsSpan(y * stride, stride));
             return Engine.Texture2D.FromRgba(w, h, pixels);
         }
-        finally { UnloadImage(img); }
+        finally { MemFree(data); }
     }
 
     public Engine.Texture2D? ReadScreenPixels(int x, int y, int width, int height)
     {
-        // The same frame size the full read uses: the window in framebuffer pixels.
-        var scale = GetWindowScaleDPI();
-        int frameWidth = (int)(GetScreenWidth() * scale.X), frameHeight = (int)(GetScreenHeight() * scale.Y);
+        // The same frame size the full read uses: the framebuffer's pixels.
+        var (frameWidth, frameHeight) = FrameSize();
         if (!ScreenArea.Clamp(x, y, width, height, frameWidth, frameHeight, out int cx, out int cy, out int cw, out int ch)) return null;
         var readPixels = GlReadPixels.entry;
         if (readPixels == null)

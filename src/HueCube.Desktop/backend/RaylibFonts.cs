@@ -43,7 +43,7 @@ internal sealed unsafe class LoadedFont
     {
         var f = image == null ? null : RaylibFonts.Upload(image);
         if (f == null) return null;
-        var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces, gpu = gpu };
+        var loaded = new LoadedFont(f.Value, info?.baselineRatio ?? 0.8f) { fileData = data, info = info, digitSpaces = digitSpaces, gpu = gpu, unitSize = size };
         foreach (var c in cps) loaded.have.Add(c);
         if (digitSpaces > 0) loaded.WidenDigits(digitSpaces);
         gpu.Add(loaded, GpuResources.Font, GpuResources.ImageBytes(f.Value.Texture.Width, f.Value.Texture.Height, mipmaps: true));
@@ -69,9 +69,36 @@ internal sealed unsafe class LoadedFont
         }
     }
 
-    /// <summary>Rebuilds the atlas with the glyphs asked for since the last rebuild, if any.</summary>
-    public void ApplyPending()
+    /// <summary>The atlas size made for a display of one pixel per window unit.</summary>
+    public int unitSize;
+    // The atlas made again at another size on a worker, for a display of another density; the glyphs it was asked for.
+    Task<FontImage?>? resizing;
+    int resizingCount;
+
+    /// <summary>The atlas size for a display of <paramref name="pixelScale"/> pixels per window unit: glyphs are drawn from larger bitmaps, never scaled up from smaller ones.</summary>
+    public int SizeFor(float pixelScale) =>
+        unitSize <= 0 ? baseSize : Math.Min(MaxSize, (int)MathF.Ceiling(unitSize * Math.Clamp(pixelScale, 1f, 8f) - 1e-3f));
+
+    const int MaxSize = 256;
+
+    /// <summary>
+    /// Rebuilds the atlas with the glyphs asked for since the last rebuild, if any; and when the display wants another
+    /// size, rasterises it on a worker and takes it at the start of a later frame, drawing from the old one meanwhile.
+    /// </summary>
+    public void ApplyPending(float pixelScale)
     {
+        TakeResized();
+        int wanted = SizeFor(pixelScale);
+        if (wanted != baseSize && resizing == null && fileData != null)
+        {
+            var glyphs = have.ToArray();
+            Array.Sort(glyphs);
+            var data = fileData;
+            resizingCount = glyphs.Length;
+            // Raylib's log level is shared with the window's thread, so it is lowered here and raised when the atlas is taken.
+            RaylibFonts.Quiet(true);
+            resizing = Task.Run(() => RaylibFonts.RasteriseToImage(data, wanted, glyphs, quiet: false));
+        }
         if (!morePending || fileData == null) return;
         morePending = false;
         var cps = have.ToArray();
@@ -86,6 +113,41 @@ internal sealed unsafe class LoadedFont
         if (digitSpaces > 0) WidenDigits(digitSpaces);
         generation++;
         gpu?.Add(this, GpuResources.Font, GpuResources.ImageBytes(font.Texture.Width, font.Texture.Height, mipmaps: true));
+    }
+
+    void TakeResized()
+    {
+        if (resizing is not { IsCompleted: true } done) return;
+        resizing = null;
+        RaylibFonts.Quiet(false);
+        var image = done.IsCompletedSuccessfully ? done.Result : null;
+        var f = image == null ? null : RaylibFonts.Upload(image);
+        if (f == null)
+        {
+            // Keep drawing from the atlas there is, and ask no more.
+            Log.Warning($"font: the atlas could not be made again at another size; text stays at {baseSize} pixels");
+            unitSize = 0;
+            return;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        UnloadFont(font);
+        font = f.Value;
+        baseSize = Math.Max(1, font.BaseSize);
+        RefreshAdvances();
+        if (digitSpaces > 0) WidenDigits(digitSpaces);
+        generation++;
+        gpu?.Add(this, GpuResources.Font, GpuResources.ImageBytes(font.Texture.Width, font.Texture.Height, mipmaps: true));
+        // Glyphs asked for while it was made are added at the new size.
+        if (have.Count > resizingCount) morePending = true;
+    }
+
+    /// <summary>Lets go of an atlas still being made: it is freed when it is done.</summary>
+    public void DropResize()
+    {
+        if (resizing == null) return;
+        resizing.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
+        resizing = null;
+        RaylibFonts.Quiet(false);
     }
 
     /// <summary>Advance of a code point at the base size, as Raylib's text drawing moves the pen.</summary>
@@ -139,10 +201,25 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     LoadedFont? defaultFont;
     readonly List<LoadedFont> loadedFonts = new();
 
+    static int quietWorkers;
+
+    /// <summary>
+    /// Silences Raylib's warnings while atlases are rasterised on workers (icon glyphs overflow the nominal size, which
+    /// Raylib reports once per glyph); main thread only, in pairs.
+    /// </summary>
+    internal static void Quiet(bool on)
+    {
+        quietWorkers = Math.Max(0, quietWorkers + (on ? 1 : -1));
+        SetTraceLogLevel(quietWorkers > 0 ? Raylib_cs.TraceLogLevel.Error : Raylib_cs.TraceLogLevel.Warning);
+    }
+
+    /// <summary>The display's pixels per window unit; atlases are made for it.</summary>
+    internal float pixelScale = 1f;
+
     /// <summary>Adds the glyphs texts asked for; the renderer calls it before a frame draws anything.</summary>
     internal void ApplyPending()
     {
-        for (int i = 0; i < loadedFonts.Count; i++) loadedFonts[i].ApplyPending();
+        for (int i = 0; i < loadedFonts.Count; i++) loadedFonts[i].ApplyPending(pixelScale);
     }
     bool defaultResolved;
 
@@ -182,6 +259,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
     internal void Release(Font font)
     {
         if (font.backendHandle is not LoadedFont lf || lf == defaultFont) return;
+        lf.DropResize();
         UnloadFont(lf.font);
         gpu.Remove(lf);
         loadedFonts.Remove(lf);
@@ -244,7 +322,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
-        if (quiet) SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (quiet) SetTraceLogLevel(quietWorkers > 0 ? Raylib_cs.TraceLogLevel.Error : Raylib_cs.TraceLogLevel.Warning);
         if (glyphs == null) return null;
         var atlas = PackAtlas(glyphs, codepoints.Length, Padding, out var recs);
         ImageMipmaps(&atlas);

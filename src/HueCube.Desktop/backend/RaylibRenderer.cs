@@ -15,7 +15,8 @@ namespace HueCube.Desktop.Backend;
 
 /// <summary>
 /// Draws the engine's frame with Raylib. World passes load the camera's matrices into rlgl, so sprites, text and
-/// particles go through Raylib's batch in world units and meshes through DrawMesh; the screen pass uses window pixels.
+/// particles go through Raylib's batch in world units and meshes through DrawMesh; the screen pass uses window units,
+/// scaled to the display's pixels.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -29,6 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Frames ended by this renderer; the frame loop uses it to tell whether a frame was drawn at all.</summary>
     public int framesEnded { get; private set; }
     public bool frameOpen { get; private set; }
+    /// <summary>Raylib window coordinates per window unit (see WindowScale); screen drawing and clips are scaled by it.</summary>
+    internal float uiScale = 1f;
 
     static readonly Vector3 lightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
@@ -64,6 +67,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         frameOpen = true;
         worldTextCharsLeft = WorldTextCharsPerFrame;
         ClearBackground(ToRaylib(clear));
+        ApplyUiScale();
         // Engine geometry comes in either winding (mirrored scales, left-handed world); draw both faces.
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
@@ -132,7 +136,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         EndMode3D();
+        ApplyUiScale();
         inWorld = false; depthOn = false;
+    }
+
+    /// <summary>The screen pass draws in window units onto the display's pixels.</summary>
+    void ApplyUiScale()
+    {
+        if (uiScale != 1f) Rlgl.Scalef(uiScale, uiScale, 1f);
     }
 
     /// <summary>Sprites, text and particles are drawn in order without depth; pending ones go out before a mesh.</summary>
@@ -334,13 +345,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.PopMatrix();
     }
 
-    /// <summary>Window pixels covered by one local unit along x at the label's anchor.</summary>
+    /// <summary>Framebuffer pixels covered by one local unit along x at the label's anchor.</summary>
     float PixelsPerUnit(in Matrix4x4 localToWorld)
     {
         var a = Vector4.Transform(Vector4.Transform(new Vector4(0, 0, 0, 1), localToWorld), viewProjection);
         var b = Vector4.Transform(Vector4.Transform(new Vector4(1, 0, 0, 1), localToWorld), viewProjection);
         if (MathF.Abs(a.W) < 1e-6f || MathF.Abs(b.W) < 1e-6f) return float.MaxValue;
-        var d = new Vector2(b.X / b.W - a.X / a.W, b.Y / b.W - a.Y / a.W) * new Vector2(GetScreenWidth() / 2f, GetScreenHeight() / 2f);
+        var d = new Vector2(b.X / b.W - a.X / a.W, b.Y / b.W - a.Y / a.W) * new Vector2(GetRenderWidth() / 2f, GetRenderHeight() / 2f);
         return d.Length();
     }
 
@@ -525,7 +536,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var font = fonts.Get(label.font);
         var layout = TextLayout.For(label, font);
         float lineHeight = pixelSize * label.lineSpacing;
-        int screenH = GetScreenHeight();
+        float screenH = GetScreenHeight() / uiScale;
         var tint = ToRaylib(color);
         var text = label.text.AsSpan();
         fixed (int* cps = layout.codepoints)
@@ -564,10 +575,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         else EndScissorMode();
     }
 
-    static void Scissor(Rect r)
+    void Scissor(Rect r)
     {
-        int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
-        int w = (int)MathF.Ceiling(r.xMax) - x, h = (int)MathF.Ceiling(r.yMax) - y;
+        // The clip is in window units; the scissor in Raylib's window coordinates.
+        float k = uiScale;
+        int x = (int)MathF.Floor(r.x * k), y = (int)MathF.Floor(r.y * k);
+        int w = (int)MathF.Ceiling(r.xMax * k) - x, h = (int)MathF.Ceiling(r.yMax * k) - y;
         BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
     }
 }

@@ -11,9 +11,11 @@ namespace HueCube.Desktop.Backend;
 public sealed class WindowHabits
 {
     readonly string dataFolder;
+    readonly WindowScale scale;
+    // The position in the window system's coordinates; the size in window units, so that it means the same on a screen of another density.
     int x, y, width, height;
 
-    public WindowHabits(string dataFolder) { this.dataFolder = dataFolder; Note(); }
+    internal WindowHabits(string dataFolder, WindowScale scale) { this.dataFolder = dataFolder; this.scale = scale; Note(); }
 
     public bool fullScreen => IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
 
@@ -36,12 +38,12 @@ public sealed class WindowHabits
             var at = GetMonitorPosition(m);
             screens.Add(((int)at.X, (int)at.Y, GetMonitorWidth(m), GetMonitorHeight(m)));
         }
-        if (screens.Count > 0 && !p.FitsOn(screens))
+        if (screens.Count > 0 && !(p with { width = scale.ToWindow(p.width), height = scale.ToWindow(p.height) }).FitsOn(screens))
         {
             Log.Info("window: the kept placement lies off every screen; the window opens at its usual place");
             return;
         }
-        SetWindowSize(p.width, p.height);
+        SetWindowSize(scale.ToWindow(p.width), scale.ToWindow(p.height));
         SetWindowPosition(p.x, p.y);
         Note();
         if (p.fullScreen) ToggleBorderlessWindowed();
@@ -64,7 +66,7 @@ public sealed class WindowHabits
     {
         if (IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode)) return;
         var at = GetWindowPosition();
-        x = (int)at.X; y = (int)at.Y; width = GetScreenWidth(); height = GetScreenHeight();
+        x = (int)at.X; y = (int)at.Y; width = scale.ToUnits(GetScreenWidth()); height = scale.ToUnits(GetScreenHeight());
     }
 
     /// <summary>At exit: the windowed placement and whether the window was full screen.</summary>

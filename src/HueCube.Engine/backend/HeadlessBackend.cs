@@ -10,6 +10,8 @@ public sealed class HeadlessBackend : IBackend
 {
     public int screenWidth { get; set; }
     public int screenHeight { get; set; }
+    /// <summary>Framebuffer pixels per window unit that screen reads pretend; the pixels tests hand out should match it.</summary>
+    public float pixelScale { get; set; } = 1f;
     public string windowTitle { get; set; } = "";
     public readonly RecordingRenderer recorder = new();
     public IRenderer renderer => recorder;

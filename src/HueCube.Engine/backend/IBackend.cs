@@ -8,7 +8,10 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>The view a world pass is drawn through, already resolved to matrices and a viewport.</summary>
 public readonly record struct CameraView(Matrix4x4 view, Matrix4x4 projection, bool orthographic, Rect viewportPixels, Color background, bool clear);
 
-/// <summary>Drawing calls the engine makes each frame. Screen coordinates here are window pixels, top-left origin.</summary>
+/// <summary>
+/// Drawing calls the engine makes each frame. Screen coordinates here are window units (the pixels of an ordinary
+/// display), top-left origin.
+/// </summary>
 public interface IRenderer
 {
     void BeginFrame(Color clear);
@@ -63,6 +66,11 @@ public interface IBackend
 {
     int screenWidth { get; }
     int screenHeight { get; }
+    /// <summary>
+    /// Framebuffer pixels per window unit (2 on a double-density display). Layout, the pointer and scripts use window
+    /// units; screen reads give framebuffer pixels.
+    /// </summary>
+    float pixelScale => 1f;
     /// <summary>The window's whole title as shown (the game's name when empty).</summary>
     string windowTitle { get; set; }
     IRenderer renderer { get; }
@@ -70,10 +78,10 @@ public interface IBackend
     IAudioBackend audio { get; }
     IContentLoader content { get; }
     void PollInput(RawInput into);
-    /// <summary>Pixels of the frame just drawn, RGBA with row 0 at the bottom, or null if none can be read.</summary>
+    /// <summary>Pixels of the frame just drawn (framebuffer pixels), RGBA with row 0 at the bottom, or null if none can be read.</summary>
     Texture2D? ReadScreenPixels();
     /// <summary>
-    /// Pixels of one rectangle of the frame just drawn (window pixels, row 0 at the bottom), clamped to the frame: the image
+    /// Pixels of one rectangle of the frame just drawn (framebuffer pixels, row 0 at the bottom), clamped to the frame: the image
     /// starts at (max(x, 0), max(y, 0)). Null when none of the rectangle lies inside or nothing can be read.
     /// </summary>
     Texture2D? ReadScreenPixels(int x, int y, int width, int height);

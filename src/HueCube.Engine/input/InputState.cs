@@ -25,7 +25,8 @@ public sealed class RawInput
 }
 
 /// <summary>
-/// The input model the game reads. Screen coordinates have their origin at the lower-left corner (y up), in window pixels.
+/// The input model the game reads. Screen coordinates have their origin at the lower-left corner (y up), in window units
+/// (the pixels of an ordinary display; a high-density display has more pixels to each).
 /// The left button stands for the primary touch; right or middle drags are a second pointer for two-finger moves.
 /// </summary>
 public sealed class InputState

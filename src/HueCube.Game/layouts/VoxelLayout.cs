@@ -208,6 +208,7 @@ public static class VoxelLayout
 
         VoxelPaletteLayout.Build(canvas, gm);
         ui.help = VoxelHelpLayout.Build(canvas, cameraObject, iconFont, uiFont);
+        gm.help = ui.help;
         helpButton.GetComponent<Button>()!.onClick.AddListener(ui.help.open);
 
         TooltipLayout.Build(canvas, uiFont);

@@ -147,8 +147,11 @@ public sealed class CameraHandler : GameComponent
         }
         else isPanning = false;
         float notches = gesture.wheelOverUi ? 0 : input.mouseScrollDelta;
-        if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;
-        if (input.GetKeyDown("MINUS") || input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        if (!manager.keysTaken)
+        {
+            if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;
+            if (input.GetKeyDown("MINUS") || input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        }
         if (notches != 0)
         {
             float axis = notches * WheelAxisPerNotch * (cam.orthographicSize / ClosestZoom);

@@ -39,7 +39,7 @@ public sealed partial class GameManager
     // Desktop shortcuts for the frequent actions.
     void Shortcuts()
     {
-        if (!isLoaded || isDone || isTextureComplete) return;
+        if (!isLoaded || isDone || isTextureComplete || keysTaken) return;
         if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("H")) hint(1f);
         if (input.GetKeyDown("F")) findTheRest();

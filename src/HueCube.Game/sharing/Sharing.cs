@@ -144,7 +144,9 @@ public sealed class Sharing : GameComponent
             Log.Error("screenshot: the screen could not be read");
             yield break;
         }
-        int w = (int)width, h = (int)height;
+        // The frame is in the display's pixels, more than the window's units on a high-density display.
+        float k = runtime.backend.pixelScale;
+        int w = (int)MathF.Round(width * k), h = (int)MathF.Round(height * k);
         var screenshot = pixels.width == w && pixels.height == h ? pixels : CopyRegion(pixels, w, h);
         screenshot.Apply();
         Save_Screenshot(screenshot);

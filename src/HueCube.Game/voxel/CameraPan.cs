@@ -191,8 +191,11 @@ public sealed class CameraPan : GameComponent
         var events = runtime.eventSystem;
         // The wheel over a control (the colour list) scrolls it instead.
         if (input.mouseScrollDelta != 0 && !events.IsPointerOverGameObject()) notches += input.mouseScrollDelta;
-        if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;
-        if (input.GetKeyDown("MINUS") || input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        if (gameManager is not { keysTaken: true })
+        {
+            if (input.GetKeyDown("EQUAL") || input.GetKeyDown("PLUS") || input.GetKeyDown("KP_ADD")) notches += 1;
+            if (input.GetKeyDown("MINUS") || input.GetKeyDown("KP_SUBTRACT")) notches -= 1;
+        }
         if (notches != 0) ZoomCamera(notches * wheelPinchPixels, zoomSpeedTouch);
 
         bool held = input.GetMouseButton(1) || input.GetMouseButton(2);

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     // Desktop shortcuts, the same letters as on the pixel-art screen.
     void Shortcuts()
     {
-        if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving) return;
+        if (!isLoaded || !isVideoComplete || globals.isDone || globals.isPanelOpen || leaving || keysTaken) return;
         if (HistoryShortcuts() || ColourKeys()) return;
         if (input.GetKeyDown("B")) paintbucket();
         if (input.GetKeyDown("F")) findTheRest();

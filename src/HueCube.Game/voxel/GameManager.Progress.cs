@@ -194,7 +194,8 @@ public sealed partial class GameManager
             globals.sprite = null;
             return;
         }
-        int tw = Math.Clamp((int)rect.width, 1, 4096), th = Math.Clamp((int)rect.height, 1, 4096);
+        // In the display's pixels: a high-density display gives a sharper picture of the same model.
+        int tw = Math.Min(ScreenCapture.PixelLength(runtime, rect.width), 4096), th = Math.Min(ScreenCapture.PixelLength(runtime, rect.height), 4096);
         texture = new Texture2D(tw, th) { name = "voxel picture" };
         globals.sprite = Sprite.Create(texture, new Rect(0, 0, tw, th), new Vector2(1, 1), 100f);
     }

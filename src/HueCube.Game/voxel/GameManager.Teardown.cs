@@ -29,12 +29,12 @@ public sealed partial class GameManager
         if (part != null && leavePicture != null && UiLayout.CanvasOf(leavePicture.gameObject) is { } canvas)
         {
             var pixels = part.pixels;
-            float s = canvas.scaleFactor;
+            float s = canvas.scaleFactor, k = part.scale;
             var t = leavePicture.transform;
             t.anchorMin = t.anchorMax = Vector2.Zero;
             t.pivot = Vector2.Zero;
-            t.anchoredPosition = new Vector2(MathF.Floor(rect.x) + part.x, MathF.Floor(rect.y) + part.y) / s;
-            t.sizeDelta = new Vector2(pixels.width, pixels.height) / s;
+            t.anchoredPosition = new Vector2(MathF.Floor(rect.x * k) + part.x, MathF.Floor(rect.y * k) + part.y) / k / s;
+            t.sizeDelta = new Vector2(pixels.width, pixels.height) / k / s;
             pixels.name = "voxel leave picture";
             leavePicture.sprite = Sprite.Whole(pixels, 100f);
             leavePicture.gameObject.SetActive(true);

@@ -39,6 +39,15 @@ public sealed partial class GameManager : GameComponent
     public GameObject topIcons = null!, middleIcons = null!, bottomIcons = null!;
     /// <summary>The icon font; a finished colour's button shows its check mark.</summary>
     public Font? fontAwesome;
+    /// <summary>Set by the layout: the help card over the screen.</summary>
+    public VoxelHelp? help;
+
+    /// <summary>
+    /// Input goes to what is on top: while the help card is up the keys are its own (Escape closes it, see UIManager)
+    /// and no shortcut of the screen acts behind it.
+    /// </summary>
+    public bool keysTaken => help is { isOpen: true };
+
     /// <summary>A video panel of the layout, if it has one; it decides what the back key does (see UIManager).</summary>
     public GameObject? videoPlayerObject;
     /// <summary>The line that tells the player a model could not be opened.</summary>

@@ -23,7 +23,7 @@ public sealed class UIManager : GameComponent
     public Texture2D? texture;
     public Rect rect;
 
-    Texture2D CaptureTexture => texture ??= new Texture2D(Math.Max(1, (int)rect.width), Math.Max(1, (int)rect.height)) { name = "voxel capture" };
+    Texture2D CaptureTexture => texture ??= new Texture2D(ScreenCapture.PixelLength(runtime, rect.width), ScreenCapture.PixelLength(runtime, rect.height)) { name = "voxel capture" };
 
     bool capturing;
 
