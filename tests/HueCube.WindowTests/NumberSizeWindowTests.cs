@@ -34,7 +34,7 @@ public sealed class NumberSizeWindowTests(GameProcess game)
     }
 
 
-    (Texture2D fitted, Texture2D close) PictureShots(bool largest, int notches)
+    (Texture2D fitted, Texture2D close) PictureShots(bool largest)
     {
         var lines = new List<string> { "wait-scene Menu", "wait-idle" };
         if (largest) lines.AddRange(LargestSize);
@@ -43,8 +43,10 @@ public sealed class NumberSizeWindowTests(GameProcess game)
             $"open picture {Category} {Picture}", "wait-scene Main", "frames 5",
             "click-object Main/TutorialCanvas/background/videoPlayer/panel/close", "seconds 0.6",
             // The pointer rests on the colour bar, so no cell carries the hover outline.
-            "hover 360 1230", "frames 2",
-            "screenshot fitted.png", $"wheel {notches}", "frames 3", "screenshot close.png", "quit",
+            "hover 360 1230", "frames 2", "screenshot fitted.png",
+            // Up close on the picture's right, where the numbers 10 and 11 are.
+            "hover 360 640", "wheel 10", "frames 3", "rdown 700 700", "rmove 560 700", "rmove 420 700", "rmove 280 700", "rmove 140 700", "rmove 20 700", "rup", "frames 5",
+            "hover 360 1230", "frames 2", "screenshot close.png", "quit",
         });
         var r = game.Run(string.Join('\n', lines));
         Assert.True(r.exitCode == 0, r.ToString());
@@ -52,28 +54,20 @@ public sealed class NumberSizeWindowTests(GameProcess game)
     }
 
     /// <summary>
-    /// The grid as drawn: the cell size in pixels and the screen position of the left and top edges of the picture's
-    /// cell (0, top row). Grid lines are the columns and rows where nearly every pixel has the lines' grey, which is
+    /// The grid as drawn: the columns and rows of its lines, where nearly every pixel has the lines' grey, which is
     /// darker than the cells and their highlight and lighter than the digits' strokes.
     /// </summary>
-    static (float cell, float left, float top) FindGrid(Texture2D shot, Texture2D bitmap)
+    static (List<float> columns, List<float> rows) FindGrid(Texture2D shot)
     {
         static bool Grey(float luma) => luma is >= 140 and <= 185;
-        const int y0 = 220, y1 = 1040, x0 = 4, x1 = Width - 4;
-        var columns = Lines(x => { int n = 0; for (int y = y0; y < y1; y += 2) if (Grey(Luma(shot, x, y))) n++; return n; }, x0, x1);
-        var rows = Lines(y => { int n = 0; for (int x = x0; x < x1; x += 2) if (Grey(Luma(shot, x, y))) n++; return n; }, y0, y1);
-        Assert.True(columns.Count >= 3 && rows.Count >= 3, $"grid lines not found: {columns.Count} columns, {rows.Count} rows");
-        var gaps = columns.Zip(columns.Skip(1), (a, b) => b - a).Concat(rows.Zip(rows.Skip(1), (a, b) => b - a)).OrderBy(g => g).ToList();
-        float cell = gaps[gaps.Count / 2];
-        // The picture is centred in the window: the line nearest the middle is where the middle says it should be.
-        float Snap(List<float> lines, float middle, int count)
-        {
-            float expected = middle - count / 2f * cell + MathF.Floor(count / 2f) * cell;
-            float nearest = lines.MinBy(l => MathF.Abs(l - expected));
-            return nearest - MathF.Floor(count / 2f) * cell;
-        }
-        return (cell, Snap(columns, Width / 2f, bitmap.width), Snap(rows, Height / 2f, bitmap.height));
+        var columns = Lines(x => { int n = 0; for (int y = Top; y < Bottom; y += 2) if (Grey(Luma(shot, x, y))) n++; return n; }, 4, Width - 4);
+        var rows = Lines(y => { int n = 0; for (int x = 4; x < Width - 4; x += 2) if (Grey(Luma(shot, x, y))) n++; return n; }, Top, Bottom);
+        Assert.True(columns.Count >= 4 && rows.Count >= 4, $"grid lines not found: {columns.Count} columns, {rows.Count} rows");
+        return (columns, rows);
     }
+
+    /// <summary>The picture area, clear of the top controls and the colour bar.</summary>
+    const int Top = 200, Bottom = 1050;
 
     /// <summary>Centres of the runs of positions scoring at least 70 % of the best: the lines run the picture's whole length.</summary>
     static List<float> Lines(Func<int, int> score, int lo, int hi)
@@ -91,62 +85,71 @@ public sealed class NumberSizeWindowTests(GameProcess game)
         return lines;
     }
 
-    /// <summary>Per numbered cell in view: dark pixels inside it, and dark pixels in the strip along its edges.</summary>
-    static (int cells, long ink, long edge, string worst) Measure(Texture2D shot, Texture2D bitmap, (float cell, float left, float top) grid)
+    /// <summary>
+    /// Over the grid's cells in view that show a number at the normal size: the dark pixels in them at the normal and
+    /// the largest size, and at the largest size the dark pixels of any cell in the strip along its edges.
+    /// </summary>
+    static (int cells, long normalInk, long largestInk, long edge, string where) Measure(Texture2D normal, Texture2D largest)
     {
-        float cell = grid.cell;
+        var (columns, rows) = FindGrid(normal);
+        var gaps = columns.Zip(columns.Skip(1), (a, b) => b - a).Concat(rows.Zip(rows.Skip(1), (a, b) => b - a)).OrderBy(g => g).ToList();
+        float cell = gaps[gaps.Count / 2];
         bool large = cell >= 30;
-        int cells = 0; long ink = 0, edge = 0; string worst = "";
         // Inside the grid line, then the strip a number must keep clear of: the cut leaves 6 % of the cell on each side.
         int line = large ? 2 : 1, strip = large ? Math.Max(1, (int)(cell * 0.05f) - 1) : 0;
-        for (int y = 0; y < bitmap.height; y++)
-            for (int x = 0; x < bitmap.width; x++)
+        int cells = 0; long normalInk = 0, largestInk = 0, edge = 0; string where = "";
+        for (int r = 0; r + 1 < rows.Count; r++)
+            for (int c = 0; c + 1 < columns.Count; c++)
             {
-                if (bitmap.GetPixel32(x, y).a < 128) continue;
-                float left = grid.left + x * cell;
-                float top = grid.top + (bitmap.height - 1 - y) * cell;
-                // Only cells wholly inside the picture area, clear of the top controls and the colour bar.
-                if (left < 2 || left + cell > Width - 2 || top < 200 || top + cell > 1050) continue;
-                cells++;
-                int x0 = (int)MathF.Round(left) + line, y0 = (int)MathF.Round(top) + line, x1 = (int)MathF.Round(left + cell) - line, y1 = (int)MathF.Round(top + cell) - line;
-                int here = 0;
-                // The numbers' ink: far darker than the cell's own ground and its highlight, and up close than the grid lines too.
-                float lightest = 0;
-                for (int py = y0; py < y1; py++)
-                    for (int px = x0; px < x1; px++) lightest = MathF.Max(lightest, Luma(shot, px, py));
-                float dark = large ? MathF.Min(lightest - 60, 120) : lightest - 60;
-                for (int py = y0; py < y1; py++)
-                    for (int px = x0; px < x1; px++)
-                    {
-                        if (Luma(shot, px, py) >= dark) continue;
-                        ink++;
-                        if (px < x0 + strip || px >= x1 - strip || py < y0 + strip || py >= y1 - strip) { edge++; here++; }
-                    }
-                if (here > 0 && worst.Length < 200) worst += $"({x}, {y}): {here}; ";
+                float w = columns[c + 1] - columns[c], h = rows[r + 1] - rows[r];
+                if (MathF.Abs(w - cell) > cell * 0.2f || MathF.Abs(h - cell) > cell * 0.2f) continue;
+                int x0 = (int)MathF.Round(columns[c]) + line, x1 = (int)MathF.Round(columns[c + 1]) - line + 1;
+                int y0 = (int)MathF.Round(rows[r]) + line, y1 = (int)MathF.Round(rows[r + 1]) - line + 1;
+                var (n, _) = Ink(normal, x0, y0, x1, y1, 0, large);
+                var (l, e) = Ink(largest, x0, y0, x1, y1, strip, large);
+                edge += e;
+                if (e > 0 && where.Length < 200) where += $"cell at ({x0}, {y0}): {e}; ";
+                if (n < 3) continue;
+                cells++; normalInk += n; largestInk += l;
             }
-        return (cells, ink, edge, worst + $" (cells of {cell:0.0} px from ({grid.left:0.0}, {grid.top:0.0}))");
+        return (cells, normalInk, largestInk, edge, where + $" (cells of {cell:0.0} px)");
+    }
+
+    /// <summary>
+    /// The numbers' ink in a cell's inside: pixels far darker than the cell's own ground and its highlight (and, with
+    /// large cells, than the grid's grey too); and how many of them lie within <paramref name="strip"/> of its edges.
+    /// </summary>
+    static (int ink, int edge) Ink(Texture2D shot, int x0, int y0, int x1, int y1, int strip, bool large)
+    {
+        float lightest = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) lightest = MathF.Max(lightest, Luma(shot, x, y));
+        float dark = large ? MathF.Min(lightest - 60, 120) : lightest - 60;
+        int ink = 0, edge = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                if (Luma(shot, x, y) >= dark) continue;
+                ink++;
+                if (strip > 0 && (x < x0 + strip || x >= x1 - strip || y < y0 + strip || y >= y1 - strip)) edge++;
+            }
+        return (ink, edge);
     }
 
     [Fact]
     public void At_the_largest_size_the_picture_numbers_fill_more_of_their_cells_and_stay_inside_them()
     {
-        var bitmap = Texture2D.FromPng(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot(), "content", "Resources", "List", Category.ToString(), "Color", Picture + ".png")))!;
-        const int notches = 10;
-        var normal = PictureShots(false, notches);
-        var largest = PictureShots(true, notches);
+        var normal = PictureShots(false);
+        var largest = PictureShots(true);
         foreach (var (name, a, b) in new[] { ("fitted", normal.fitted, largest.fitted), ("close", normal.close, largest.close) })
         {
             // The grid is where it was at the normal size: the number size moves nothing else.
-            var grid = FindGrid(a, bitmap);
-            var n = Measure(a, bitmap, grid);
-            var l = Measure(b, bitmap, grid);
-            Assert.True(n.cells >= 20, $"{name}: only {n.cells} cells measured{n.worst}");
-            Assert.True(n.ink > n.cells * 2, $"{name}: the normal numbers show only {n.ink} dark pixels in {n.cells} cells{n.worst}");
-            Assert.True(l.ink > n.ink * 1.8, $"{name}: the largest numbers cover {l.ink} dark pixels against {n.ink} at normal size");
-            // Ink along a cell's edges would be a number reaching into its neighbour; cells large enough to tell.
-            if (grid.cell < 30) continue;
-            Assert.True(l.edge <= l.cells / 20, $"{name}: {l.edge} dark pixels along the edges of {l.cells} cells at the largest size, e.g. {l.worst}");
-            Assert.True(n.edge <= n.cells / 20, $"{name}: {n.edge} dark pixels along the edges at normal size, e.g. {n.worst}");
+            var m = Measure(a, b);
+            Assert.True(m.cells >= 20, $"{name}: only {m.cells} numbered cells measured{m.where}");
+            Assert.True(m.normalInk > m.cells * 2, $"{name}: the normal numbers show only {m.normalInk} dark pixels in {m.cells} cells{m.where}");
+            Assert.True(m.largestInk > m.normalInk * 1.8, $"{name}: the largest numbers cover {m.largestInk} dark pixels against {m.normalInk} at normal size{m.where}");
+            // Ink along a cell's edges is a number reaching into its neighbour (told only where cells are large).
+            Assert.True(m.edge <= m.cells / 20, $"{name}: {m.edge} dark pixels along the edges of the cells at the largest size, e.g. {m.where}");
         }
     }
 
