@@ -12,6 +12,7 @@ using HueCube.Bench;
 //        HueCube.Bench create [N] — a 12-megapixel photo's preview after a change, a 100,000-voxel import, the largest timelapse
 //        HueCube.Bench scale [SIZE...] — generated 512/1024-cell pictures and 100,000/250,000-cube models in the whole game
 //        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
+//        HueCube.Bench numbers [N] — the same steady frames with the numbers at the normal and at the largest size
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
@@ -48,11 +49,14 @@ switch (mode)
     case "aids":
         AidsBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
         break;
+    case "numbers":
+        NumberSizeBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
+        break;
     case "undo":
         UndoBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
         break;
     default:
-        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | create [N] | scale [SIZE...] | undo [N] | aids [N] | blank");
+        Console.Error.WriteLine("usage: HueCube.Bench setup | frames [N] | voxel [N] [DIR] | picking | open [N] | leave [N] | create [N] | scale [SIZE...] | undo [N] | aids [N] | numbers [N] | blank");
         return 2;
 }
 return 0;

@@ -22,6 +22,8 @@ internal sealed unsafe class LabelLayer : IDisposable
     /// <summary>The resolution asked for when it was built (the texture may be coarser when the label is very large).</summary>
     public float wantedPixelsPerUnit;
     public EColor color;
+    /// <summary>The number grid's glyph scale and cell middle it was drawn with.</summary>
+    public float glyphScale = 1f, cellMiddle;
 
     /// <summary>The resolution a layer needs for a view showing the label at the given pixels per unit.</summary>
     public static float ResolutionFor(float viewPixelsPerUnit)
@@ -31,18 +33,23 @@ internal sealed unsafe class LabelLayer : IDisposable
         return MathF.Min(p, PixelsPerUnit);
     }
 
-    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color, float wantedPixelsPerUnit, GpuResources gpu)
+    /// <param name="fits">For a number grid drawn at a glyph scale other than 1: each number's scale; null draws the text as it is.</param>
+    public static LabelLayer? Build(TextLayout layout, LoadedFont font, float size, float step, EColor color, float wantedPixelsPerUnit, GpuResources gpu,
+        float glyphScale = 1f, float cellMiddle = 0f, NumberFitTable? fits = null)
     {
         if (step <= 0 || layout.lineCount == 0) return null;
         float scale = size / font.baseSize;
         float ascent = size * font.baselineRatio, descent = size - ascent;
+        bool scaled = fits != null && glyphScale != 1f;
+        if (scaled) (ascent, descent) = ScaledNumbers.Reach(ascent, descent, cellMiddle, fits!.largest);
         float width = 0;
         for (int k = 0; k < layout.lineCount; k++) width = MathF.Max(width, layout.prefix[layout.prefixStart[k] + layout.lineLength[k]] * scale);
         float top = (layout.lineCount - 1) * step + ascent, bottom = -descent;
         if (width <= 0) return null;
         float ppu = MathF.Min(wantedPixelsPerUnit, MathF.Min(MaxTexture / width, MaxTexture / (top - bottom)));
         int w = Math.Max(1, (int)MathF.Ceiling(width * ppu)), h = Math.Max(1, (int)MathF.Ceiling((top - bottom) * ppu));
-        var layer = new LabelLayer { gpu = gpu, width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, wantedPixelsPerUnit = wantedPixelsPerUnit, color = color };
+        var layer = new LabelLayer { gpu = gpu, width = width, top = top, bottom = bottom, pixelsPerUnit = ppu, wantedPixelsPerUnit = wantedPixelsPerUnit, color = color,
+            glyphScale = glyphScale, cellMiddle = cellMiddle };
         layer.target = ColourTarget(w, h);
         if (layer.target.Id == 0) return null;
         BeginTextureMode(layer.target);
@@ -55,6 +62,7 @@ internal sealed unsafe class LabelLayer : IDisposable
             {
                 int len = layout.lineLength[k];
                 if (len == 0) continue;
+                if (scaled) { ScaledNumbers.DrawLine(font, layout, k, 0, len, size, step, cellMiddle, fits!, top, ppu, tint); continue; }
                 float lineTop = k * step + ascent;
                 var pos = new Vector2(0, (top - lineTop) * ppu);
                 DrawTextCodepoints(font.font, cps + layout.lineStart[k], len, pos, size * ppu, 0, tint);

@@ -83,19 +83,29 @@ internal sealed unsafe class NumberGrid : IDisposable
     }
 
     /// <summary>Queues the part of the grid inside the local rectangle [x0, x1] × [y0, y1] (label space, y up).</summary>
-    public void Draw(LoadedFont font, float size, float step, in Matrix4x4 localToWorld, Raylib_cs.Color tint, float pixelsPerUnit, float x0, float y0, float x1, float y1)
+    /// <param name="glyphScale">How much larger numbers are drawn, each about its cell's middle (<paramref name="middle"/>
+    /// above its baseline), at most as <paramref name="fits"/> allows.</param>
+    public void Draw(LoadedFont font, float size, float step, in Matrix4x4 localToWorld, Raylib_cs.Color tint, float pixelsPerUnit, float x0, float y0, float x1, float y1,
+        float glyphScale, float middle, NumberFitTable fits)
     {
         float scale = size / font.baseSize;
         float ascent = size * font.baselineRatio;
         float unit = font.Advance(' ') * scale;
         var band = shader.DigitBand(font) * scale;
+        bool scaled = glyphScale != 1f;
+        if (scaled)
+        {
+            // The rows digits may reach once scaled about the cell's middle, a distance ascent - middle below the line top.
+            float fromTop = ascent - middle, s = fits.largest;
+            band = new Vector2(MathF.Min(band.X, fromTop + (band.X - fromTop) * s), MathF.Max(band.Y, fromTop + (band.Y - fromTop) * s));
+        }
         int kLo = Math.Max(0, (int)MathF.Floor((y0 - ascent + band.X) / step));
         int kHi = Math.Min(rows - 1, (int)MathF.Ceiling((y1 - ascent + band.Y) / step));
         if (kLo > kHi) return;
         float atlasPixelsPerScreenPixel = 1f / MathF.Max(1e-6f, pixelsPerUnit * scale);
         // Rounded so that grids at the same zoom share the shader section.
         float lod = MathF.Round(MathF.Max(0f, MathF.Log2(atlasPixelsPerScreenPixel)));
-        shader.Use(font, scale, ascent, step, lod);
+        shader.Use(font, scale, ascent, step, lod, glyphScale, middle, fits);
         var m = localToWorld;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -113,7 +123,10 @@ internal sealed unsafe class NumberGrid : IDisposable
             if (ya >= yb) continue;
             for (int r = runFirst[k]; r < runFirst[k + 1]; r++)
             {
-                float xa = MathF.Max(x0, runStart[r] * unit - unit), xb = MathF.Min(x1, runEnd[r] * unit + unit);
+                float ra = runStart[r] * unit - unit, rb = runEnd[r] * unit + unit;
+                // A grown number stays inside its cell: the run's whole cells hold it.
+                if (scaled) { ra = MathF.Floor(runStart[r] / (float)UnitsPerCell) * UnitsPerCell * unit; rb = MathF.Ceiling(runEnd[r] / (float)UnitsPerCell) * UnitsPerCell * unit; }
+                float xa = MathF.Max(x0, ra), xb = MathF.Min(x1, rb);
                 if (xa >= xb) continue;
                 Rlgl.TexCoord2f(xa, ya); Rlgl.Vertex3f(xa, ya, 0);
                 Rlgl.TexCoord2f(xb, ya); Rlgl.Vertex3f(xb, ya, 0);

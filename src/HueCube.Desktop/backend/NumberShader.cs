@@ -24,6 +24,8 @@ internal sealed unsafe class NumberShader
         """;
 
     // texture0: per cell, r g b = the digits of its three slots (255: none), a = the unit where the first one starts.
+    // With a glyph scale other than 1, a pixel is read at its place before scaling about its cell's middle, at the
+    // scale the fit table gives its number.
     const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -39,19 +41,43 @@ internal sealed unsafe class NumberShader
         uniform float lineStep;
         uniform float atlasLod;
         uniform vec2 digitBand;
+        uniform float glyphScale;
+        uniform float cellMiddle;
+        uniform float fitScale[18];
         out vec4 finalColor;
         void main()
         {
             vec2 p = fragTexCoord;
-            float k = ceil((p.y - ascent) / lineStep);
-            vec2 f = vec2(p.x, k * lineStep + ascent - p.y) / fontScale;
-            // Most of a line is the gap above and below its digits: leave before reading anything.
-            if (f.y < digitBand.x || f.y > digitBand.y) discard;
+            int line, cell;
+            vec4 c;
+            vec2 f;
+            if (glyphScale == 1.0)
+            {
+                float k = ceil((p.y - ascent) / lineStep);
+                f = vec2(p.x, k * lineStep + ascent - p.y) / fontScale;
+                // Most of a line is the gap above and below its digits: leave before reading anything.
+                if (f.y < digitBand.x || f.y > digitBand.y) discard;
+                cell = int(floor(f.x / spaceWidth / 6.0));
+                line = int(k);
+                if (line < 0 || cell < 0) discard;
+                c = texelFetch(texture0, ivec2(cell, line), 0) * 255.0;
+            }
+            else
+            {
+                float cellWidth = 6.0 * spaceWidth * fontScale;
+                line = int(floor((p.y - cellMiddle) / lineStep + 0.5));
+                cell = int(floor(p.x / cellWidth));
+                if (line < 0 || cell < 0) discard;
+                c = texelFetch(texture0, ivec2(cell, line), 0) * 255.0;
+                int n = c.b < 9.5 ? 3 : (c.g < 9.5 ? 2 : (c.r < 9.5 ? 1 : 0));
+                if (n == 0) discard;
+                float s = fitScale[clamp(int(c.a + 0.5), 0, 5) * 3 + n - 1];
+                vec2 m = vec2((float(cell) + 0.5) * cellWidth, float(line) * lineStep + cellMiddle);
+                p = m + (p - m) / s;
+                f = vec2(p.x, float(line) * lineStep + ascent - p.y) / fontScale;
+                if (f.y < digitBand.x || f.y > digitBand.y) discard;
+            }
             float units = f.x / spaceWidth;
-            int cell = int(floor(units / 6.0));
-            int line = int(k);
-            if (line < 0 || cell < 0) discard;
-            vec4 c = texelFetch(texture0, ivec2(cell, line), 0) * 255.0;
             float within = units - 6.0 * float(cell) - c.a;
             int slot = int(floor(within / 2.0));
             if (slot < 0 || slot > 2) discard;
@@ -70,7 +96,7 @@ internal sealed unsafe class NumberShader
 
     Shader shader;
     bool tried;
-    int bandLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
+    int bandLoc, glyphScaleLoc, middleLoc, fitLoc, lodLoc, atlasLoc, rectLoc, offsetLoc, atlasSizeLoc, scaleLoc, spaceLoc, ascentLoc, stepLoc;
     LoadedFont? lastFont;
     int lastGeneration;
     readonly Vector4[] rects = new Vector4[10];
@@ -95,6 +121,8 @@ internal sealed unsafe class NumberShader
                     ascentLoc = GetShaderLocation(sh, "ascent"); stepLoc = GetShaderLocation(sh, "lineStep");
                     lodLoc = GetShaderLocation(sh, "atlasLod");
                     bandLoc = GetShaderLocation(sh, "digitBand");
+                    glyphScaleLoc = GetShaderLocation(sh, "glyphScale"); middleLoc = GetShaderLocation(sh, "cellMiddle");
+                    fitLoc = GetShaderLocation(sh, "fitScale");
                 }
             }
             return shader.Id != 0;
@@ -124,21 +152,25 @@ internal sealed unsafe class NumberShader
     int bandGeneration;
     Vector2 band;
 
-    float activeScale, activeAscent, activeStep, activeLod;
+    float activeScale, activeAscent, activeStep, activeLod, activeGlyphScale, activeMiddle;
+    NumberFitTable? activeFits;
+    int activeFitsVersion;
     bool active;
 
     /// <summary>
     /// Makes the shader current for a font and a placement. Grids drawn one after another with the same ones share one
     /// shader section (no flush between them); anything else drawn in between ends it first (<see cref="End"/>).
     /// </summary>
-    public void Use(LoadedFont font, float scale, float ascent, float step, float lod)
+    public void Use(LoadedFont font, float scale, float ascent, float step, float lod, float glyphScale, float middle, NumberFitTable fits)
     {
-        if (active && lastFont == font && lastGeneration == font.generation && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod) return;
+        if (active && lastFont == font && lastGeneration == font.generation && activeScale == scale && activeAscent == ascent && activeStep == step && activeLod == lod
+            && activeGlyphScale == glyphScale && activeMiddle == middle && activeFits == fits && activeFitsVersion == fits.version) return;
         End();
         Rlgl.DrawRenderBatchActive();
         BeginShaderMode(shader);
         active = true;
         activeScale = scale; activeAscent = ascent; activeStep = step; activeLod = lod;
+        activeGlyphScale = glyphScale; activeMiddle = middle; activeFits = fits; activeFitsVersion = fits.version;
         if (lastFont != font || lastGeneration != font.generation)
         {
             lastFont = font;
@@ -164,6 +196,9 @@ internal sealed unsafe class NumberShader
         SetShaderValue(shader, ascentLoc, ascent, ShaderUniformDataType.Float);
         SetShaderValue(shader, stepLoc, step, ShaderUniformDataType.Float);
         SetShaderValue(shader, lodLoc, lod, ShaderUniformDataType.Float);
+        SetShaderValue(shader, glyphScaleLoc, glyphScale, ShaderUniformDataType.Float);
+        SetShaderValue(shader, middleLoc, middle, ShaderUniformDataType.Float);
+        if (glyphScale != 1f) SetShaderValueV(shader, fitLoc, fits.scales, ShaderUniformDataType.Float, fits.scales.Length);
     }
 
     /// <summary>Draws what the grids queued and goes back to the default shader; nothing happens when no grid is open.</summary>

@@ -40,6 +40,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     internal readonly MeshCache meshes;
     internal readonly Materials materials = new();
     internal readonly NumberShader numbers = new();
+    /// <summary>Each number's scale for the number grid last drawn; labels of one picture share it, so it is rarely worked out.</summary>
+    readonly NumberFitTable numberFits = new();
     readonly GpuResources gpu;
 
     public RaylibRenderer(RaylibFonts fonts, GpuResources gpu)
@@ -261,6 +263,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         // Number grids cost one shader quad at any zoom, built from the text without drawing anything first.
         float pixelsPerUnit = PixelsPerUnit(localToWorld);
+        float glyphScale = label.worldGlyphScale, middle = label.worldCellMiddle;
+        bool scaled = glyphScale != 1f && step > 0 && label.font?.digitSpaces > 0;
+        if (scaled) numberFits.For(font, size, step, glyphScale, middle);
+        else glyphScale = 1f;
         if (step > 0 && label.font?.digitSpaces > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
             if (!layout.gridTried) { layout.gridTried = true; layout.grid = NumberGrid.Build(layout, font, numbers, gpu); }
@@ -269,7 +275,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 // Quads of the default shader still queued go out when the grid's shader section opens.
                 if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
                 if (!VisibleLocalBounds(localToWorld, out var vmin, out var vmax)) { vmin = new Vector2(float.MinValue); vmax = new Vector2(float.MaxValue); }
-                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), pixelsPerUnit, vmin.X, vmin.Y, vmax.X, vmax.Y);
+                layout.grid.Draw(font, size, step, localToWorld, ToRaylib(color), pixelsPerUnit, vmin.X, vmin.Y, vmax.X, vmax.Y, glyphScale, middle, numberFits);
                 return;
             }
         }
@@ -279,11 +285,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (step > 0 && pixelsPerUnit < LabelLayer.PixelsPerUnit)
         {
             float wanted = LabelLayer.ResolutionFor(pixelsPerUnit);
-            if (layout.layer == null || layout.layer.color != color || layout.layer.wantedPixelsPerUnit < wanted)
+            if (layout.layer == null || layout.layer.color != color || layout.layer.wantedPixelsPerUnit < wanted
+                || layout.layer.glyphScale != glyphScale || layout.layer.cellMiddle != middle)
             {
                 layout.layer?.Dispose();
                 Rlgl.DrawRenderBatchActive();
-                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted, gpu);
+                layout.layer = LabelLayer.Build(layout, font, size, step, color, wanted, gpu, glyphScale, middle, scaled ? numberFits : null);
                 ReapplyWorldMatrices();
             }
             if (layout.layer != null)
@@ -295,6 +302,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
 
         int kLo = 0, kHi = layout.lineCount - 1;
+        // Grown numbers reach further above and below their lines, and up to their cell's edge sideways.
+        float textAscent = ascent;
+        if (scaled) (ascent, descent) = ScaledNumbers.Reach(ascent, descent, middle, numberFits.largest);
         bool cullX = VisibleLocalBounds(localToWorld, out var min, out var max);
         if (cullX)
         {
@@ -314,13 +324,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         BatchMode();
         // Text is laid out by Raylib in a y-down plane at its batch depth; map it onto the label's plane at z = 0.
-        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 0, 0, 0, ascent, 0, 1);
+        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 0, 0, 0, textAscent, 0, 1);
         var m = toLocal * localToWorld;
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&m);
         var tint = ToRaylib(color);
-        float margin = size;
+        float margin = scaled ? MathF.Max(size, NumberFitTable.UnitsPerCell * font.Advance(' ') * scale) * numberFits.largest : size;
         fixed (int* cps = layout.codepoints)
         fixed (float* prefix = layout.prefix)
         {
@@ -339,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     i1 = Math.Min(len, LowerBound(pre, len + 1, hi));
                     if (i1 <= i0) continue;
                 }
+                if (scaled) { ScaledNumbers.DrawLine(font, layout, k, i0, i1, size, step, middle, numberFits, textAscent, 1f, tint); continue; }
                 DrawTextCodepoints(font.font, cps + start + i0, i1 - i0, new Vector2(pre[i0] * scale, -k * step), size, 0, tint);
             }
         }

@@ -64,6 +64,14 @@ public sealed class Label : Graphic
     public float worldLineStep = 1f;
     /// <summary>World-space labels: glyph height in world units.</summary>
     public float worldFontSize = 1f;
+    /// <summary>
+    /// World-space number grids (a font with widened digits, cells six spaces wide and one line step high): how much
+    /// larger than <see cref="worldFontSize"/> each number is drawn, about the middle of its cell. A number is never drawn
+    /// larger than its cell holds (<see cref="NumberCellFit"/>).
+    /// </summary>
+    public float worldGlyphScale = 1f;
+    /// <summary>World-space number grids: height of a cell's middle above its line's baseline, the point numbers scale about.</summary>
+    public float worldCellMiddle;
     /// <summary>World-space labels: drawn among sprites by this order.</summary>
     public int sortingOrder;
     /// <summary>Bumped when the text changes, so a backend can keep per-label caches.</summary>

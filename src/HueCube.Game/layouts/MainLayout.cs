@@ -59,6 +59,8 @@ public static class MainLayout
         templateLabel.color = numberInk;
         templateLabel.worldLineStep = 1f;
         templateLabel.worldFontSize = NumberFontSize(rt, numberFont);
+        // Cells are one unit high with the baseline LabelBaseline above their bottom; a larger number size grows about the middle.
+        templateLabel.worldCellMiddle = 0.5f - GameManager.LabelBaseline;
         templateLabel.sortingOrder = 3;
         templateLabel.raycastTarget = false;
         textTemplate.SetActive(false);

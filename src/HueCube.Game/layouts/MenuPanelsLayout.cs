@@ -93,18 +93,21 @@ public static partial class MenuLayout
         return panel;
     }
 
-    /// <summary>The visibility settings: the highlight strength and the colour-blind aid.</summary>
+    /// <summary>The visibility settings: the highlight strength, the size of the numbers and the colour-blind aid.</summary>
     static GameObject Visibility(GameObject canvas, ListManager m, Sprite switchOff, Sprite switchOn)
     {
         GameObject panel = null!;
-        panel = Panel(canvas, "visibilityPanel", new Vector2(820, 560), "Visibility", () => m.closepanel(panel));
+        panel = Panel(canvas, "visibilityPanel", new Vector2(820, 670), "Visibility", () => m.closepanel(panel));
         var view = panel.AddComponent<VisibilityPanel>();
         var strength = SwitchRow(panel, "highlight", "\uf0eb", "Highlight", -190, view.nextHighlight);
         strength.enabled = false;
         view.highlightValue = AddLabel(Stretch(strength.gameObject, "value"), "", 38, ink, UiFont(panel));
-        view.colorBlindSwitch = SwitchRow(panel, "colorBlind", "\uf06e", "Colour-blind patterns", -300, view.toggleColorBlindAid);
+        var size = SwitchRow(panel, "numberSize", "\uf031", "Number size", -300, view.nextNumberSize);
+        size.enabled = false;
+        view.numberSizeValue = AddLabel(Stretch(size.gameObject, "value"), "", 38, ink, UiFont(panel));
+        view.colorBlindSwitch = SwitchRow(panel, "colorBlind", "\uf06e", "Colour-blind patterns", -410, view.toggleColorBlindAid);
         view.switchSprites = new Sprite?[] { switchOff, switchOn };
-        var note = Rect(panel, "note", new Vector2(0.5f, 1f), new Vector2(0, -420), new Vector2(700, 90));
+        var note = Rect(panel, "note", new Vector2(0.5f, 1f), new Vector2(0, -530), new Vector2(700, 90));
         AddLabel(note, "Each colour gets its own pattern on its button and on painted cells.", 28, quiet, UiFont(panel));
         return panel;
     }

@@ -17,8 +17,13 @@ public sealed partial class GameManager
     bool[] marked = Array.Empty<bool>();
     int seenColorVersion = -1;
 
-    /// <summary>Reads the visibility settings; the highlight before the picture is read, the aid after.</summary>
-    void ReadHighlightSetting() => highlightColor = VisibilitySettings.PictureHighlight[VisibilitySettings.Highlight(settings)];
+    /// <summary>Reads the visibility settings; the highlight and the number size before the picture is read, the aid after.</summary>
+    void ReadHighlightSetting()
+    {
+        highlightColor = VisibilitySettings.PictureHighlight[VisibilitySettings.Highlight(settings)];
+        // Every number label is cloned from the template, so they all take the size from it.
+        if (textTemplate?.GetComponent<Label>() is { } numbers) numbers.worldGlyphScale = VisibilitySettings.NumberScale(settings);
+    }
 
     void ApplyColorBlindAid()
     {

@@ -5,7 +5,7 @@ namespace HueCube.Game.State;
 
 /// <summary>
 /// The visibility settings, stored with the other settings: how strongly the selected colour's cells stand out, and
-/// the colour-blind aid (a pattern per colour on its button and on its painted cells).
+/// the colour-blind aid (a pattern per colour on its button and on its painted cells), and the size of the numbers.
 /// </summary>
 public static class VisibilitySettings
 {
@@ -38,6 +38,22 @@ public static class VisibilitySettings
     }
 
     public static bool ColorBlindAid(ISettingsStore s) => s.GetInt(ColorBlindKey, 0) == 1;
+
+    public const string NumberSizeKey = "NumberSize";
+    public static readonly string[] NumberSizeNames = { "Small", "Normal", "Large", "Extra large" };
+    /// <summary>Normal: the numbers as they always were.</summary>
+    public const int DefaultNumberSize = 1;
+    /// <summary>How much larger than normal the numbers are drawn, by size; each is still kept inside its cell or face.</summary>
+    public static readonly float[] NumberScales = { 0.8f, 1f, 1.35f, 1.75f };
+
+    public static int NumberSize(ISettingsStore s)
+    {
+        int v = s.GetInt(NumberSizeKey, DefaultNumberSize);
+        return v >= 0 && v < NumberScales.Length ? v : DefaultNumberSize;
+    }
+
+    public static float NumberScale(ISettingsStore s) => NumberScales[NumberSize(s)];
+    public static void SetNumberSize(ISettingsStore s, int v) => s.SetInt(NumberSizeKey, Math.Clamp(v, 0, NumberScales.Length - 1));
 
     public static void SetHighlight(ISettingsStore s, int v) => s.SetInt(HighlightKey, Math.Clamp(v, 0, 2));
     public static void SetColorBlindAid(ISettingsStore s, bool on) => s.SetInt(ColorBlindKey, on ? 1 : 0);

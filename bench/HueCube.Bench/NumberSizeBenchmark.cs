@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using HueCube.Engine;
+using HueCube.Game;
+using HueCube.Game.State;
+
+namespace HueCube.Bench;
+
+/// <summary>
+/// The steady frame of the largest picture (fitted, then at the closest zoom) and of the largest model in numbered
+/// mode, with the numbers at the normal size against the largest, in alternating blocks. Needs a display.
+/// </summary>
+public static class NumberSizeBenchmark
+{
+    const int Block = 60;
+
+    public static void Run(int blocks)
+    {
+        float largest = VisibilitySettings.NumberScales[^1];
+        using var game = new BenchGame();
+        var runtime = game.runtime;
+        runtime.Step(1f / 60f);
+
+        var (c, p, _) = BenchContent.Largest();
+        if (!GameAutomation.TryOpen(runtime, "picture", c, p, out var why)) throw new InvalidOperationException(why);
+        for (int i = 0; i < 20; i++) runtime.Step(1f / 60f);
+        var picture = GameAutomation.FindPixelArt(runtime) ?? throw new InvalidOperationException("the picture did not open");
+        var labels = picture.canvas.Children.Where(o => o.name == "Font").Select(o => o.GetComponent<Label>()!).ToList();
+        void Size(bool large) { foreach (var l in labels) l.worldGlyphScale = large ? largest : 1f; }
+        var (normal, large) = Compare(runtime, blocks, Size);
+        Console.WriteLine($"picture {c}/{p} fitted, {labels.Count} labels: normal median {normal:0.000} ms, largest {large:0.000} ms, largest ÷ normal {large / normal:0.000}, allocated per frame at the largest {largeBytes} bytes");
+        picture.cameraHandler.zoomingCamera(-15f * (PixelArtProject.CameraHandler.ClosestZoom - picture.mainCamera.orthographicSize));
+        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
+        (normal, large) = Compare(runtime, blocks, Size);
+        Console.WriteLine($"picture {c}/{p} closest: normal median {normal:0.000} ms, largest {large:0.000} ms, largest ÷ normal {large / normal:0.000}, allocated per frame at the largest {largeBytes} bytes");
+        Size(false);
+        picture.home();
+        for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
+
+        var (vc, vm, _) = VoxelBenchmark.LargestModel();
+        if (!GameAutomation.TryOpen(runtime, "voxel", vc, vm, out why)) throw new InvalidOperationException(why);
+        VoxelProject.GameManager? model = null;
+        for (int i = 0; i < 2000 && (model == null || model.isOpening || !model.isVideoComplete); i++)
+        {
+            runtime.Step(1f / 60f);
+            model = GameAutomation.FindVoxel(runtime);
+        }
+        if (model == null) throw new InvalidOperationException("the model did not open");
+        model.convertRGB();
+        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
+        var plain = model.greyMaterialList.Select(m => m.mainTexture).ToList();
+        var grown = plain.Select(t => t == null ? null : VoxelProject.NumberTextures.Scaled(t, largest)).ToList();
+        (normal, large) = Compare(runtime, blocks, big =>
+        {
+            for (int i = 0; i < plain.Count; i++) model.greyMaterialList[i].mainTexture = big ? grown[i] : plain[i];
+        });
+        Console.WriteLine($"model {vc}/{vm} numbered: normal median {normal:0.000} ms, largest {large:0.000} ms, largest ÷ normal {large / normal:0.000}, allocated per frame at the largest {largeBytes} bytes");
+    }
+
+    /// <summary>Bytes allocated per frame at the largest size in the last comparison.</summary>
+    static long largeBytes;
+
+    static (double normal, double large) Compare(EngineRuntime runtime, int blocks, Action<bool> size)
+    {
+        var normal = new List<double>(Block * blocks); var large = new List<double>(Block * blocks);
+        var sw = new Stopwatch();
+        long bytes = 0;
+        for (int b = 0; b < blocks * 2; b++)
+        {
+            bool big = b % 2 == 1;
+            size(big);
+            for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                runtime.Step(1f / 60f);
+                (big ? large : normal).Add(sw.Elapsed.TotalMilliseconds);
+            }
+            if (big) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        largeBytes = bytes / (Block * blocks);
+        normal.Sort(); large.Sort();
+        return (normal[normal.Count / 2], large[large.Count / 2]);
+    }
+}
