@@ -14,6 +14,7 @@ namespace HueCube.Desktop
         public static int Main(string[] args)
         {
             Platform.WindowsConsole.AttachToParent();
+            NativeStandardError.KeepManagedLogApart();
             CommandLine options;
             List<ScriptCommand>? script = null;
             try

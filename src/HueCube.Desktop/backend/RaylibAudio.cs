@@ -32,41 +32,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         this.gpu = gpu;
         // Without a sound card the audio libraries print a page of errors; one line of ours says it all.
         SetTraceLogLevel(TraceLogLevel.Error);
-        using (new QuietStandardError()) InitAudioDevice();
+        using (new NativeStandardError.Quiet()) InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         ready = IsAudioDeviceReady();
         if (!ready) Log.Warning("audio: no sound device, running silently");
-    }
-
-    /// <summary>Points file descriptor 2 at /dev/null while native code runs, where the platform allows it.</summary>
-    sealed class QuietStandardError : IDisposable
-    {
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup(int fd);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int dup2(int from, int to);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string path, int flags);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] static extern int close(int fd);
-        readonly int saved = -1;
-
-        public QuietStandardError()
-        {
-            if (!OperatingSystem.IsLinux()) return;
-            try
-            {
-                int devNull = open("/dev/null", 1);
-                if (devNull < 0) return;
-                saved = dup(2);
-                if (saved >= 0) dup2(devNull, 2);
-                close(devNull);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { saved = -1; }
-        }
-
-        public void Dispose()
-        {
-            if (saved < 0) return;
-            dup2(saved, 2);
-            close(saved);
-        }
     }
 
     public bool available => ready;
