@@ -8,12 +8,9 @@ cd "$(dirname "$0")/.."
 export HUECUBE_CRASH_TRIALS="${1:-200}"
 if [ -n "${2:-}" ]; then export HUECUBE_CRASH_SEED="$2"; fi
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 120 180); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
-  Xvfb ":$n" -screen 0 1280x1600x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  trap 'kill $xvfb' EXIT
-  export DISPLAY=":$n"
-  sleep 1
+  . scripts/xvfb.sh
+  start_xvfb 1280x1600x24
+  trap 'kill $XVFB_PID' EXIT
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
 dotnet build tests/HueCube.WindowTests -c Release

@@ -23,11 +23,9 @@ fail() { echo "package-smoke: FAILED: $*" >&2; exit 1; }
 
 if [ -z "${DISPLAY:-}" ]; then
   command -v Xvfb >/dev/null || fail "no DISPLAY and no Xvfb"
-  for n in 96 95 94 93; do [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }; done
-  Xvfb "$display" -screen 0 1600x1600x24 -nolisten tcp >"$tmp/xvfb.log" 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
-  export DISPLAY="$display"
+  . "$repo/scripts/xvfb.sh"
+  start_xvfb 1600x1600x24 || fail "Xvfb did not start"
+  xvfb_pid="$XVFB_PID"
 fi
 
 # An empty folder, a fresh home, and a PATH of every command but dotnet.

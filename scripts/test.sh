@@ -17,11 +17,9 @@ fi
 
 # A virtual display for the window tests (they also start their own when none is set).
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  Xvfb :97 -screen 0 1600x1600x24 -nolisten tcp >/tmp/huecube-ci-xvfb.log 2>&1 &
-  XVFB_PID=$!
+  . scripts/xvfb.sh
+  start_xvfb 1600x1600x24
   trap 'kill $XVFB_PID 2>/dev/null || true' EXIT
-  export DISPLAY=:97
-  for _ in $(seq 1 50); do [ -e /tmp/.X11-unix/X97 ] && break; sleep 0.1; done
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
 
