@@ -197,6 +197,60 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>
+    /// As <see cref="DrawMesh"/>, but only the given runs of the triangle list: what Raylib's DrawMesh does for one
+    /// material map, with one element draw per run.
+    /// </summary>
+    public void DrawMeshParts(EMesh mesh, EMaterial material, in Matrix4x4 localToWorld, ReadOnlySpan<IndexRange> parts)
+    {
+        var gpu = meshes.Get(mesh);
+        if (gpu == null || parts.IsEmpty) return;
+        MeshMode();
+        var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture) : materials.white;
+        var shader = m.material.Shader;
+        var tiling = material.mainTextureScale;
+        if (m.tilingLoc >= 0) SetShaderValue(shader, m.tilingLoc, &tiling, ShaderUniformDataType.Vec2);
+        Rlgl.EnableShader(shader.Id);
+        int* locs = shader.Locs;
+        var c = material.color;
+        // The colour as Raylib passes it: through bytes, so both paths give the same pixels.
+        var colour = new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f);
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        var model = Raymath.MatrixMultiply(GlMatrices.ToRaylib(localToWorld), Rlgl.GetMatrixTransform());
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
+        int slot = 0;
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        if (mesh.cullBackFaces)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(localToWorld.GetDeterminant() < 0 ? 0 : 1);
+        }
+        if (Rlgl.EnableVertexArray(gpu.Value.VaoId))
+            foreach (var part in parts) Rlgl.DrawVertexArrayElements(part.start, part.count, null);
+        else Log.WarningOnce("meshparts:vao", "no vertex arrays: mesh parts are not drawn");
+        if (mesh.cullBackFaces)
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
     public void DrawParticles(ParticleSystem p)
     {
         var live = p.live;

@@ -6,8 +6,10 @@ namespace HueCube.Engine;
 /// Draws the cubes under its object (a voxel model's root) in a few meshes instead of one draw per cube. Each cube
 /// stays an ordinary object with a <see cref="MeshRenderer"/>; the batch takes over its drawing while the cube sits at
 /// rest on the model's grid. Only faces that no neighbouring cube covers are built, one set of chunks per material,
-/// in the root's local space, so turning the model costs nothing. A cube that changes material moves between two
-/// chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
+/// in the root's local space, so turning the model costs nothing. A chunk holds the cubes of one material in one block
+/// of <see cref="chunkSide"/> cells a side, its faces sorted by the way they face: a frame draws only the chunks in view
+/// and of those only the faces turned towards the camera, so a software renderer shades about half the vertices.
+/// A cube that changes material moves between two chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
 /// own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
 /// The grid is taken from the first cube placed (its box in the root's space is one cell); a cube's mesh is read when
 /// it is placed, so set it in the frame the cube is made. Cubes are placed relative to the root through their own
@@ -20,7 +22,11 @@ public sealed class VoxelBatch : WorldRenderer
 
     /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 256 a chunk's arrays stay
     /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
-    public int maxCubesPerChunk = 256;
+    public int maxCubesPerChunk = 2048;
+
+    /// <summary>Cells a side of the block a chunk covers: small enough for whole chunks to fall outside a zoomed-in view
+    /// or to face away, large enough to keep the draws of a large model in the hundreds.</summary>
+    public int chunkSide = 24;
 
     /// <summary>Time a frame's flush may spend rebuilding chunks; the rest are rebuilt in the next frames, so a model that
     /// is being built or a long fill never makes one long frame. Queries (<see cref="ChunkOf"/>) rebuild everything.</summary>
@@ -28,7 +34,7 @@ public sealed class VoxelBatch : WorldRenderer
 
     readonly List<Cube> queue = new();
     readonly List<VoxelChunk> chunkList = new();
-    readonly Dictionary<Material, List<VoxelChunk>> chunksByMaterial = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ChunkKey, List<VoxelChunk>> chunksByBlock = new();
     readonly List<VoxelChunk> dirty = new();
     CellGrid grid = new();
     bool dismissed;
@@ -89,18 +95,106 @@ public sealed class VoxelBatch : WorldRenderer
         Flush(rebuildBudgetMs);
         if (hidden) return;
         var m = transform.localToWorldMatrix;
+        var view = runtime.drawingView;
+        var view_ = new ViewOfRoot(m, view.view, view.projection, view.orthographic);
+        Span<IndexRange> parts = stackalloc IndexRange[6];
         int firsts = 0;
+        drawnIndices = 0;
         for (int i = 0; i < chunkList.Count; i++)
         {
             var c = chunkList[i];
             if (c.faceCount == 0) continue;
+            if (!view_.MayShow(c.boxMin, c.boxMax)) continue;
+            int n = FacingParts(c, view_, parts);
+            if (n == 0) continue;
             if (!c.drawn)
             {
                 if (firsts >= firstDrawsPerFrame) continue;
                 firsts++;
                 c.drawn = true;
             }
-            r.DrawMesh(c.mesh, c.material, m);
+            for (int k = 0; k < n; k++) drawnIndices += parts[k].count;
+            if (n == 1 && parts[0].count == c.faceCount * 6) r.DrawMesh(c.mesh, c.material, m);
+            else r.DrawMeshParts(c.mesh, c.material, m, parts[..n]);
+        }
+    }
+
+    /// <summary>Triangle indices the last frame drew, after leaving out chunks out of view and faces turned away.</summary>
+    public int drawnIndices { get; private set; }
+
+    /// <summary>
+    /// The runs of a chunk's faces that may face the camera, neighbouring runs joined. A face is seen only from the
+    /// outer side of its plane; a chunk's faces of one direction lie between its box's sides, so a camera beyond the
+    /// nearest of those planes on the inner side sees none of them.
+    /// </summary>
+    static int FacingParts(VoxelChunk c, in ViewOfRoot v, Span<IndexRange> parts)
+    {
+        int n = 0;
+        for (int d = 0; d < 6; d++)
+        {
+            int count = c.rangeCount[d];
+            if (count == 0 || !v.MaySeeFaces(d, c.boxMin, c.boxMax, c.cellSize)) continue;
+            int start = c.rangeStart[d];
+            if (n > 0 && parts[n - 1].start + parts[n - 1].count == start) parts[n - 1] = new IndexRange(parts[n - 1].start, parts[n - 1].count + count);
+            else parts[n++] = new IndexRange(start, count);
+        }
+        return n;
+    }
+
+    /// <summary>The camera seen from the root's space: where it stands (or which way it looks), and the view's sides.</summary>
+    readonly struct ViewOfRoot
+    {
+        readonly Matrix4x4 toClip;
+        readonly Vector3 eye, towardsEye;
+        readonly bool orthographic, valid;
+
+        public ViewOfRoot(in Matrix4x4 rootToWorld, in Matrix4x4 view, in Matrix4x4 projection, bool orthographic)
+        {
+            var rootToView = rootToWorld * view;
+            toClip = rootToView * projection;
+            this.orthographic = orthographic;
+            valid = Matrix4x4.Invert(rootToView, out var viewToRoot) && projection != default;
+            eye = viewToRoot.Translation;
+            // The view looks along +z; faces turned towards -z of it face an orthographic camera.
+            towardsEye = -Vector3.TransformNormal(Vector3.UnitZ, viewToRoot);
+        }
+
+        /// <summary>False only when the box lies wholly outside a side of the view (or behind it).</summary>
+        public bool MayShow(Vector3 min, Vector3 max)
+        {
+            if (!valid) return true;
+            // Planes of clip space as rows of the matrix: x ≥ -w, x ≤ w, y ≥ -w, y ≤ w, z ≥ 0.
+            return Inside(min, max, toClip.M14 + toClip.M11, toClip.M24 + toClip.M21, toClip.M34 + toClip.M31, toClip.M44 + toClip.M41)
+                && Inside(min, max, toClip.M14 - toClip.M11, toClip.M24 - toClip.M21, toClip.M34 - toClip.M31, toClip.M44 - toClip.M41)
+                && Inside(min, max, toClip.M14 + toClip.M12, toClip.M24 + toClip.M22, toClip.M34 + toClip.M32, toClip.M44 + toClip.M42)
+                && Inside(min, max, toClip.M14 - toClip.M12, toClip.M24 - toClip.M22, toClip.M34 - toClip.M32, toClip.M44 - toClip.M42)
+                && Inside(min, max, toClip.M13, toClip.M23, toClip.M33, toClip.M43);
+        }
+
+        /// <summary>Whether the box's corner farthest along the plane's normal is on its inner side.</summary>
+        static bool Inside(Vector3 min, Vector3 max, float a, float b, float c, float d) =>
+            a * (a >= 0 ? max.X : min.X) + b * (b >= 0 ? max.Y : min.Y) + c * (c >= 0 ? max.Z : min.Z) + d >= 0;
+
+        /// <summary>
+        /// Whether any face of direction <paramref name="d"/> in the box may face the camera: such faces lie on planes
+        /// from one cell inside the box's side up to that side.
+        /// </summary>
+        public bool MaySeeFaces(int d, Vector3 min, Vector3 max, Vector3 cell)
+        {
+            if (!valid) return true;
+            int axis = d >> 1;
+            bool positive = (d & 1) == 0;
+            if (orthographic)
+            {
+                float t = axis == 0 ? towardsEye.X : axis == 1 ? towardsEye.Y : towardsEye.Z;
+                return positive ? t > 0 : t < 0;
+            }
+            float e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            float size = axis == 0 ? cell.X : axis == 1 ? cell.Y : cell.Z;
+            // A +x face at plane p faces the camera when the camera is beyond it (e > p); the nearest plane is lo + size.
+            return positive ? e > lo + size * 0.999f : e < hi - size * 0.999f;
         }
     }
 
@@ -161,7 +255,7 @@ public sealed class VoxelBatch : WorldRenderer
             ch.mesh.ReleaseBackendCopy(runtime.backend);
         }
         chunkList.Clear();
-        chunksByMaterial.Clear();
+        chunksByBlock.Clear();
         grid = new CellGrid();
         cubeCount = 0;
         soloCount = 0;
@@ -391,15 +485,18 @@ public sealed class VoxelBatch : WorldRenderer
 
     void PutInChunk(Cube c, Material material)
     {
-        if (c.chunk != null && c.chunk.material == material) return;
+        int side = Math.Max(1, chunkSide);
+        var key = new ChunkKey(material, FloorDiv(c.x, side), FloorDiv(c.y, side), FloorDiv(c.z, side));
+        if (c.chunk != null && c.chunk.material == material && c.chunk.block == (key.bx, key.by, key.bz)) return;
         TakeOutOfChunk(c);
-        if (!chunksByMaterial.TryGetValue(material, out var list)) chunksByMaterial[material] = list = new List<VoxelChunk>();
+        if (!chunksByBlock.TryGetValue(key, out var list)) chunksByBlock[key] = list = new List<VoxelChunk>();
         int capacity = Math.Clamp(maxCubesPerChunk, 1, CubeLimitPerChunk);
         VoxelChunk? target = null;
         foreach (var ch in list) if (ch.cubes.Count < capacity) { target = ch; break; }
         if (target == null)
         {
-            target = new VoxelChunk(material, gameObject.name + "/" + (material.name.Length > 0 ? material.name : "material") + "#" + list.Count);
+            target = new VoxelChunk(material, gameObject.name + "/" + (material.name.Length > 0 ? material.name : "material") + "@" + key.bx + "," + key.by + "," + key.bz + "#" + list.Count)
+                { block = (key.bx, key.by, key.bz) };
             list.Add(target);
             chunkList.Add(target);
         }
@@ -422,6 +519,15 @@ public sealed class VoxelBatch : WorldRenderer
         MarkDirty(ch);
     }
 
+    static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>Chunks are found by material (by reference) and block.</summary>
+    readonly record struct ChunkKey(Material material, int bx, int by, int bz) : IEquatable<ChunkKey>
+    {
+        public bool Equals(ChunkKey o) => ReferenceEquals(material, o.material) && bx == o.bx && by == o.by && bz == o.bz;
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material), bx, by, bz);
+    }
+
     void MarkDirty(VoxelChunk ch)
     {
         if (ch.dirty) return;
@@ -429,27 +535,48 @@ public sealed class VoxelBatch : WorldRenderer
         dirty.Add(ch);
     }
 
-    /// <summary>The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square.</summary>
+    /// <summary>
+    /// The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square, in runs by the
+    /// direction they face (+x, -x, +y, -y, +z, -z), and the box they fill.
+    /// </summary>
     void Build(VoxelChunk ch)
     {
         ch.dirty = false;
+        Span<int> counts = stackalloc int[6];
+        counts.Clear();
         int faces = 0;
+        var boxMin = new Vector3(float.PositiveInfinity); var boxMax = new Vector3(float.NegativeInfinity);
+        var half = cellSize / 2;
         foreach (var c in ch.cubes)
+        {
+            var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
+            boxMin = Vector3.Min(boxMin, centre - half); boxMax = Vector3.Max(boxMax, centre + half);
             for (int d = 0; d < 6; d++)
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) == null) faces++;
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) == null) { faces++; counts[d]++; }
+        }
+        Span<int> next = stackalloc int[6];
+        for (int d = 0, at = 0; d < 6; d++)
+        {
+            next[d] = at;
+            ch.rangeStart[d] = at * 6;
+            ch.rangeCount[d] = counts[d] * 6;
+            at += counts[d];
+        }
+        ch.boxMin = faces > 0 ? boxMin : Vector3.Zero;
+        ch.boxMax = faces > 0 ? boxMax : Vector3.Zero;
+        ch.cellSize = cellSize;
         var mesh = ch.mesh;
         var verts = new Vector3[faces * 4];
         var normals = new Vector3[faces * 4];
         var uv = new Vector2[faces * 4];
         var tris = new ushort[faces * 6];
-        var half = cellSize / 2;
-        int f = 0;
         foreach (var c in ch.cubes)
         {
             var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
             for (int d = 0; d < 6; d++)
             {
                 if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                int f = next[d]++;
                 int v = f * 4, t = f * 6;
                 for (int k = 0; k < 4; k++)
                 {
@@ -459,7 +586,6 @@ public sealed class VoxelBatch : WorldRenderer
                 }
                 tris[t] = (ushort)v; tris[t + 1] = (ushort)(v + 1); tris[t + 2] = (ushort)(v + 2);
                 tris[t + 3] = (ushort)v; tris[t + 4] = (ushort)(v + 2); tris[t + 5] = (ushort)(v + 3);
-                f++;
             }
         }
         mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
@@ -519,6 +645,14 @@ public sealed class VoxelChunk
     public Mesh mesh { get; } = new() { cullBackFaces = true };
     internal readonly List<VoxelBatch.Cube> cubes = new();
     internal bool dirty;
+    /// <summary>The block of the batch's grid the chunk covers.</summary>
+    internal (int x, int y, int z) block;
+    /// <summary>Where the faces of each direction (+x, -x, +y, -y, +z, -z) sit in the triangle list, in indices.</summary>
+    internal readonly int[] rangeStart = new int[6], rangeCount = new int[6];
+    /// <summary>The box the chunk's cubes fill in the root's space, and one cell's size, as of the last build.</summary>
+    public Vector3 boxMin { get; internal set; }
+    public Vector3 boxMax { get; internal set; }
+    internal Vector3 cellSize;
     /// <summary>Drawn at least once, so its mesh is on the GPU.</summary>
     internal bool drawn;
     public int faceCount { get; internal set; }
@@ -534,6 +668,8 @@ public sealed class VoxelChunk
         cubes.Clear();
         dirty = false;
         faceCount = 0;
+        Array.Clear(rangeStart);
+        Array.Clear(rangeCount);
         mesh.vertices = Array.Empty<Vector3>(); mesh.normals = Array.Empty<Vector3>();
         mesh.uv = Array.Empty<Vector2>(); mesh.triangles = Array.Empty<ushort>();
         mesh.MarkChanged();
