@@ -178,7 +178,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (gpu == null) return;
         MeshMode();
         var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
-        var tex = material.mainTexture != null ? textures.Get(material.mainTexture) : materials.white;
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture, mesh.repeatsTexture) : materials.white;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
         var tiling = material.mainTextureScale;
@@ -207,7 +207,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (gpu == null || parts.IsEmpty) return;
         MeshMode();
         var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
-        var tex = material.mainTexture != null ? textures.Get(material.mainTexture) : materials.white;
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture, mesh.repeatsTexture) : materials.white;
         var shader = m.material.Shader;
         var tiling = material.mainTextureScale;
         if (m.tilingLoc >= 0) SetShaderValue(shader, m.tilingLoc, &tiling, ShaderUniformDataType.Vec2);

@@ -20,9 +20,9 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>24 vertices per cube at most; a chunk must stay within 16-bit indices.</summary>
     public const int CubeLimitPerChunk = 65535 / 24;
 
-    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 256 a chunk's arrays stay
-    /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
-    public int maxCubesPerChunk = 2048;
+    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 512 cubes of a surface
+    /// (about three faces each) a chunk's arrays stay under 85 kB, so a rebuild's garbage stays out of the large-object heap.</summary>
+    public int maxCubesPerChunk = 512;
 
     /// <summary>Cells a side of the block a chunk covers: small enough for whole chunks to fall outside a zoomed-in view
     /// or to face away, large enough to keep the draws of a large model in the hundreds.</summary>
@@ -114,7 +114,7 @@ public sealed class VoxelBatch : WorldRenderer
                 c.drawn = true;
             }
             for (int k = 0; k < n; k++) drawnIndices += parts[k].count;
-            if (n == 1 && parts[0].count == c.faceCount * 6) r.DrawMesh(c.mesh, c.material, m);
+            if (n == 1 && parts[0].count == c.quadCount * 6) r.DrawMesh(c.mesh, c.material, m);
             else r.DrawMeshParts(c.mesh, c.material, m, parts[..n]);
         }
     }
@@ -133,7 +133,7 @@ public sealed class VoxelBatch : WorldRenderer
         for (int d = 0; d < 6; d++)
         {
             int count = c.rangeCount[d];
-            if (count == 0 || !v.MaySeeFaces(d, c.boxMin, c.boxMax, c.cellSize)) continue;
+            if (count == 0 || !v.MaySeeFaces(d, c.facePlane[d])) continue;
             int start = c.rangeStart[d];
             if (n > 0 && parts[n - 1].start + parts[n - 1].count == start) parts[n - 1] = new IndexRange(parts[n - 1].start, parts[n - 1].count + count);
             else parts[n++] = new IndexRange(start, count);
@@ -176,25 +176,21 @@ public sealed class VoxelBatch : WorldRenderer
             a * (a >= 0 ? max.X : min.X) + b * (b >= 0 ? max.Y : min.Y) + c * (c >= 0 ? max.Z : min.Z) + d >= 0;
 
         /// <summary>
-        /// Whether any face of direction <paramref name="d"/> in the box may face the camera: such faces lie on planes
-        /// from one cell inside the box's side up to that side.
+        /// Whether any face of direction <paramref name="d"/> may face the camera, given the plane of those faces
+        /// nearest the inner side (the lowest of +x faces, the highest of -x faces): a face is seen only from beyond it.
         /// </summary>
-        public bool MaySeeFaces(int d, Vector3 min, Vector3 max, Vector3 cell)
+        public bool MaySeeFaces(int d, float nearestPlane)
         {
             if (!valid) return true;
             int axis = d >> 1;
             bool positive = (d & 1) == 0;
             if (orthographic)
             {
-                float t = axis == 0 ? towardsEye.X : axis == 1 ? towardsEye.Y : towardsEye.Z;
+                float t = towardsEye[axis];
                 return positive ? t > 0 : t < 0;
             }
-            float e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            float size = axis == 0 ? cell.X : axis == 1 ? cell.Y : cell.Z;
-            // A +x face at plane p faces the camera when the camera is beyond it (e > p); the nearest plane is lo + size.
-            return positive ? e > lo + size * 0.999f : e < hi - size * 0.999f;
+            float e = eye[axis];
+            return positive ? e > nearestPlane : e < nearestPlane;
         }
     }
 
@@ -547,12 +543,20 @@ public sealed class VoxelBatch : WorldRenderer
         int faces = 0;
         var boxMin = new Vector3(float.PositiveInfinity); var boxMax = new Vector3(float.NegativeInfinity);
         var half = cellSize / 2;
+        for (int d = 0; d < 6; d++) ch.facePlane[d] = (d & 1) == 0 ? float.PositiveInfinity : float.NegativeInfinity;
         foreach (var c in ch.cubes)
         {
             var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
             boxMin = Vector3.Min(boxMin, centre - half); boxMax = Vector3.Max(boxMax, centre + half);
             for (int d = 0; d < 6; d++)
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) == null) { faces++; counts[d]++; }
+            {
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                faces++;
+                counts[d]++;
+                int n = d >> 1;
+                if ((d & 1) == 0) ch.facePlane[d] = MathF.Min(ch.facePlane[d], centre[n] + half[n]);
+                else ch.facePlane[d] = MathF.Max(ch.facePlane[d], centre[n] - half[n]);
+            }
         }
         Span<int> next = stackalloc int[6];
         for (int d = 0, at = 0; d < 6; d++)
@@ -565,7 +569,11 @@ public sealed class VoxelBatch : WorldRenderer
         ch.boxMin = faces > 0 ? boxMin : Vector3.Zero;
         ch.boxMax = faces > 0 ? boxMax : Vector3.Zero;
         ch.cellSize = cellSize;
+        ch.faceCount = faces;
+        ch.builds++;
+        if (mergeFaces && faces > 0) { BuildMerged(ch); return; }
         var mesh = ch.mesh;
+        mesh.repeatsTexture = false;
         var verts = new Vector3[faces * 4];
         var normals = new Vector3[faces * 4];
         var uv = new Vector2[faces * 4];
@@ -590,8 +598,128 @@ public sealed class VoxelBatch : WorldRenderer
         }
         mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
         mesh.MarkChanged();
-        ch.faceCount = faces;
-        ch.builds++;
+        ch.quadCount = faces;
+    }
+
+    /// <summary>
+    /// When set, neighbouring exposed faces of a chunk that lie in one plane and face one way are drawn as one
+    /// rectangle, its texture repeated once a cell, so a flat stretch of a model costs two triangles instead of two a
+    /// cube. What is seen is the same; <see cref="VoxelChunk.faceCount"/> still counts the cells' faces.
+    /// </summary>
+    public bool mergeFaces;
+
+    // Scratch of the merging build: which cells of the chunk's block show a face the way being merged, and the rectangles.
+    bool[] faceMask = Array.Empty<bool>();
+    readonly List<(int d, int a, int b, int k, int w, int h)> quadScratch = new();
+
+    /// <summary>
+    /// The chunk's exposed faces merged, a direction and a slice of its block at a time: each rectangle grows along
+    /// the first axis of the plane as far as faces go, then along the second while whole rows follow.
+    /// </summary>
+    void BuildMerged(VoxelChunk ch)
+    {
+        int side = Math.Max(1, chunkSide);
+        if (faceMask.Length < side * side * side) faceMask = new bool[side * side * side];
+        int ox = ch.block.x * side, oy = ch.block.y * side, oz = ch.block.z * side;
+        quadScratch.Clear();
+        Span<int> counts = stackalloc int[6];
+        Span<int> lo = stackalloc int[3], hi = stackalloc int[3], q = stackalloc int[3];
+        for (int d = 0; d < 6; d++)
+        {
+            int n = d >> 1, axisA = n == 0 ? 1 : 0, axisB = n == 2 ? 1 : 2;
+            lo[0] = lo[1] = lo[2] = side; hi[0] = hi[1] = hi[2] = -1;
+            foreach (var c in ch.cubes)
+            {
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                q[0] = c.x - ox; q[1] = c.y - oy; q[2] = c.z - oz;
+                faceMask[(q[2] * side + q[1]) * side + q[0]] = true;
+                for (int i = 0; i < 3; i++) { lo[i] = Math.Min(lo[i], q[i]); hi[i] = Math.Max(hi[i], q[i]); }
+            }
+            int before = quadScratch.Count;
+            for (int k = lo[n]; k <= hi[n]; k++)
+                for (int b = lo[axisB]; b <= hi[axisB]; b++)
+                    for (int a = lo[axisA]; a <= hi[axisA]; a++)
+                    {
+                        if (!Mask(n, axisA, k, a, b, side)) continue;
+                        int w = 1;
+                        while (a + w <= hi[axisA] && Mask(n, axisA, k, a + w, b, side)) w++;
+                        int h = 1;
+                        while (b + h <= hi[axisB] && RowSet(n, axisA, k, a, w, b + h, side)) h++;
+                        for (int j = 0; j < h; j++)
+                            for (int i = 0; i < w; i++) ClearMask(n, axisA, k, a + i, b + j, side);
+                        quadScratch.Add((d, a, b, k, w, h));
+                    }
+            counts[d] = quadScratch.Count - before;
+        }
+        int quads = quadScratch.Count;
+        for (int d = 0, at = 0; d < 6; d++)
+        {
+            ch.rangeStart[d] = at * 6;
+            ch.rangeCount[d] = counts[d] * 6;
+            at += counts[d];
+        }
+        var verts = new Vector3[quads * 4];
+        var normals = new Vector3[quads * 4];
+        var uv = new Vector2[quads * 4];
+        var tris = new ushort[quads * 6];
+        var half = cellSize / 2;
+        Span<float> min = stackalloc float[3], max = stackalloc float[3];
+        for (int f = 0; f < quads; f++)
+        {
+            var (d, a, b, k, w, h) = quadScratch[f];
+            int n = d >> 1, axisA = n == 0 ? 1 : 0, axisB = n == 2 ? 1 : 2;
+            // The rectangle's cells, in the grid, then its extent in the root's space along each axis.
+            lo[n] = hi[n] = k; lo[axisA] = a; hi[axisA] = a + w - 1; lo[axisB] = b; hi[axisB] = b + h - 1;
+            for (int i = 0; i < 3; i++)
+            {
+                int o = i == 0 ? ox : i == 1 ? oy : oz;
+                float cellI = cellSize[i], start = origin[i] + boxOffset[i];
+                min[i] = start + (o + lo[i]) * cellI - half[i];
+                max[i] = start + (o + hi[i]) * cellI + half[i];
+            }
+            var (sideAxis, sideSign, upAxis, upSign) = Faces.plane[d];
+            int cellsAlongSide = sideAxis == axisA ? w : h, cellsAlongUp = sideAxis == axisA ? h : w;
+            int v = f * 4, t = f * 6;
+            for (int c = 0; c < 4; c++)
+            {
+                // Corner c sits towards -side, +side, +side, -side and -up, -up, +up, +up, as on a single cube's face.
+                int sSide = c == 0 || c == 3 ? -1 : 1, sUp = c < 2 ? -1 : 1;
+                var p = Vector3.Zero;
+                p[n] = (d & 1) == 0 ? max[n] : min[n];
+                p[sideAxis] = sSide * sideSign < 0 ? min[sideAxis] : max[sideAxis];
+                p[upAxis] = sUp * upSign < 0 ? min[upAxis] : max[upAxis];
+                verts[v + c] = p;
+                normals[v + c] = Faces.normals[d];
+                uv[v + c] = new Vector2(sSide > 0 ? cellsAlongSide : 0, sUp > 0 ? cellsAlongUp : 0);
+            }
+            tris[t] = (ushort)v; tris[t + 1] = (ushort)(v + 1); tris[t + 2] = (ushort)(v + 2);
+            tris[t + 3] = (ushort)v; tris[t + 4] = (ushort)(v + 2); tris[t + 5] = (ushort)(v + 3);
+        }
+        quadScratch.Clear();
+        var mesh = ch.mesh;
+        mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
+        mesh.repeatsTexture = true;
+        mesh.MarkChanged();
+        ch.quadCount = quads;
+    }
+
+    int MaskIndex(int n, int axisA, int k, int a, int b, int side)
+    {
+        // (k, a, b) are the cell's coordinates along the normal's axis and the plane's two axes, in that order of axes.
+        int x, y, z;
+        if (n == 0) { x = k; y = a; z = b; }
+        else if (n == 1) { y = k; x = a; z = b; }
+        else { z = k; x = a; y = b; }
+        return (z * side + y) * side + x;
+    }
+
+    bool Mask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)];
+    void ClearMask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)] = false;
+
+    bool RowSet(int n, int axisA, int k, int a, int w, int b, int side)
+    {
+        for (int i = 0; i < w; i++) if (!Mask(n, axisA, k, a + i, b, side)) return false;
+        return true;
     }
 
     /// <summary>One cube the batch looks after; it hears of its renderer's and transform's changes.</summary>
@@ -620,6 +748,24 @@ public sealed class VoxelBatch : WorldRenderer
         public static readonly Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         public static readonly Vector2[] uvs = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
         public static readonly Vector3[] corners = MakeCorners();
+        /// <summary>For each face, the axis and sign of its side (texture u) and up (texture v) directions.</summary>
+        public static readonly (int sideAxis, int sideSign, int upAxis, int upSign)[] plane = MakePlanes();
+
+        static (int, int, int, int)[] MakePlanes()
+        {
+            var result = new (int, int, int, int)[6];
+            for (int d = 0; d < 6; d++)
+            {
+                var n = normals[d];
+                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var side = Vector3.Cross(n, u);
+                var up = Vector3.Cross(side, n);
+                result[d] = (Axis(side), Sign(side), Axis(up), Sign(up));
+            }
+            return result;
+            static int Axis(Vector3 v) => MathF.Abs(v.X) > 0.5f ? 0 : MathF.Abs(v.Y) > 0.5f ? 1 : 2;
+            static int Sign(Vector3 v) => v.X + v.Y + v.Z > 0 ? 1 : -1;
+        }
 
         static Vector3[] MakeCorners()
         {
@@ -646,9 +792,11 @@ public sealed class VoxelChunk
     internal readonly List<VoxelBatch.Cube> cubes = new();
     internal bool dirty;
     /// <summary>The block of the batch's grid the chunk covers.</summary>
-    internal (int x, int y, int z) block;
+    public (int x, int y, int z) block { get; internal set; }
     /// <summary>Where the faces of each direction (+x, -x, +y, -y, +z, -z) sit in the triangle list, in indices.</summary>
     internal readonly int[] rangeStart = new int[6], rangeCount = new int[6];
+    /// <summary>For each direction, the plane of its faces nearest the inner side, in the root's space.</summary>
+    internal readonly float[] facePlane = new float[6];
     /// <summary>The box the chunk's cubes fill in the root's space, and one cell's size, as of the last build.</summary>
     public Vector3 boxMin { get; internal set; }
     public Vector3 boxMax { get; internal set; }
@@ -656,6 +804,8 @@ public sealed class VoxelChunk
     /// <summary>Drawn at least once, so its mesh is on the GPU.</summary>
     internal bool drawn;
     public int faceCount { get; internal set; }
+    /// <summary>Rectangles the mesh draws: one per face, or fewer where faces were merged.</summary>
+    public int quadCount { get; internal set; }
     /// <summary>How many times the chunk's mesh has been built.</summary>
     public int builds { get; internal set; }
     public int cubeCount => cubes.Count;
@@ -668,6 +818,7 @@ public sealed class VoxelChunk
         cubes.Clear();
         dirty = false;
         faceCount = 0;
+        quadCount = 0;
         Array.Clear(rangeStart);
         Array.Clear(rangeCount);
         mesh.vertices = Array.Empty<Vector3>(); mesh.normals = Array.Empty<Vector3>();
