@@ -11,6 +11,7 @@ using HueCube.Bench;
 //        HueCube.Bench leave [N]  — leaving the largest picture after painting, every frame of it, N times
 //        HueCube.Bench create [N] — a 12-megapixel photo's preview after a change, a 100,000-voxel import, the largest timelapse
 //        HueCube.Bench scale [SIZE...] — generated 512/1024-cell pictures and 100,000/250,000-cube models in the whole game
+//        HueCube.Bench scale-open [CUBES...] — only the opening of generated models: build time, longest frame, memory
 //        HueCube.Bench scale-leave [CUBES] [N] — a generated model opened, coloured a little and left N times in one window
 //        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
@@ -35,6 +36,10 @@ switch (mode)
         LeavingBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
         break;
     case "scale":
+        ScaleBenchmark.Run(args[1..]);
+        break;
+    case "scale-open":
+        ScaleBenchmark.openOnly = true;
         ScaleBenchmark.Run(args[1..]);
         break;
     case "scale-leave":

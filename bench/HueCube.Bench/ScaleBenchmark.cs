@@ -31,6 +31,9 @@ public static class ScaleBenchmark
         }
     }
 
+    /// <summary>Set by "scale-open": a model is only opened, for the build's figures.</summary>
+    public static bool openOnly;
+
     static void Picture(int side)
     {
         var (c, p, _) = BenchContent.Largest();
@@ -94,6 +97,7 @@ public static class ScaleBenchmark
             Console.WriteLine($"  from the tap to built: {builtMs:0} ms");
             double rssOpen = Rss();
             Console.WriteLine($"  resident memory: menu {rssBefore:0} MB, model open {rssOpen:0} MB");
+            if (openOnly) return;
 
             var fitted = Steady(runtime);
             var pan = gm.GetComponent<VoxelProject.CameraPan>() ?? gm.gameObject.GetComponentInChildren<VoxelProject.CameraPan>(includeInactive: true);

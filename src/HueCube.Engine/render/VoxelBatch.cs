@@ -79,7 +79,13 @@ public sealed class VoxelBatch : WorldRenderer
 
     protected internal override void OnDestroy() => ReleaseAll();
 
-    protected internal override void LateUpdate() => Flush(rebuildBudgetMs);
+    protected internal override void LateUpdate() => Flush(holdRebuilds ? -1 : rebuildBudgetMs);
+
+    /// <summary>
+    /// While set, frames place the cubes reported but rebuild no chunk (queries still do): a model being built a slice
+    /// a frame would otherwise rebuild its chunks again every time a slice adds to them.
+    /// </summary>
+    public bool holdRebuilds;
 
     /// <summary>While set, the chunks are kept up to date but not drawn (a model still being built).</summary>
     public bool hidden;
@@ -92,7 +98,7 @@ public sealed class VoxelBatch : WorldRenderer
 
     internal override void Draw(IRenderer r)
     {
-        Flush(rebuildBudgetMs);
+        Flush(holdRebuilds ? -1 : rebuildBudgetMs);
         if (hidden) return;
         var m = transform.localToWorldMatrix;
         var view = runtime.drawingView;
@@ -289,7 +295,7 @@ public sealed class VoxelBatch : WorldRenderer
     public int dirtyChunkCount => dirty.Count;
 
     /// <summary>Applies every reported change, then rebuilds the chunks they touched, at least one and the rest while
-    /// the budget lasts.</summary>
+    /// the budget lasts; a negative budget rebuilds none.</summary>
     void Flush(double budgetMs = double.PositiveInfinity)
     {
         if (queue.Count > 0)
@@ -302,7 +308,7 @@ public sealed class VoxelBatch : WorldRenderer
             }
             queue.Clear();
         }
-        if (dirty.Count > 0)
+        if (dirty.Count > 0 && budgetMs >= 0)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             int built = 0;

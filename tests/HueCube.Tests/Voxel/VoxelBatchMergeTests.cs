@@ -165,6 +165,26 @@ public class VoxelBatchMergeTests
         Assert.Equal(fresh.Squares().OrderBy(e => e.Key.ToString()), m.Squares().OrderBy(e => e.Key.ToString()));
     }
 
+    [Fact]
+    public void Held_rebuilds_wait_while_cubes_are_placed_and_each_chunk_is_built_once_when_let_go()
+    {
+        using var w = new TestWorld();
+        var m = new Model(w, merge: true, side: 3);
+        m.batch.holdRebuilds = true;
+        for (int slice = 0; slice < 3; slice++)
+        {
+            for (int x = 0; x < 6; x++) for (int y = 0; y < 6; y++) m.Add(x, y, slice * 2);
+            w.Frames(2);
+            Assert.All(m.batch.chunks, c => Assert.Equal(0, c.builds));
+            Assert.Equal(m.batch.chunks.Count, m.batch.dirtyChunkCount);
+        }
+        m.batch.holdRebuilds = false;
+        w.Frames();
+        Assert.Equal(0, m.batch.dirtyChunkCount);
+        Assert.All(m.batch.chunks, c => Assert.Equal(1, c.builds));
+        Assert.Equal(3 * (2 * 36 + 4 * 6), m.batch.faceCount);
+    }
+
     /// <summary>The turn that points a camera's view (+z) from one place at another.</summary>
     static Quaternion Look(Vector3 from, Vector3 to)
     {
