@@ -9,8 +9,8 @@ namespace HueCube.Engine;
 /// in the root's local space, so turning the model costs nothing. A chunk holds the cubes of one material in one block
 /// of <see cref="chunkSide"/> cells a side, its faces sorted by the way they face: a frame draws only the chunks in view
 /// and of those only the faces turned towards the camera, so a software renderer shades about half the vertices.
-/// A cube that changes material moves between two chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
-/// own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
+/// A cube that changes material moves between two chunks and only those are rebuilt; a cube whose transform leaves its
+/// rest value (a pop animation) is drawn on its own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
 /// The grid is taken from the first cube placed (its box in the root's space is one cell); a cube's mesh is read when
 /// it is placed, so set it in the frame the cube is made. Cubes are placed relative to the root through their own
 /// transforms; moving a colour group as a whole is not watched.
@@ -102,7 +102,7 @@ public sealed class VoxelBatch : WorldRenderer
         if (hidden) return;
         var m = transform.localToWorldMatrix;
         var view = runtime.drawingView;
-        var view_ = new ViewOfRoot(m, view.view, view.projection, view.orthographic);
+        var seen = new ViewOfRoot(m, view.view, view.projection, view.orthographic);
         Span<IndexRange> parts = stackalloc IndexRange[6];
         int firsts = 0;
         drawnIndices = 0;
@@ -110,8 +110,8 @@ public sealed class VoxelBatch : WorldRenderer
         {
             var c = chunkList[i];
             if (c.faceCount == 0) continue;
-            if (!view_.MayShow(c.boxMin, c.boxMax)) continue;
-            int n = FacingParts(c, view_, parts);
+            if (!seen.MayShow(c.boxMin, c.boxMax)) continue;
+            int n = FacingParts(c, seen, parts);
             if (n == 0) continue;
             if (!c.drawn)
             {
@@ -130,8 +130,8 @@ public sealed class VoxelBatch : WorldRenderer
 
     /// <summary>
     /// The runs of a chunk's faces that may face the camera, neighbouring runs joined. A face is seen only from the
-    /// outer side of its plane; a chunk's faces of one direction lie between its box's sides, so a camera beyond the
-    /// nearest of those planes on the inner side sees none of them.
+    /// outer side of its plane, so a camera on the inner side of the innermost of a direction's planes sees none of
+    /// that direction's faces.
     /// </summary>
     static int FacingParts(VoxelChunk c, in ViewOfRoot v, Span<IndexRange> parts)
     {
