@@ -15,6 +15,7 @@ using HueCube.Bench;
 //        HueCube.Bench scale-leave [CUBES] [N] — a generated model opened, coloured a little and left N times in one window
 //        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
+//        HueCube.Bench windows [N] — N windows one after another in one process, each reading a rectangle of its frame back
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -45,6 +46,8 @@ switch (mode)
     case "scale-leave":
         ScaleBenchmark.LeaveLoop(args.Length > 1 ? int.Parse(args[1]) : 250_000, args.Length > 2 ? int.Parse(args[2]) : 10);
         break;
+    case "windows":
+        return WindowAfterWindow.Run(args.Length > 1 ? int.Parse(args[1]) : 4);
     case "blank":
         BlankWindow.Run();
         break;

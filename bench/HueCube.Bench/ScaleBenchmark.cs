@@ -148,8 +148,10 @@ public static class ScaleBenchmark
     }
 
     /// <summary>
-    /// The same generated model opened, a few cubes coloured, a fill started, and left while it runs, <paramref name="times"/> times in one window:
-    /// each leave's longest frame and the memory after it, so a fault of taking a big model down shows.
+    /// The same generated model opened, a few cubes coloured, a fill started, and left while it runs, <paramref name="times"/>
+    /// times: each leave's longest frame and the memory after it, so a fault of taking a big model down shows. The visits
+    /// are shared between two windows opened one after the other, as a benchmark of several sizes opens them: the second
+    /// window's leaves read the screen through what that window loaded.
     /// </summary>
     public static void LeaveLoop(int cubes, int times)
     {
@@ -157,32 +159,38 @@ public static class ScaleBenchmark
         var root = LargeContent.CopyWith(BenchContent.Root, null, (c, m, cubes, ModelColours));
         try
         {
-            using var game = new BenchGame(root);
-            var runtime = game.runtime;
-            Warm(runtime);
-            Console.WriteLine($"load: {File.ReadAllText("/proc/loadavg").Trim()}");
-            for (int visit = 0; visit < times; visit++)
+            for (int window = 0, visit = 0; window < 2; window++)
             {
-                if (!GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
-                var open = Frames(runtime, () => VoxelProject.GameManager.Find(runtime) is { isOpening: false, isVideoComplete: true } && runtime.isIdle);
-                var gm = VoxelProject.GameManager.Find(runtime) ?? throw new InvalidOperationException("the model did not open");
-                var group = gm.character.GetChild(visit % Math.Max(1, gm.character.childCount - 1));
-                for (int i = 0; i < 20; i++)
-                {
-                    group.GetChild((i * 37 + visit) % group.childCount).GetComponent<VoxelProject.MouseListener>()?.changeColor(false);
-                    runtime.Step(1f / 60f);
-                }
-                // The leave comes while a fill is still under way, as a player's back may.
-                gm.paintbucket();
-                for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
-                gm.back();
-                var leave = Frames(runtime, () => runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) == null && runtime.isIdle);
-                Console.WriteLine($"visit {visit + 1}: open longest {open.Max(f => f.total):0} ms, leave {leave.Count - 9} frames, longest {leave.Max(f => f.total):0} ms, " +
-                    $"resident memory {Rss():0} MB, GPU meshes {game.backend.gpu.Count(HueCube.Desktop.Backend.GpuResources.Mesh)}");
+                using var game = new BenchGame(root);
+                var runtime = game.runtime;
+                Warm(runtime);
+                Console.WriteLine($"window {window + 1}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
+                for (int last = window == 0 ? times / 2 : times; visit < last; visit++) Visit(game, c, m, visit);
             }
             Console.WriteLine($"load: {File.ReadAllText("/proc/loadavg").Trim()}");
         }
         finally { Directory.Delete(root, recursive: true); }
+    }
+
+    static void Visit(BenchGame game, int c, int m, int visit)
+    {
+        var runtime = game.runtime;
+        if (!GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
+        var open = Frames(runtime, () => VoxelProject.GameManager.Find(runtime) is { isOpening: false, isVideoComplete: true } && runtime.isIdle);
+        var gm = VoxelProject.GameManager.Find(runtime) ?? throw new InvalidOperationException("the model did not open");
+        var group = gm.character.GetChild(visit % Math.Max(1, gm.character.childCount - 1));
+        for (int i = 0; i < 20; i++)
+        {
+            group.GetChild((i * 37 + visit) % group.childCount).GetComponent<VoxelProject.MouseListener>()?.changeColor(false);
+            runtime.Step(1f / 60f);
+        }
+        // The leave comes while a fill is still under way, as a player's back may.
+        gm.paintbucket();
+        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
+        gm.back();
+        var leave = Frames(runtime, () => runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) == null && runtime.isIdle);
+        Console.WriteLine($"visit {visit + 1}: open longest {open.Max(f => f.total):0} ms, leave {leave.Count - 9} frames, longest {leave.Max(f => f.total):0} ms, " +
+            $"resident memory {Rss():0} MB, GPU meshes {game.backend.gpu.Count(HueCube.Desktop.Backend.GpuResources.Mesh)}");
     }
 
     static void Warm(EngineRuntime runtime)
