@@ -100,6 +100,9 @@ public static class ScaleBenchmark
             if (openOnly) return;
 
             var fitted = Steady(runtime);
+            if (gm.character.GetComponent<VoxelBatch>() is { } batch)
+                Console.WriteLine($"  batch: {batch.chunks.Count} chunks, {batch.faceCount} exposed faces as {batch.chunks.Sum(ch => ch.quadCount)} rectangles; " +
+                    $"a fitted frame draws {batch.drawnChunks} chunks, {batch.drawnIndices / 6} rectangles");
             var pan = gm.GetComponent<VoxelProject.CameraPan>() ?? gm.gameObject.GetComponentInChildren<VoxelProject.CameraPan>(includeInactive: true);
             float fov = gm.mainCamera.fieldOfView;
             // Close enough for numbers on the cubes, as the wheel gets there.

@@ -20,13 +20,13 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>24 vertices per cube at most; a chunk must stay within 16-bit indices.</summary>
     public const int CubeLimitPerChunk = 65535 / 24;
 
-    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 512 cubes of a surface
-    /// (about three faces each) a chunk's arrays stay under 85 kB, so a rebuild's garbage stays out of the large-object heap.</summary>
-    public int maxCubesPerChunk = 512;
+    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls (each draw costs a software
+    /// renderer about as much as a few hundred triangles). With faces merged, a chunk of a surface keeps its arrays small.</summary>
+    public int maxCubesPerChunk = 2048;
 
     /// <summary>Cells a side of the block a chunk covers: small enough for whole chunks to fall outside a zoomed-in view
     /// or to face away, large enough to keep the draws of a large model in the hundreds.</summary>
-    public int chunkSide = 24;
+    public int chunkSide = 32;
 
     /// <summary>Time a frame's flush may spend rebuilding chunks; the rest are rebuilt in the next frames, so a model that
     /// is being built or a long fill never makes one long frame. Queries (<see cref="ChunkOf"/>) rebuild everything.</summary>
@@ -106,6 +106,7 @@ public sealed class VoxelBatch : WorldRenderer
         Span<IndexRange> parts = stackalloc IndexRange[6];
         int firsts = 0;
         drawnIndices = 0;
+        drawnChunks = 0;
         for (int i = 0; i < chunkList.Count; i++)
         {
             var c = chunkList[i];
@@ -120,6 +121,7 @@ public sealed class VoxelBatch : WorldRenderer
                 c.drawn = true;
             }
             for (int k = 0; k < n; k++) drawnIndices += parts[k].count;
+            drawnChunks++;
             if (n == 1 && parts[0].count == c.quadCount * 6) r.DrawMesh(c.mesh, c.material, m);
             else r.DrawMeshParts(c.mesh, c.material, m, parts[..n]);
         }
@@ -127,6 +129,8 @@ public sealed class VoxelBatch : WorldRenderer
 
     /// <summary>Triangle indices the last frame drew, after leaving out chunks out of view and faces turned away.</summary>
     public int drawnIndices { get; private set; }
+    /// <summary>Chunks the last frame drew (one draw each, of one or more runs).</summary>
+    public int drawnChunks { get; private set; }
 
     /// <summary>
     /// The runs of a chunk's faces that may face the camera, neighbouring runs joined. A face is seen only from the
