@@ -91,7 +91,7 @@ public sealed partial class GameManager
         var built = Stopwatch.GetElapsedTime(start) - read;
         Log.Info($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         AfterBuilding();
-        if (buildSlices > 0) StartCoroutine(PromoteLastSlice());
+        if (buildSlices > 0) StartCoroutine(ShowBuiltModel());
         StartCoroutine(loadPaintSamples());
     }
 
@@ -280,7 +280,8 @@ public sealed partial class GameManager
             batch.rebuildBudgetMs = budget;
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
-        if (batch != null) batch.hidden = false;
+        // The model shows a frame after the screen's set-up (see ShowBuiltModel), so the frame that sets the screen up
+        // does not also send the model's first meshes to the GPU.
         // A model built in one frame is small; only one built over several frames is worth the collections, and the
         // last one gets a frame of its own.
         if (buildSlices > 0)
@@ -299,11 +300,15 @@ public sealed partial class GameManager
     /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
     public int buildSlices, largestBuildSlice;
 
-    /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>
-    IEnumerator PromoteLastSlice()
+    /// <summary>
+    /// The frame after the screen's set-up: the last slice's cubes, one collection short of the old generation, go
+    /// there, and the model built over several frames is shown.
+    /// </summary>
+    IEnumerator ShowBuiltModel()
     {
         yield return null;
         PromoteSlice();
+        if (character.GetComponent<VoxelBatch>() is { } batch) batch.hidden = false;
     }
 
     static readonly HashSet<int> missingMaterials = new();

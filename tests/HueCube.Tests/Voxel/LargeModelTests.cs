@@ -71,6 +71,8 @@ public sealed class LargeModelTests
         Assert.Equal(units / GameManager.CubesPerSlice, gm.buildSlices);
         Assert.True(framesBuilding >= gm.buildSlices, $"{framesBuilding} frames for {gm.buildSlices} slices");
         Assert.True(hiddenWhileBuilding, "the half-built model was drawn or usable");
+        // It shows the frame after the screen's set-up.
+        v.w.Frames(2);
         Assert.False(v.Root.GetComponent<VoxelBatch>()!.hidden);
 
         // One object per cube, named by its colour and tagged uncoloured (the selected colour's as ready to colour), in
