@@ -282,12 +282,13 @@ public sealed partial class GameManager
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
         // The model shows a frame after the screen's set-up (see ShowBuiltModel), so the frame that sets the screen up
         // does not also send the model's first meshes to the GPU.
-        // A model built in one frame is small; only one built over several frames is worth the collections, and the
-        // last one gets a frame of its own.
+        // A model built in one frame is small; only one built over several frames is worth the collection, which gets a
+        // frame of its own, and the screen's set-up another.
         if (buildSlices > 0)
         {
             yield return frame.Next();
             PromoteSlice();
+            yield return frame.Next();
         }
     }
 
@@ -300,14 +301,10 @@ public sealed partial class GameManager
     /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
     public int buildSlices, largestBuildSlice;
 
-    /// <summary>
-    /// The frame after the screen's set-up: the last slice's cubes, one collection short of the old generation, go
-    /// there, and the model built over several frames is shown.
-    /// </summary>
+    /// <summary>The frame after the screen's set-up, the model built over several frames is shown.</summary>
     IEnumerator ShowBuiltModel()
     {
         yield return null;
-        PromoteSlice();
         if (character.GetComponent<VoxelBatch>() is { } batch) batch.hidden = false;
     }
 
