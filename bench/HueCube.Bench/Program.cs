@@ -11,9 +11,12 @@ using HueCube.Bench;
 //        HueCube.Bench leave [N]  — leaving the largest picture after painting, every frame of it, N times
 //        HueCube.Bench create [N] — a 12-megapixel photo's preview after a change, a 100,000-voxel import, the largest timelapse
 //        HueCube.Bench scale [SIZE...] — generated 512/1024-cell pictures and 100,000/250,000-cube models in the whole game
+//        HueCube.Bench scale-open [CUBES...] — only the opening of generated models: build time, longest frame, memory
+//        HueCube.Bench scale-leave [CUBES] [N] — a generated model opened, coloured a little and left N times in one window
 //        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
 //        HueCube.Bench numbers [N] — the same steady frames with the numbers at the normal and at the largest size
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
+//        HueCube.Bench windows [N] — N windows one after another in one process, each reading a rectangle of its frame back
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -37,6 +40,15 @@ switch (mode)
     case "scale":
         ScaleBenchmark.Run(args[1..]);
         break;
+    case "scale-open":
+        ScaleBenchmark.openOnly = true;
+        ScaleBenchmark.Run(args[1..]);
+        break;
+    case "scale-leave":
+        ScaleBenchmark.LeaveLoop(args.Length > 1 ? int.Parse(args[1]) : 250_000, args.Length > 2 ? int.Parse(args[2]) : 10);
+        break;
+    case "windows":
+        return WindowAfterWindow.Run(args.Length > 1 ? int.Parse(args[1]) : 4);
     case "blank":
         BlankWindow.Run();
         break;

@@ -31,6 +31,9 @@ public static class ScaleBenchmark
         }
     }
 
+    /// <summary>Set by "scale-open": a model is only opened, for the build's figures.</summary>
+    public static bool openOnly;
+
     static void Picture(int side)
     {
         var (c, p, _) = BenchContent.Largest();
@@ -94,8 +97,12 @@ public static class ScaleBenchmark
             Console.WriteLine($"  from the tap to built: {builtMs:0} ms");
             double rssOpen = Rss();
             Console.WriteLine($"  resident memory: menu {rssBefore:0} MB, model open {rssOpen:0} MB");
+            if (openOnly) return;
 
             var fitted = Steady(runtime);
+            if (gm.character.GetComponent<VoxelBatch>() is { } batch)
+                Console.WriteLine($"  batch: {batch.chunks.Count} chunks, {batch.faceCount} exposed faces as {batch.chunks.Sum(ch => ch.quadCount)} rectangles; " +
+                    $"a fitted frame draws {batch.drawnChunks} chunks, {batch.drawnIndices / 6} rectangles");
             var pan = gm.GetComponent<VoxelProject.CameraPan>() ?? gm.gameObject.GetComponentInChildren<VoxelProject.CameraPan>(includeInactive: true);
             float fov = gm.mainCamera.fieldOfView;
             // Close enough for numbers on the cubes, as the wheel gets there.
@@ -143,6 +150,52 @@ public static class ScaleBenchmark
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    /// <summary>
+    /// The same generated model opened, a few cubes coloured, a fill started, and left while it runs, <paramref name="times"/>
+    /// times: each leave's longest frame and the memory after it, so a fault of taking a big model down shows. The visits
+    /// are shared between two windows opened one after the other, as a benchmark of several sizes opens them: the second
+    /// window's leaves read the screen through what that window loaded.
+    /// </summary>
+    public static void LeaveLoop(int cubes, int times)
+    {
+        var (c, m, _) = LargestModel();
+        var root = LargeContent.CopyWith(BenchContent.Root, null, (c, m, cubes, ModelColours));
+        try
+        {
+            for (int window = 0, visit = 0; window < 2; window++)
+            {
+                using var game = new BenchGame(root);
+                var runtime = game.runtime;
+                Warm(runtime);
+                Console.WriteLine($"window {window + 1}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
+                for (int last = window == 0 ? times / 2 : times; visit < last; visit++) Visit(game, c, m, visit);
+            }
+            Console.WriteLine($"load: {File.ReadAllText("/proc/loadavg").Trim()}");
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    static void Visit(BenchGame game, int c, int m, int visit)
+    {
+        var runtime = game.runtime;
+        if (!GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
+        var open = Frames(runtime, () => VoxelProject.GameManager.Find(runtime) is { isOpening: false, isVideoComplete: true } && runtime.isIdle);
+        var gm = VoxelProject.GameManager.Find(runtime) ?? throw new InvalidOperationException("the model did not open");
+        var group = gm.character.GetChild(visit % Math.Max(1, gm.character.childCount - 1));
+        for (int i = 0; i < 20; i++)
+        {
+            group.GetChild((i * 37 + visit) % group.childCount).GetComponent<VoxelProject.MouseListener>()?.changeColor(false);
+            runtime.Step(1f / 60f);
+        }
+        // The leave comes while a fill is still under way, as a player's back may.
+        gm.paintbucket();
+        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
+        gm.back();
+        var leave = Frames(runtime, () => runtime.scenes.GetSceneByName(HueCubeGame.VoxelScene) == null && runtime.isIdle);
+        Console.WriteLine($"visit {visit + 1}: open longest {open.Max(f => f.total):0} ms, leave {leave.Count - 9} frames, longest {leave.Max(f => f.total):0} ms, " +
+            $"resident memory {Rss():0} MB, GPU meshes {game.backend.gpu.Count(HueCube.Desktop.Backend.GpuResources.Mesh)}");
+    }
+
     static void Warm(EngineRuntime runtime)
     {
         for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
@@ -155,6 +208,7 @@ public static class ScaleBenchmark
     {
         var frames = new List<(double, double, double)>();
         var sw = new Stopwatch();
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int settled = 0; settled < 10 && frames.Count < most;)
         {
             sw.Restart();
@@ -163,6 +217,7 @@ public static class ScaleBenchmark
             settled = done() ? settled + 1 : 0;
         }
         if (frames.Count >= most) Console.WriteLine($"  (still busy after {most} frames)");
+        lastCollections = (GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         return frames;
     }
 
@@ -174,7 +229,10 @@ public static class ScaleBenchmark
             $"(update {worst.update:0.0}, draw {worst.draw:0.0}) at frame {frames.IndexOf(worst)}");
         var slow = frames.Select((f, i) => (f, i)).Where(x => x.f.total > 1000.0 / 60).Take(12).Select(x => $"{x.i}:{x.f.total:0}({x.f.update:0}+{x.f.draw:0})");
         Console.WriteLine($"    frames over 16.7 ms: {frames.Count(f => f.total > 1000.0 / 60)} {string.Join(" ", slow)}");
+        Console.WriteLine($"    collections: {lastCollections.gen1} of generation 1, {lastCollections.gen2} of generation 2");
     }
+
+    static (int gen1, int gen2) lastCollections;
 
     static (double p50, double p95) Steady(EngineRuntime runtime)
     {

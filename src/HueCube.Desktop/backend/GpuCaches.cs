@@ -22,7 +22,8 @@ internal sealed unsafe class TextureCache(GpuResources gpu)
         public bool mipmapped;
     }
 
-    public RTexture Get(ETexture t)
+    /// <summary>The texture's GPU copy; <paramref name="repeat"/> makes it repeat for this draw whatever the texture says.</summary>
+    public RTexture Get(ETexture t, bool repeat = false)
     {
         var g = t.backendHandle as Gpu;
         if (g == null || t.backendVersion != t.version)
@@ -60,10 +61,11 @@ internal sealed unsafe class TextureCache(GpuResources gpu)
             SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : smooth);
             g.filter = t.filterMode;
         }
-        if (g.repeat != t.repeat)
+        bool wrap = t.repeat || repeat;
+        if (g.repeat != wrap)
         {
-            SetTextureWrap(g.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            g.repeat = t.repeat;
+            SetTextureWrap(g.texture, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
+            g.repeat = wrap;
         }
         return g.texture;
     }
@@ -101,10 +103,21 @@ internal sealed unsafe class MeshCache(GpuResources gpu)
         if (m.uv.Length == n) m.uv.AsSpan().CopyTo(uv); else uv.Clear();
         m.triangles.AsSpan(0, rm.TriangleCount * 3).CopyTo(rm.IndicesAs<ushort>());
         UploadMesh(ref rm, false);
+        // The buffers hold the mesh now and the engine keeps its own arrays: Raylib's copies would only double the
+        // memory of a large model (UnloadMesh frees null pointers as nothing).
+        if (rm.VaoId != 0) FreeCpuCopies(ref rm);
         g.mesh = rm;
         g.empty = false;
         gpu.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
         return rm;
+    }
+
+    static void FreeCpuCopies(ref RMesh rm)
+    {
+        MemFree(rm.Vertices); rm.Vertices = null;
+        MemFree(rm.Normals); rm.Normals = null;
+        MemFree(rm.TexCoords); rm.TexCoords = null;
+        MemFree(rm.Indices); rm.Indices = null;
     }
 
     public void Release(EMesh m)

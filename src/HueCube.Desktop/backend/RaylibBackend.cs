@@ -191,18 +191,27 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     static class GlReadPixels
     {
         public const int Rgba = 0x1908, UnsignedByte = 0x1401;
-        public static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> entry = Find();
 
-        static delegate* unmanaged<int, int, int, int, int, int, void*, void> Find()
+        /// <summary>
+        /// The function as the current window's loader found it. The loader sets its variable anew for each window; an
+        /// address kept from an earlier window can point into a GL library unloaded with that window, and a call
+        /// through it jumps into unmapped memory.
+        /// </summary>
+        public static delegate* unmanaged<int, int, int, int, int, int, void*, void> entry =>
+            slot == 0 ? null : (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
+
+        /// <summary>Raylib's loader variable that holds glReadPixels' address while a window is open; it lives as long as Raylib's library.</summary>
+        static readonly nint slot = Find();
+
+        static nint Find()
         {
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
                 || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glad_glReadPixels", out var slot))
             {
                 Log.Info("screen: glReadPixels is not reachable, rectangle reads crop a full read");
-                return null;
+                return 0;
             }
-            // The export is Raylib's loader variable that holds the function's address once the window is open.
-            return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
+            return slot;
         }
     }
 

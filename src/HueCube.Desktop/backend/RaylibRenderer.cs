@@ -78,6 +78,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void FinishDrawing()
     {
+        EndParts();
         if (inWorld) EndWorld();
         if (clips.Count > 0) { clips.Clear(); EndScissorMode(); }
         Rlgl.DrawRenderBatchActive();
@@ -108,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void BeginWorld(in CameraView view)
     {
+        EndParts();
         Rlgl.DrawRenderBatchActive();
         if (worldPass > 0 && view.clear)
         {
@@ -133,6 +135,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndWorld()
     {
+        EndParts();
         numbers.End();
         if (!inWorld) return;
         Rlgl.DrawRenderBatchActive();
@@ -151,6 +154,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Sprites, text and particles are drawn in order without depth; pending ones go out before a mesh.</summary>
     void BatchMode()
     {
+        EndParts();
         numbers.End();
         if (depthOn) { Rlgl.DisableDepthTest(); depthOn = false; }
         batchDirty = true;
@@ -187,11 +191,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawMesh(EMesh mesh, EMaterial material, in Matrix4x4 localToWorld)
     {
+        EndParts();
         var gpu = meshes.Get(mesh);
         if (gpu == null) return;
         MeshMode();
         var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
-        var tex = material.mainTexture != null ? textures.Get(material.mainTexture) : materials.white;
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture, mesh.repeatsTexture) : materials.white;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         m.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
         var tiling = material.mainTextureScale;
@@ -208,6 +213,94 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.DrawMesh(gpu.Value, m.material, GlMatrices.ToRaylib(localToWorld));
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
+    }
+
+    // What the last mesh-parts draw left set, so that the chunks of a model, drawn one after another with one shader
+    // and one matrix, set only what differs (their colour, their texture) and a software renderer revalidates little.
+    uint partsShader;
+    Matrix4x4 partsMatrix;
+    bool partsCulling;
+    EColor partsColour;
+    System.Numerics.Vector2 partsTiling;
+
+    /// <summary>Puts back what mesh-parts draws left set, before anything else draws.</summary>
+    void EndParts()
+    {
+        if (partsShader == 0) return;
+        partsShader = 0;
+        if (partsCulling)
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// As <see cref="DrawMesh"/>, but only the given runs of the triangle list: what Raylib's DrawMesh does for one
+    /// material map, with one element draw per run, and only what changed since the last such draw.
+    /// </summary>
+    public void DrawMeshParts(EMesh mesh, EMaterial material, in Matrix4x4 localToWorld, ReadOnlySpan<IndexRange> parts)
+    {
+        var gpu = meshes.Get(mesh);
+        if (gpu == null || parts.IsEmpty) return;
+        var m = materials.For(material.shader, worldPass, lightDirection, cameraPosition);
+        var tex = material.mainTexture != null ? textures.Get(material.mainTexture, mesh.repeatsTexture) : materials.white;
+        var shader = m.material.Shader;
+        bool culling = mesh.cullBackFaces;
+        if (partsShader != shader.Id || partsMatrix != localToWorld || partsCulling != culling)
+        {
+            EndParts();
+            MeshMode();
+            Rlgl.EnableShader(shader.Id);
+            int* l = shader.Locs;
+            var view = Rlgl.GetMatrixModelview();
+            var projection = Rlgl.GetMatrixProjection();
+            if (l[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(l[(int)ShaderLocationIndex.MatrixView], view);
+            if (l[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(l[(int)ShaderLocationIndex.MatrixProjection], projection);
+            var model = Raymath.MatrixMultiply(GlMatrices.ToRaylib(localToWorld), Rlgl.GetMatrixTransform());
+            if (l[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(l[(int)ShaderLocationIndex.MatrixModel], model);
+            if (l[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(l[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(l[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+            int slot = 0;
+            if (l[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(l[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            if (culling)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(localToWorld.GetDeterminant() < 0 ? 0 : 1);
+            }
+            partsShader = shader.Id;
+            partsMatrix = localToWorld;
+            partsCulling = culling;
+            partsColour = new EColor(-1, -1, -1, -1);
+            partsTiling = new System.Numerics.Vector2(float.NaN);
+        }
+        var tiling = material.mainTextureScale;
+        if (m.tilingLoc >= 0 && tiling != partsTiling)
+        {
+            Rlgl.SetUniform(m.tilingLoc, &tiling, (int)ShaderUniformDataType.Vec2, 1);
+            partsTiling = tiling;
+        }
+        int* locs = shader.Locs;
+        var c = material.color;
+        if (c != partsColour && locs[(int)ShaderLocationIndex.ColorDiffuse] != -1)
+        {
+            // The colour as Raylib passes it: through bytes, so both paths give the same pixels.
+            var colour = new Vector4(c.R8 / 255f, c.G8 / 255f, c.B8 / 255f, c.A8 / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+            partsColour = c;
+        }
+        // Bound every time: making the texture's copy may have bound another one meanwhile (binding it again is free).
+        Rlgl.EnableTexture(tex.Id);
+        if (Rlgl.EnableVertexArray(gpu.Value.VaoId))
+            foreach (var part in parts) Rlgl.DrawVertexArrayElements(part.start, part.count, null);
+        else Log.WarningOnce("meshparts:vao", "no vertex arrays: mesh parts are not drawn");
     }
 
     public void DrawParticles(ParticleSystem p)
@@ -239,6 +332,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawWorldText(Label label, in Matrix4x4 localToWorld, EColor color)
     {
+        EndParts();
         if (color.a <= 0f) return;
         var font = fonts.Get(label.font);
         var layout = label.backendCache as TextLayout;

@@ -33,6 +33,8 @@ public sealed class EngineRuntime
     public int uiNodesLaidOut { get; private set; }
     public int uiNodesVisited { get; private set; }
     internal readonly HashSet<WorldRenderer> worldRenderers = new();
+    /// <summary>The view of the world pass under way, for renderers that leave out what it cannot show.</summary>
+    internal CameraView drawingView;
     internal readonly HashSet<Label> worldLabels = new();
     internal readonly HashSet<AudioSource> audioSources = new();
     // Per-frame lists: components waiting for their Start, and those whose class has an InputUpdate, an Update or a

@@ -85,15 +85,23 @@ public sealed class FixedFontMetrics : IFontMetrics
 public sealed class RecordingRenderer : IRenderer
 {
     public int frames, sprites, meshes, worldTexts, screenImages, screenTexts, particles;
+    /// <summary>Triangle indices of meshes drawn in part this frame (whole meshes are not counted here).</summary>
+    public int partIndices;
     public readonly List<string> screenTextLog = new();
     public bool logTexts;
-    public void BeginFrame(Color clear) { frames++; sprites = meshes = worldTexts = screenImages = screenTexts = particles = 0; screenTextLog.Clear(); }
+    public void BeginFrame(Color clear) { frames++; partIndices = 0; sprites = meshes = worldTexts = screenImages = screenTexts = particles = 0; screenTextLog.Clear(); }
     public void BeginWorld(in CameraView view) { }
     // Drawing "uploads" the asset, so tests can see copies made and released as a real backend would.
     static readonly object copy = new();
     static void Upload(BackendAsset a) => a.backendHandle ??= copy;
     public void DrawSprite(Texture2D texture, Rect sourcePixels, in Matrix4x4 unitQuadToWorld, Color tint) { sprites++; Upload(texture); }
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { meshes++; Upload(mesh); }
+    public void DrawMeshParts(Mesh mesh, Material material, in Matrix4x4 localToWorld, ReadOnlySpan<IndexRange> parts)
+    {
+        meshes++;
+        Upload(mesh);
+        foreach (var p in parts) partIndices += p.count;
+    }
     public void DrawWorldText(Label label, in Matrix4x4 localToWorld, Color color) => worldTexts++;
     public void DrawParticles(ParticleSystem p) => particles++;
     public void EndWorld() { }

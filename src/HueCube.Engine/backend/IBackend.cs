@@ -8,6 +8,9 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>The view a world pass is drawn through, already resolved to matrices and a viewport.</summary>
 public readonly record struct CameraView(Matrix4x4 view, Matrix4x4 projection, bool orthographic, Rect viewportPixels, Color background, bool clear);
 
+/// <summary>A run of a mesh's triangle list: <see cref="count"/> indices from index <see cref="start"/>.</summary>
+public readonly record struct IndexRange(int start, int count);
+
 /// <summary>
 /// Drawing calls the engine makes each frame. Screen coordinates here are window units (the pixels of an ordinary
 /// display), top-left origin.
@@ -18,6 +21,8 @@ public interface IRenderer
     void BeginWorld(in CameraView view);
     void DrawSprite(Texture2D texture, Rect sourcePixels, in Matrix4x4 unitQuadToWorld, Color tint);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld);
+    /// <summary>Draws only some runs of a mesh's triangle list; a backend that cannot draws the whole mesh.</summary>
+    void DrawMeshParts(Mesh mesh, Material material, in Matrix4x4 localToWorld, ReadOnlySpan<IndexRange> parts) => DrawMesh(mesh, material, localToWorld);
     /// <summary>Draws text laid out in world units: line k (from 0) sits k·lineStep above the anchor, the first line at the anchor.</summary>
     void DrawWorldText(Label label, in Matrix4x4 localToWorld, Color color);
     void DrawParticles(ParticleSystem particles);

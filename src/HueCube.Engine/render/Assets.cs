@@ -53,6 +53,10 @@ public sealed class Mesh : BackendAsset
     /// <summary>A closed surface whose triangles all wind the same way outward: faces turned away may be skipped.</summary>
     public bool cullBackFaces;
 
+    /// <summary>Texture coordinates run past 0..1 (a face merged from several cells shows the texture once a cell): the
+    /// texture is drawn repeating.</summary>
+    public bool repeatsTexture;
+
     public static Mesh Cube(float size = 1f)
     {
         var m = new Mesh();

@@ -33,6 +33,13 @@ internal sealed class ClaimingRenderer : IRenderer
         inner.DrawMesh(mesh, material, localToWorld);
     }
 
+    public void DrawMeshParts(Mesh mesh, Material material, in Matrix4x4 localToWorld, ReadOnlySpan<IndexRange> parts)
+    {
+        Claim(mesh);
+        Claim(material.mainTexture);
+        inner.DrawMeshParts(mesh, material, localToWorld, parts);
+    }
+
     public void DrawWorldText(Label label, in Matrix4x4 localToWorld, Color color) => inner.DrawWorldText(label, localToWorld, color);
     public void DrawParticles(ParticleSystem particles) => inner.DrawParticles(particles);
     public void EndWorld() => inner.EndWorld();

@@ -40,6 +40,7 @@ internal sealed partial class FrameRenderer
         {
             var view = cam.ResolveView();
             r.BeginWorld(view);
+            runtime.drawingView = view;
             // Sprites, meshes and world text in one order, so text can sit between picture layers.
             int li = 0;
             foreach (var w in rendererOrder)

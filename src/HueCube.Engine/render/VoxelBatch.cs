@@ -6,9 +6,11 @@ namespace HueCube.Engine;
 /// Draws the cubes under its object (a voxel model's root) in a few meshes instead of one draw per cube. Each cube
 /// stays an ordinary object with a <see cref="MeshRenderer"/>; the batch takes over its drawing while the cube sits at
 /// rest on the model's grid. Only faces that no neighbouring cube covers are built, one set of chunks per material,
-/// in the root's local space, so turning the model costs nothing. A cube that changes material moves between two
-/// chunks and only those are rebuilt; a cube whose transform leaves its rest value (a pop animation) is drawn on its
-/// own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
+/// in the root's local space, so turning the model costs nothing. A chunk holds the cubes of one material in one block
+/// of <see cref="chunkSide"/> cells a side, its faces sorted by the way they face: a frame draws only the chunks in view
+/// and of those only the faces turned towards the camera, so a software renderer shades about half the vertices.
+/// A cube that changes material moves between two chunks and only those are rebuilt; a cube whose transform leaves its
+/// rest value (a pop animation) is drawn on its own until it is back. Nothing is scanned per frame: renderers and transforms report their changes.
 /// The grid is taken from the first cube placed (its box in the root's space is one cell); a cube's mesh is read when
 /// it is placed, so set it in the frame the cube is made. Cubes are placed relative to the root through their own
 /// transforms; moving a colour group as a whole is not watched.
@@ -18,9 +20,13 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>24 vertices per cube at most; a chunk must stay within 16-bit indices.</summary>
     public const int CubeLimitPerChunk = 65535 / 24;
 
-    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls. At 256 a chunk's arrays stay
-    /// small enough (under 85 kB) to be short-lived garbage rather than large-object heap.</summary>
-    public int maxCubesPerChunk = 256;
+    /// <summary>Cubes per chunk; smaller chunks rebuild faster, larger ones draw in fewer calls (each draw costs a software
+    /// renderer about as much as a few hundred triangles). With faces merged, a chunk of a surface keeps its arrays small.</summary>
+    public int maxCubesPerChunk = 2048;
+
+    /// <summary>Cells a side of the block a chunk covers: small enough for whole chunks to fall outside a zoomed-in view
+    /// or to face away, large enough to keep the draws of a large model in the hundreds.</summary>
+    public int chunkSide = 32;
 
     /// <summary>Time a frame's flush may spend rebuilding chunks; the rest are rebuilt in the next frames, so a model that
     /// is being built or a long fill never makes one long frame. Queries (<see cref="ChunkOf"/>) rebuild everything.</summary>
@@ -28,7 +34,7 @@ public sealed class VoxelBatch : WorldRenderer
 
     readonly List<Cube> queue = new();
     readonly List<VoxelChunk> chunkList = new();
-    readonly Dictionary<Material, List<VoxelChunk>> chunksByMaterial = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ChunkKey, List<VoxelChunk>> chunksByBlock = new();
     readonly List<VoxelChunk> dirty = new();
     CellGrid grid = new();
     bool dismissed;
@@ -73,7 +79,13 @@ public sealed class VoxelBatch : WorldRenderer
 
     protected internal override void OnDestroy() => ReleaseAll();
 
-    protected internal override void LateUpdate() => Flush(rebuildBudgetMs);
+    protected internal override void LateUpdate() => Flush(holdRebuilds ? -1 : rebuildBudgetMs);
+
+    /// <summary>
+    /// While set, frames place the cubes reported but rebuild no chunk (queries still do): a model being built a slice
+    /// a frame would otherwise rebuild its chunks again every time a slice adds to them.
+    /// </summary>
+    public bool holdRebuilds;
 
     /// <summary>While set, the chunks are kept up to date but not drawn (a model still being built).</summary>
     public bool hidden;
@@ -86,21 +98,109 @@ public sealed class VoxelBatch : WorldRenderer
 
     internal override void Draw(IRenderer r)
     {
-        Flush(rebuildBudgetMs);
+        Flush(holdRebuilds ? -1 : rebuildBudgetMs);
         if (hidden) return;
         var m = transform.localToWorldMatrix;
+        var view = runtime.drawingView;
+        var seen = new ViewOfRoot(m, view.view, view.projection, view.orthographic);
+        Span<IndexRange> parts = stackalloc IndexRange[6];
         int firsts = 0;
+        drawnIndices = 0;
+        drawnChunks = 0;
         for (int i = 0; i < chunkList.Count; i++)
         {
             var c = chunkList[i];
             if (c.faceCount == 0) continue;
+            if (!seen.MayShow(c.boxMin, c.boxMax)) continue;
+            int n = FacingParts(c, seen, parts);
+            if (n == 0) continue;
             if (!c.drawn)
             {
                 if (firsts >= firstDrawsPerFrame) continue;
                 firsts++;
                 c.drawn = true;
             }
-            r.DrawMesh(c.mesh, c.material, m);
+            for (int k = 0; k < n; k++) drawnIndices += parts[k].count;
+            drawnChunks++;
+            if (n == 1 && parts[0].count == c.quadCount * 6) r.DrawMesh(c.mesh, c.material, m);
+            else r.DrawMeshParts(c.mesh, c.material, m, parts[..n]);
+        }
+    }
+
+    /// <summary>Triangle indices the last frame drew, after leaving out chunks out of view and faces turned away.</summary>
+    public int drawnIndices { get; private set; }
+    /// <summary>Chunks the last frame drew (one draw each, of one or more runs).</summary>
+    public int drawnChunks { get; private set; }
+
+    /// <summary>
+    /// The runs of a chunk's faces that may face the camera, neighbouring runs joined. A face is seen only from the
+    /// outer side of its plane, so a camera on the inner side of the innermost of a direction's planes sees none of
+    /// that direction's faces.
+    /// </summary>
+    static int FacingParts(VoxelChunk c, in ViewOfRoot v, Span<IndexRange> parts)
+    {
+        int n = 0;
+        for (int d = 0; d < 6; d++)
+        {
+            int count = c.rangeCount[d];
+            if (count == 0 || !v.MaySeeFaces(d, c.facePlane[d])) continue;
+            int start = c.rangeStart[d];
+            if (n > 0 && parts[n - 1].start + parts[n - 1].count == start) parts[n - 1] = new IndexRange(parts[n - 1].start, parts[n - 1].count + count);
+            else parts[n++] = new IndexRange(start, count);
+        }
+        return n;
+    }
+
+    /// <summary>The camera seen from the root's space: where it stands (or which way it looks), and the view's sides.</summary>
+    readonly struct ViewOfRoot
+    {
+        readonly Matrix4x4 toClip;
+        readonly Vector3 eye, towardsEye;
+        readonly bool orthographic, valid;
+
+        public ViewOfRoot(in Matrix4x4 rootToWorld, in Matrix4x4 view, in Matrix4x4 projection, bool orthographic)
+        {
+            var rootToView = rootToWorld * view;
+            toClip = rootToView * projection;
+            this.orthographic = orthographic;
+            valid = Matrix4x4.Invert(rootToView, out var viewToRoot) && projection != default;
+            eye = viewToRoot.Translation;
+            // The view looks along +z; faces turned towards -z of it face an orthographic camera.
+            towardsEye = -Vector3.TransformNormal(Vector3.UnitZ, viewToRoot);
+        }
+
+        /// <summary>False only when the box lies wholly outside a side of the view (or behind it).</summary>
+        public bool MayShow(Vector3 min, Vector3 max)
+        {
+            if (!valid) return true;
+            // Planes of clip space as rows of the matrix: x ≥ -w, x ≤ w, y ≥ -w, y ≤ w, z ≥ 0.
+            return Inside(min, max, toClip.M14 + toClip.M11, toClip.M24 + toClip.M21, toClip.M34 + toClip.M31, toClip.M44 + toClip.M41)
+                && Inside(min, max, toClip.M14 - toClip.M11, toClip.M24 - toClip.M21, toClip.M34 - toClip.M31, toClip.M44 - toClip.M41)
+                && Inside(min, max, toClip.M14 + toClip.M12, toClip.M24 + toClip.M22, toClip.M34 + toClip.M32, toClip.M44 + toClip.M42)
+                && Inside(min, max, toClip.M14 - toClip.M12, toClip.M24 - toClip.M22, toClip.M34 - toClip.M32, toClip.M44 - toClip.M42)
+                && Inside(min, max, toClip.M13, toClip.M23, toClip.M33, toClip.M43);
+        }
+
+        /// <summary>Whether the box's corner farthest along the plane's normal is on its inner side.</summary>
+        static bool Inside(Vector3 min, Vector3 max, float a, float b, float c, float d) =>
+            a * (a >= 0 ? max.X : min.X) + b * (b >= 0 ? max.Y : min.Y) + c * (c >= 0 ? max.Z : min.Z) + d >= 0;
+
+        /// <summary>
+        /// Whether any face of direction <paramref name="d"/> may face the camera, given the plane of those faces
+        /// nearest the inner side (the lowest of +x faces, the highest of -x faces): a face is seen only from beyond it.
+        /// </summary>
+        public bool MaySeeFaces(int d, float nearestPlane)
+        {
+            if (!valid) return true;
+            int axis = d >> 1;
+            bool positive = (d & 1) == 0;
+            if (orthographic)
+            {
+                float t = towardsEye[axis];
+                return positive ? t > 0 : t < 0;
+            }
+            float e = eye[axis];
+            return positive ? e > nearestPlane : e < nearestPlane;
         }
     }
 
@@ -161,7 +261,7 @@ public sealed class VoxelBatch : WorldRenderer
             ch.mesh.ReleaseBackendCopy(runtime.backend);
         }
         chunkList.Clear();
-        chunksByMaterial.Clear();
+        chunksByBlock.Clear();
         grid = new CellGrid();
         cubeCount = 0;
         soloCount = 0;
@@ -199,7 +299,7 @@ public sealed class VoxelBatch : WorldRenderer
     public int dirtyChunkCount => dirty.Count;
 
     /// <summary>Applies every reported change, then rebuilds the chunks they touched, at least one and the rest while
-    /// the budget lasts.</summary>
+    /// the budget lasts; a negative budget rebuilds none.</summary>
     void Flush(double budgetMs = double.PositiveInfinity)
     {
         if (queue.Count > 0)
@@ -212,7 +312,7 @@ public sealed class VoxelBatch : WorldRenderer
             }
             queue.Clear();
         }
-        if (dirty.Count > 0)
+        if (dirty.Count > 0 && budgetMs >= 0)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             int built = 0;
@@ -391,15 +491,18 @@ public sealed class VoxelBatch : WorldRenderer
 
     void PutInChunk(Cube c, Material material)
     {
-        if (c.chunk != null && c.chunk.material == material) return;
+        int side = Math.Max(1, chunkSide);
+        var key = new ChunkKey(material, FloorDiv(c.x, side), FloorDiv(c.y, side), FloorDiv(c.z, side));
+        if (c.chunk != null && c.chunk.material == material && c.chunk.block == (key.bx, key.by, key.bz)) return;
         TakeOutOfChunk(c);
-        if (!chunksByMaterial.TryGetValue(material, out var list)) chunksByMaterial[material] = list = new List<VoxelChunk>();
+        if (!chunksByBlock.TryGetValue(key, out var list)) chunksByBlock[key] = list = new List<VoxelChunk>();
         int capacity = Math.Clamp(maxCubesPerChunk, 1, CubeLimitPerChunk);
         VoxelChunk? target = null;
         foreach (var ch in list) if (ch.cubes.Count < capacity) { target = ch; break; }
         if (target == null)
         {
-            target = new VoxelChunk(material, gameObject.name + "/" + (material.name.Length > 0 ? material.name : "material") + "#" + list.Count);
+            target = new VoxelChunk(material, gameObject.name + "/" + (material.name.Length > 0 ? material.name : "material") + "@" + key.bx + "," + key.by + "," + key.bz + "#" + list.Count)
+                { block = (key.bx, key.by, key.bz) };
             list.Add(target);
             chunkList.Add(target);
         }
@@ -422,6 +525,15 @@ public sealed class VoxelBatch : WorldRenderer
         MarkDirty(ch);
     }
 
+    static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>Chunks are found by material (by reference) and block.</summary>
+    readonly record struct ChunkKey(Material material, int bx, int by, int bz) : IEquatable<ChunkKey>
+    {
+        public bool Equals(ChunkKey o) => ReferenceEquals(material, o.material) && bx == o.bx && by == o.by && bz == o.bz;
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material), bx, by, bz);
+    }
+
     void MarkDirty(VoxelChunk ch)
     {
         if (ch.dirty) return;
@@ -429,27 +541,60 @@ public sealed class VoxelBatch : WorldRenderer
         dirty.Add(ch);
     }
 
-    /// <summary>The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square.</summary>
+    /// <summary>
+    /// The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square, in runs by the
+    /// direction they face (+x, -x, +y, -y, +z, -z), and the box they fill.
+    /// </summary>
     void Build(VoxelChunk ch)
     {
         ch.dirty = false;
+        Span<int> counts = stackalloc int[6];
+        counts.Clear();
         int faces = 0;
+        var boxMin = new Vector3(float.PositiveInfinity); var boxMax = new Vector3(float.NegativeInfinity);
+        var half = cellSize / 2;
+        for (int d = 0; d < 6; d++) ch.facePlane[d] = (d & 1) == 0 ? float.PositiveInfinity : float.NegativeInfinity;
         foreach (var c in ch.cubes)
+        {
+            var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
+            boxMin = Vector3.Min(boxMin, centre - half); boxMax = Vector3.Max(boxMax, centre + half);
             for (int d = 0; d < 6; d++)
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) == null) faces++;
+            {
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                faces++;
+                counts[d]++;
+                int n = d >> 1;
+                if ((d & 1) == 0) ch.facePlane[d] = MathF.Min(ch.facePlane[d], centre[n] + half[n]);
+                else ch.facePlane[d] = MathF.Max(ch.facePlane[d], centre[n] - half[n]);
+            }
+        }
+        Span<int> next = stackalloc int[6];
+        for (int d = 0, at = 0; d < 6; d++)
+        {
+            next[d] = at;
+            ch.rangeStart[d] = at * 6;
+            ch.rangeCount[d] = counts[d] * 6;
+            at += counts[d];
+        }
+        ch.boxMin = faces > 0 ? boxMin : Vector3.Zero;
+        ch.boxMax = faces > 0 ? boxMax : Vector3.Zero;
+        ch.cellSize = cellSize;
+        ch.faceCount = faces;
+        ch.builds++;
+        if (mergeFaces && faces > 0) { BuildMerged(ch); return; }
         var mesh = ch.mesh;
+        mesh.repeatsTexture = false;
         var verts = new Vector3[faces * 4];
         var normals = new Vector3[faces * 4];
         var uv = new Vector2[faces * 4];
         var tris = new ushort[faces * 6];
-        var half = cellSize / 2;
-        int f = 0;
         foreach (var c in ch.cubes)
         {
             var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
             for (int d = 0; d < 6; d++)
             {
                 if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                int f = next[d]++;
                 int v = f * 4, t = f * 6;
                 for (int k = 0; k < 4; k++)
                 {
@@ -459,13 +604,132 @@ public sealed class VoxelBatch : WorldRenderer
                 }
                 tris[t] = (ushort)v; tris[t + 1] = (ushort)(v + 1); tris[t + 2] = (ushort)(v + 2);
                 tris[t + 3] = (ushort)v; tris[t + 4] = (ushort)(v + 2); tris[t + 5] = (ushort)(v + 3);
-                f++;
             }
         }
         mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
         mesh.MarkChanged();
-        ch.faceCount = faces;
-        ch.builds++;
+        ch.quadCount = faces;
+    }
+
+    /// <summary>
+    /// When set, neighbouring exposed faces of a chunk that lie in one plane and face one way are drawn as one
+    /// rectangle, its texture repeated once a cell, so a flat stretch of a model costs two triangles instead of two a
+    /// cube. What is seen is the same; <see cref="VoxelChunk.faceCount"/> still counts the cells' faces.
+    /// </summary>
+    public bool mergeFaces;
+
+    // Scratch of the merging build: which cells of the chunk's block show a face the way being merged, and the rectangles.
+    bool[] faceMask = Array.Empty<bool>();
+    readonly List<(int d, int a, int b, int k, int w, int h)> quadScratch = new();
+
+    /// <summary>
+    /// The chunk's exposed faces merged, a direction and a slice of its block at a time: each rectangle grows along
+    /// the first axis of the plane as far as faces go, then along the second while whole rows follow.
+    /// </summary>
+    void BuildMerged(VoxelChunk ch)
+    {
+        int side = Math.Max(1, chunkSide);
+        if (faceMask.Length < side * side * side) faceMask = new bool[side * side * side];
+        int ox = ch.block.x * side, oy = ch.block.y * side, oz = ch.block.z * side;
+        quadScratch.Clear();
+        Span<int> counts = stackalloc int[6];
+        Span<int> lo = stackalloc int[3], hi = stackalloc int[3], q = stackalloc int[3];
+        for (int d = 0; d < 6; d++)
+        {
+            int n = d >> 1, axisA = n == 0 ? 1 : 0, axisB = n == 2 ? 1 : 2;
+            lo[0] = lo[1] = lo[2] = side; hi[0] = hi[1] = hi[2] = -1;
+            foreach (var c in ch.cubes)
+            {
+                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                q[0] = c.x - ox; q[1] = c.y - oy; q[2] = c.z - oz;
+                faceMask[(q[2] * side + q[1]) * side + q[0]] = true;
+                for (int i = 0; i < 3; i++) { lo[i] = Math.Min(lo[i], q[i]); hi[i] = Math.Max(hi[i], q[i]); }
+            }
+            int before = quadScratch.Count;
+            for (int k = lo[n]; k <= hi[n]; k++)
+                for (int b = lo[axisB]; b <= hi[axisB]; b++)
+                    for (int a = lo[axisA]; a <= hi[axisA]; a++)
+                    {
+                        if (!Mask(n, axisA, k, a, b, side)) continue;
+                        int w = 1;
+                        while (a + w <= hi[axisA] && Mask(n, axisA, k, a + w, b, side)) w++;
+                        int h = 1;
+                        while (b + h <= hi[axisB] && RowSet(n, axisA, k, a, w, b + h, side)) h++;
+                        for (int j = 0; j < h; j++)
+                            for (int i = 0; i < w; i++) ClearMask(n, axisA, k, a + i, b + j, side);
+                        quadScratch.Add((d, a, b, k, w, h));
+                    }
+            counts[d] = quadScratch.Count - before;
+        }
+        int quads = quadScratch.Count;
+        for (int d = 0, at = 0; d < 6; d++)
+        {
+            ch.rangeStart[d] = at * 6;
+            ch.rangeCount[d] = counts[d] * 6;
+            at += counts[d];
+        }
+        var verts = new Vector3[quads * 4];
+        var normals = new Vector3[quads * 4];
+        var uv = new Vector2[quads * 4];
+        var tris = new ushort[quads * 6];
+        var half = cellSize / 2;
+        Span<float> min = stackalloc float[3], max = stackalloc float[3];
+        for (int f = 0; f < quads; f++)
+        {
+            var (d, a, b, k, w, h) = quadScratch[f];
+            int n = d >> 1, axisA = n == 0 ? 1 : 0, axisB = n == 2 ? 1 : 2;
+            // The rectangle's cells, in the grid, then its extent in the root's space along each axis.
+            lo[n] = hi[n] = k; lo[axisA] = a; hi[axisA] = a + w - 1; lo[axisB] = b; hi[axisB] = b + h - 1;
+            for (int i = 0; i < 3; i++)
+            {
+                int o = i == 0 ? ox : i == 1 ? oy : oz;
+                float cellI = cellSize[i], start = origin[i] + boxOffset[i];
+                min[i] = start + (o + lo[i]) * cellI - half[i];
+                max[i] = start + (o + hi[i]) * cellI + half[i];
+            }
+            var (sideAxis, sideSign, upAxis, upSign) = Faces.plane[d];
+            int cellsAlongSide = sideAxis == axisA ? w : h, cellsAlongUp = sideAxis == axisA ? h : w;
+            int v = f * 4, t = f * 6;
+            for (int c = 0; c < 4; c++)
+            {
+                // Corner c sits towards -side, +side, +side, -side and -up, -up, +up, +up, as on a single cube's face.
+                int sSide = c == 0 || c == 3 ? -1 : 1, sUp = c < 2 ? -1 : 1;
+                var p = Vector3.Zero;
+                p[n] = (d & 1) == 0 ? max[n] : min[n];
+                p[sideAxis] = sSide * sideSign < 0 ? min[sideAxis] : max[sideAxis];
+                p[upAxis] = sUp * upSign < 0 ? min[upAxis] : max[upAxis];
+                verts[v + c] = p;
+                normals[v + c] = Faces.normals[d];
+                uv[v + c] = new Vector2(sSide > 0 ? cellsAlongSide : 0, sUp > 0 ? cellsAlongUp : 0);
+            }
+            tris[t] = (ushort)v; tris[t + 1] = (ushort)(v + 1); tris[t + 2] = (ushort)(v + 2);
+            tris[t + 3] = (ushort)v; tris[t + 4] = (ushort)(v + 2); tris[t + 5] = (ushort)(v + 3);
+        }
+        quadScratch.Clear();
+        var mesh = ch.mesh;
+        mesh.vertices = verts; mesh.normals = normals; mesh.uv = uv; mesh.triangles = tris;
+        mesh.repeatsTexture = true;
+        mesh.MarkChanged();
+        ch.quadCount = quads;
+    }
+
+    int MaskIndex(int n, int axisA, int k, int a, int b, int side)
+    {
+        // (k, a, b) are the cell's coordinates along the normal's axis and the plane's two axes, in that order of axes.
+        int x, y, z;
+        if (n == 0) { x = k; y = a; z = b; }
+        else if (n == 1) { y = k; x = a; z = b; }
+        else { z = k; x = a; y = b; }
+        return (z * side + y) * side + x;
+    }
+
+    bool Mask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)];
+    void ClearMask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)] = false;
+
+    bool RowSet(int n, int axisA, int k, int a, int w, int b, int side)
+    {
+        for (int i = 0; i < w; i++) if (!Mask(n, axisA, k, a + i, b, side)) return false;
+        return true;
     }
 
     /// <summary>One cube the batch looks after; it hears of its renderer's and transform's changes.</summary>
@@ -494,6 +758,24 @@ public sealed class VoxelBatch : WorldRenderer
         public static readonly Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         public static readonly Vector2[] uvs = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
         public static readonly Vector3[] corners = MakeCorners();
+        /// <summary>For each face, the axis and sign of its side (texture u) and up (texture v) directions.</summary>
+        public static readonly (int sideAxis, int sideSign, int upAxis, int upSign)[] plane = MakePlanes();
+
+        static (int, int, int, int)[] MakePlanes()
+        {
+            var result = new (int, int, int, int)[6];
+            for (int d = 0; d < 6; d++)
+            {
+                var n = normals[d];
+                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var side = Vector3.Cross(n, u);
+                var up = Vector3.Cross(side, n);
+                result[d] = (Axis(side), Sign(side), Axis(up), Sign(up));
+            }
+            return result;
+            static int Axis(Vector3 v) => MathF.Abs(v.X) > 0.5f ? 0 : MathF.Abs(v.Y) > 0.5f ? 1 : 2;
+            static int Sign(Vector3 v) => v.X + v.Y + v.Z > 0 ? 1 : -1;
+        }
 
         static Vector3[] MakeCorners()
         {
@@ -519,9 +801,21 @@ public sealed class VoxelChunk
     public Mesh mesh { get; } = new() { cullBackFaces = true };
     internal readonly List<VoxelBatch.Cube> cubes = new();
     internal bool dirty;
+    /// <summary>The block of the batch's grid the chunk covers.</summary>
+    public (int x, int y, int z) block { get; internal set; }
+    /// <summary>Where the faces of each direction (+x, -x, +y, -y, +z, -z) sit in the triangle list, in indices.</summary>
+    internal readonly int[] rangeStart = new int[6], rangeCount = new int[6];
+    /// <summary>For each direction, the plane of its faces nearest the inner side, in the root's space.</summary>
+    internal readonly float[] facePlane = new float[6];
+    /// <summary>The box the chunk's cubes fill in the root's space, and one cell's size, as of the last build.</summary>
+    public Vector3 boxMin { get; internal set; }
+    public Vector3 boxMax { get; internal set; }
+    internal Vector3 cellSize;
     /// <summary>Drawn at least once, so its mesh is on the GPU.</summary>
     internal bool drawn;
     public int faceCount { get; internal set; }
+    /// <summary>Rectangles the mesh draws: one per face, or fewer where faces were merged.</summary>
+    public int quadCount { get; internal set; }
     /// <summary>How many times the chunk's mesh has been built.</summary>
     public int builds { get; internal set; }
     public int cubeCount => cubes.Count;
@@ -534,6 +828,9 @@ public sealed class VoxelChunk
         cubes.Clear();
         dirty = false;
         faceCount = 0;
+        quadCount = 0;
+        Array.Clear(rangeStart);
+        Array.Clear(rangeCount);
         mesh.vertices = Array.Empty<Vector3>(); mesh.normals = Array.Empty<Vector3>();
         mesh.uv = Array.Empty<Vector2>(); mesh.triangles = Array.Empty<ushort>();
         mesh.MarkChanged();

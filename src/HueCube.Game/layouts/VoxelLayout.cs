@@ -56,7 +56,8 @@ public static class VoxelLayout
         var holder = new GameObject("character", scene.runtime);
         var modelRoot = new GameObject("0", holder);
         modelRoot.AddComponent<LevelCompletion>();
-        modelRoot.AddComponent<VoxelBatch>();
+        // Flat stretches of a model drawn as single rectangles: a large model's frame is mostly its triangles.
+        modelRoot.AddComponent<VoxelBatch>().mergeFaces = true;
         var bounds = new GameObject("Bounds", modelRoot);
         for (int j = 0; j < 4; j++) new GameObject("marker" + j, bounds);
 

@@ -22,6 +22,10 @@ public sealed partial class GameManager
     /// on: counted, not timed, so a slice is the same work on any machine.
     /// </summary>
     public const int CubesPerSlice = 2000;
+    /// <summary>Colliders switched on for one unit of a slice: switching one on costs a small part of placing a cube.</summary>
+    public const int CollidersPerUnit = 8;
+    /// <summary>Time a frame may spend on the chunks' meshes once every cube is placed, while the loading still shows.</summary>
+    public const double MeshBudgetMs = 10;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -87,7 +91,7 @@ public sealed partial class GameManager
         var built = Stopwatch.GetElapsedTime(start) - read;
         Log.Info($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
         AfterBuilding();
-        if (buildSlices > 0) StartCoroutine(PromoteLastSlice());
+        if (buildSlices > 0) StartCoroutine(ShowBuiltModel());
         StartCoroutine(loadPaintSamples());
     }
 
@@ -186,7 +190,8 @@ public sealed partial class GameManager
 
     IEnumerator Build(ModelData data, int cubesPerSlice, FrameWait frame)
     {
-        int sliceCubes = 0;
+        // A unit of work is a cube placed, or a few colliders switched on (see CollidersPerUnit).
+        int sliceWork = 0;
         largestBuildSlice = 0;
         var holder = character;
         holder.transform.localScale = data.scale;
@@ -197,8 +202,10 @@ public sealed partial class GameManager
 
         // A model built over several frames shows once it is whole: drawing it half built would slow every frame of the build.
         var batch = data.cubeCount > cubesPerSlice ? character.GetComponent<VoxelBatch>() : null;
-        if (batch != null) batch.hidden = true;
+        if (batch != null) batch.hidden = batch.holdRebuilds = true;
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
+        builtCubes = new List<GameObject>(data.cubeCount);
+        cubeNumbers = new Dictionary<GameObject, int>(data.cubeCount);
         var resources = runtime.resources;
         for (int i = 0; i < data.colours.Count; i++)
         {
@@ -220,18 +227,18 @@ public sealed partial class GameManager
             {
                 var cube = GameObject.Instantiate(cubeTemplate, group);
                 cube.name = name;
+                NumberBuiltCube(cube);
                 cube.transform.localPosition = Vector3.Transform(p, toLocal);
                 cube.transform.localRotation = groupRotation * cubeRotation;
                 var renderer = cube.GetComponent<MeshRenderer>();
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
                 totalCells++;
-                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
-                if (sliceCubes < cubesPerSlice) continue;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceWork);
+                if (sliceWork < cubesPerSlice) continue;
                 buildSlices++;
-                sliceCubes = 0;
+                sliceWork = 0;
                 yield return frame.Next();
-                PromoteSlice();
             }
 
             // Switching a cube's collider on is a unit of the slice too: a colour of tens of thousands of cubes would
@@ -240,12 +247,12 @@ public sealed partial class GameManager
             for (int k = 0; k < cubes.Count; k++)
             {
                 if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
-                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceCubes);
-                if (sliceCubes < cubesPerSlice) continue;
+                if ((k + 1) % CollidersPerUnit != 0 && k + 1 < cubes.Count) continue;
+                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceWork);
+                if (sliceWork < cubesPerSlice) continue;
                 buildSlices++;
-                sliceCubes = 0;
+                sliceWork = 0;
                 yield return frame.Next();
-                PromoteSlice();
             }
 
             colorList.Add(colour.color);
@@ -260,31 +267,42 @@ public sealed partial class GameManager
             group.GetComponent<ColorCompletion>()?.initilization(material);
             colorMaterialList.Add(material);
         }
+        if (batch != null)
+        {
+            // The chunks' meshes are made once, now that every cube is in place, a budget a frame while the loading shows.
+            batch.holdRebuilds = false;
+            double budget = batch.rebuildBudgetMs;
+            batch.rebuildBudgetMs = MeshBudgetMs;
+            while (batch.dirtyChunkCount > 0) yield return frame.Next();
+            batch.rebuildBudgetMs = budget;
+        }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
-        if (batch != null) batch.hidden = false;
-        // A model built in one frame is small; only one built over several frames is worth the collections, and the
-        // last one gets a frame of its own.
+        // The model shows a frame after the screen's set-up (see ShowBuiltModel), so the frame that sets the screen up
+        // does not also send the model's first meshes to the GPU.
+        // A model built in one frame is small; only one built over several frames is worth the collection, which gets a
+        // frame of its own, and the screen's set-up another.
         if (buildSlices > 0)
         {
             yield return frame.Next();
             PromoteSlice();
+            yield return frame.Next();
         }
     }
 
     /// <summary>
-    /// The cubes live as long as the screen: collecting the young generations after each slice moves the slice's
-    /// objects to the old one while they are few, instead of in one long pause some frames later.
+    /// The cubes live as long as the screen: once the build is done, collecting the young generations moves the last
+    /// cubes to the old one in a frame of its own (collecting after every slice cost more than it saved).
     /// </summary>
     static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
     public int buildSlices, largestBuildSlice;
 
-    /// <summary>The last slice's cubes are one collection short of the old generation; the next frame takes them there.</summary>
-    IEnumerator PromoteLastSlice()
+    /// <summary>The frame after the screen's set-up, the model built over several frames is shown.</summary>
+    IEnumerator ShowBuiltModel()
     {
         yield return null;
-        PromoteSlice();
+        if (character.GetComponent<VoxelBatch>() is { } batch) batch.hidden = false;
     }
 
     static readonly HashSet<int> missingMaterials = new();

@@ -10,6 +10,14 @@ public sealed partial class GameManager
 {
     PaintOrder? paintOrder;
     Dictionary<GameObject, int>? cubeNumbers;
+    /// <summary>The cubes in model order as the build made them: numbered then, a slice a frame, not all in one frame later.</summary>
+    List<GameObject>? builtCubes;
+
+    void NumberBuiltCube(GameObject cube)
+    {
+        cubeNumbers![cube] = builtCubes!.Count;
+        builtCubes.Add(cube);
+    }
 
     /// <summary>The cubes' numbers in the order they were coloured; null until the saved progress has been replayed.</summary>
     public IReadOnlyList<int>? paintedOrder => paintOrder?.cells;
@@ -20,11 +28,15 @@ public sealed partial class GameManager
     /// </summary>
     void RestorePaintOrder(int c, int m)
     {
-        int groups = character.childCount - 1;
-        var cubes = new List<GameObject>(totalCells);
-        for (int i = 0; i < groups; i++) cubes.AddRange(character.GetChild(i).Children);
-        cubeNumbers = new Dictionary<GameObject, int>(cubes.Count);
-        for (int k = 0; k < cubes.Count; k++) cubeNumbers[cubes[k]] = k;
+        var cubes = builtCubes;
+        if (cubes == null || cubes.Count != totalCells || cubeNumbers == null || cubeNumbers.Count != cubes.Count)
+        {
+            int groups = character.childCount - 1;
+            cubes = new List<GameObject>(totalCells);
+            for (int i = 0; i < groups; i++) cubes.AddRange(character.GetChild(i).Children);
+            cubeNumbers = new Dictionary<GameObject, int>(cubes.Count);
+            for (int k = 0; k < cubes.Count; k++) cubeNumbers[cubes[k]] = k;
+        }
         var path = StoreLayout.VoxelPaintOrderFile(platform.persistentDataPath, c, m);
         byte[]? bytes = null;
         try { if (platform.files.FileExists(path)) bytes = platform.files.ReadAllBytesAtMost(path, PaintOrder.MaxBytes(cubes.Count, 1)); }

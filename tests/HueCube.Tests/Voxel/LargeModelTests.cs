@@ -65,10 +65,14 @@ public sealed class LargeModelTests
 
         Assert.Equal(written, gm.totalCells);
         Assert.Equal(GameManager.CubesPerSlice, gm.largestBuildSlice);
-        // Every cube is placed, then its collider switched on: two units of work, cut into slices without a remainder left over.
-        Assert.Equal(2 * written / GameManager.CubesPerSlice, gm.buildSlices);
+        // Every cube placed is a unit of work, and so is every few colliders of a colour switched on; the units are cut
+        // into slices without a remainder left over.
+        int units = written + data.colours.Sum(c => (c.positions.Length + GameManager.CollidersPerUnit - 1) / GameManager.CollidersPerUnit);
+        Assert.Equal(units / GameManager.CubesPerSlice, gm.buildSlices);
         Assert.True(framesBuilding >= gm.buildSlices, $"{framesBuilding} frames for {gm.buildSlices} slices");
         Assert.True(hiddenWhileBuilding, "the half-built model was drawn or usable");
+        // It shows the frame after the screen's set-up.
+        v.w.Frames(2);
         Assert.False(v.Root.GetComponent<VoxelBatch>()!.hidden);
 
         // One object per cube, named by its colour and tagged uncoloured (the selected colour's as ready to colour), in
