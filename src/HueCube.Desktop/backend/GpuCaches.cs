@@ -103,21 +103,21 @@ internal sealed unsafe class MeshCache(GpuResources gpu)
         if (m.uv.Length == n) m.uv.AsSpan().CopyTo(uv); else uv.Clear();
         m.triangles.AsSpan(0, rm.TriangleCount * 3).CopyTo(rm.IndicesAs<ushort>());
         UploadMesh(ref rm, false);
-        // The buffers hold the mesh now and the engine keeps its own arrays: Raylib's copies would only double the
-        // memory of a large model (UnloadMesh frees null pointers as nothing).
-        if (rm.VaoId != 0) FreeCpuCopies(ref rm);
+        // The buffers hold the mesh now and the engine keeps its own arrays: Raylib's vertex copies would only double
+        // the memory of a large model (UnloadMesh frees null pointers as nothing). The indices stay: Raylib's DrawMesh
+        // draws a mesh without them as a plain vertex list, which scrambles every indexed mesh.
+        if (rm.VaoId != 0) FreeVertexCopies(ref rm);
         g.mesh = rm;
         g.empty = false;
         gpu.Add(g, GpuResources.Mesh, (long)n * (12 + 12 + 8) + m.triangles.Length * 2L);
         return rm;
     }
 
-    static void FreeCpuCopies(ref RMesh rm)
+    static void FreeVertexCopies(ref RMesh rm)
     {
         MemFree(rm.Vertices); rm.Vertices = null;
         MemFree(rm.Normals); rm.Normals = null;
         MemFree(rm.TexCoords); rm.TexCoords = null;
-        MemFree(rm.Indices); rm.Indices = null;
     }
 
     public void Release(EMesh m)
