@@ -17,6 +17,7 @@ using HueCube.Bench;
 //        HueCube.Bench numbers [N] — the same steady frames with the numbers at the normal and at the largest size
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
 //        HueCube.Bench windows [N] — N windows one after another in one process, each reading a rectangle of its frame back
+//        HueCube.Bench clone [CUBES] [ROUNDS] — copying the voxel cube template alone, headless, per cube
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
@@ -49,6 +50,9 @@ switch (mode)
         break;
     case "windows":
         return WindowAfterWindow.Run(args.Length > 1 ? int.Parse(args[1]) : 4);
+    case "clone":
+        CloneBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 100_000, args.Length > 2 ? int.Parse(args[2]) : 5);
+        break;
     case "blank":
         BlankWindow.Run();
         break;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace HueCube.Engine;
@@ -14,6 +15,9 @@ public interface ICloneOnInstantiate
 internal static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    // Per component type, the remapping of its fields compiled once: a model copies its cube thousands of times, and
+    // reading and writing fields by reflection was most of the copy's own work. Null when the type has no such field.
+    static readonly ConcurrentDictionary<Type, Action<Component, Dictionary<object, object>>?> remappers = new();
     // One map reused per thread (a model makes thousands of clones in a row); a nested clone (from OnCloned) takes a fresh one.
     [ThreadStatic] static Dictionary<object, object>? spareRemap;
 
@@ -68,18 +72,41 @@ internal static class ObjectCloner
         foreach (var child in obj.children) RegisterAll(child, runtime);
     }
 
-    static void RemapFields(Component copy, Dictionary<object, object> remap)
+    static void RemapFields(Component copy, Dictionary<object, object> remap) =>
+        remappers.GetOrAdd(copy.GetType(), CompileRemapper)?.Invoke(copy, remap);
+
+    /// <summary>
+    /// For each field of <see cref="FieldsOf"/>: read it, and when <see cref="Remap"/> gives another object write that back.
+    /// Read-only fields cannot be written by a compiled expression, so those few go through reflection.
+    /// </summary>
+    static Action<Component, Dictionary<object, object>>? CompileRemapper(Type type)
     {
-        foreach (var field in FieldsOf(copy.GetType()))
+        var fields = FieldsOf(type);
+        if (fields.Length == 0) return null;
+        var component = Expression.Parameter(typeof(Component), "component");
+        var remap = Expression.Parameter(typeof(Dictionary<object, object>), "remap");
+        var typed = Expression.Variable(type, "typed");
+        var value = Expression.Variable(typeof(object), "value");
+        var mapped = Expression.Variable(typeof(object), "mapped");
+        var remapCall = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var setByReflection = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(component, type)) };
+        foreach (var field in fields)
         {
-            var value = field.GetValue(copy);
-            if (value == null) continue;
-            var mapped = Remap(value, field.FieldType, remap);
-            if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
+            var access = Expression.Field(typed, field);
+            Expression write = field.IsInitOnly
+                ? Expression.Call(Expression.Constant(field), setByReflection, typed, mapped)
+                : Expression.Assign(access, Expression.Convert(mapped, field.FieldType));
+            body.Add(Expression.Assign(value, Expression.Convert(access, typeof(object))));
+            body.Add(Expression.IfThen(Expression.NotEqual(value, Expression.Constant(null)), Expression.Block(
+                Expression.Assign(mapped, Expression.Call(remapCall, value, remap)),
+                Expression.IfThen(Expression.Not(Expression.ReferenceEqual(mapped, value)), write))));
         }
+        return Expression.Lambda<Action<Component, Dictionary<object, object>>>(
+            Expression.Block(new[] { typed, value, mapped }, body), component, remap).Compile();
     }
 
-    static object Remap(object value, Type declared, Dictionary<object, object> remap)
+    static object Remap(object value, Dictionary<object, object> remap)
     {
         if (remap.TryGetValue(value, out var direct)) return direct;
         if (value is ICloneOnInstantiate cloneable) return cloneable.CloneFor(remap);
