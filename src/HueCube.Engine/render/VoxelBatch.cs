@@ -69,6 +69,7 @@ public sealed class VoxelBatch : WorldRenderer
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>()) if (r.effective && r.batched == null) adoptScratch.Add(r);
         foreach (var r in adoptScratch) { runtime.worldRenderers.Remove(r); Adopt(r); }
         adoptScratch.Clear();
+        if (sealRequested && enclosed == null && sealing == null) SealInterior();
     }
 
     protected internal override void OnDisable()
@@ -263,6 +264,7 @@ public sealed class VoxelBatch : WorldRenderer
         chunkList.Clear();
         chunksByBlock.Clear();
         grid = new CellGrid();
+        enclosed = null; sealing = null; sealRequested = false;
         cubeCount = 0;
         soloCount = 0;
         hasFrame = false;
@@ -287,6 +289,7 @@ public sealed class VoxelBatch : WorldRenderer
     {
         if (c.released) return;
         c.released = true;
+        Unseal();
         TakeOutOfChunk(c);
         ClearCell(c);
         SetSolo(c, false);
@@ -295,6 +298,78 @@ public sealed class VoxelBatch : WorldRenderer
         if (--cubeCount == 0) { hasFrame = false; meshBoxes.Clear(); }
     }
 
+    // ---- enclosed space ----
+
+    EnclosedSpace? enclosed;
+    Task<EnclosedSpace?>? sealing;
+    bool sealStale, sealRequested;
+
+    /// <summary>A face shows when no cube covers it and the empty cell before it is not shut in by the model.</summary>
+    bool Exposed(int x, int y, int z) => grid.Get(x, y, z) == null && (enclosed == null || !enclosed.Enclosed(x, y, z));
+
+    /// <summary>
+    /// Leaves out, from now on, the faces turned towards empty space the model shuts in (the inside of a hollow model):
+    /// no camera outside the model sees them. For a model whose cubes stay where they are; removing a cube brings every
+    /// face back. Cubes may still change material, and a cube leaving its cell for a while (a pop) leaves no hole.
+    /// </summary>
+    public void SealInterior()
+    {
+        // A model built before the batch is switched on is sealed once it has taken the cubes.
+        sealRequested = true;
+        if (!effective || dismissed) return;
+        Flush(-1);
+        sealing = null;
+        ApplySeal(Task.FromResult(EnclosedSpace.ForCells(OccupiedCells())?.Fill()));
+    }
+
+    /// <summary>As <see cref="SealInterior"/>, the fill running off the frame; a later frame applies it
+    /// (<see cref="sealingInterior"/> is set until then).</summary>
+    public void BeginSealInterior()
+    {
+        Flush(-1);
+        var cells = OccupiedCells();
+        sealStale = false;
+        sealing = Task.Run(() => EnclosedSpace.ForCells(cells)?.Fill());
+    }
+
+    /// <summary>A fill started by <see cref="BeginSealInterior"/> has not been applied yet.</summary>
+    public bool sealingInterior => sealing != null;
+
+    /// <summary>Whether faces towards shut-in space are being left out.</summary>
+    public bool interiorSealed => enclosed != null;
+
+    List<(int x, int y, int z)> OccupiedCells()
+    {
+        var cells = new List<(int, int, int)>(cubeCount);
+        foreach (var ch in chunkList)
+            foreach (var c in ch.cubes)
+                if (c.hasCell) cells.Add((c.x, c.y, c.z));
+        return cells;
+    }
+
+    void ApplySeal(Task<EnclosedSpace?> done)
+    {
+        sealing = null;
+        if (sealStale) { sealStale = false; return; }
+        if (done.IsFaulted)
+        {
+            Log.Error($"voxelbatch: the fill of \"{gameObject.name}\"'s inside failed, every face is kept: {done.Exception?.GetBaseException().Message}");
+            return;
+        }
+        enclosed = done.Result;
+        if (enclosed != null) MarkAllDirty();
+    }
+
+    void Unseal()
+    {
+        if (sealing != null) sealStale = true;
+        if (enclosed == null) return;
+        enclosed = null;
+        MarkAllDirty();
+    }
+
+    void MarkAllDirty() { foreach (var ch in chunkList) if (ch.cubes.Count > 0) MarkDirty(ch); }
+
     /// <summary>Chunks changed and not rebuilt yet.</summary>
     public int dirtyChunkCount => dirty.Count;
 
@@ -302,6 +377,7 @@ public sealed class VoxelBatch : WorldRenderer
     /// the budget lasts; a negative budget rebuilds none.</summary>
     void Flush(double budgetMs = double.PositiveInfinity)
     {
+        if (sealing is { IsCompleted: true } done) ApplySeal(done);
         if (queue.Count > 0)
         {
             for (int i = 0; i < queue.Count; i++)
@@ -560,7 +636,7 @@ public sealed class VoxelBatch : WorldRenderer
             boxMin = Vector3.Min(boxMin, centre - half); boxMax = Vector3.Max(boxMax, centre + half);
             for (int d = 0; d < 6; d++)
             {
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                if (!Exposed(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d])) continue;
                 faces++;
                 counts[d]++;
                 int n = d >> 1;
@@ -593,7 +669,7 @@ public sealed class VoxelBatch : WorldRenderer
             var centre = origin + new Vector3(c.x, c.y, c.z) * cellSize + boxOffset;
             for (int d = 0; d < 6; d++)
             {
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                if (!Exposed(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d])) continue;
                 int f = next[d]++;
                 int v = f * 4, t = f * 6;
                 for (int k = 0; k < 4; k++)
@@ -640,7 +716,7 @@ public sealed class VoxelBatch : WorldRenderer
             lo[0] = lo[1] = lo[2] = side; hi[0] = hi[1] = hi[2] = -1;
             foreach (var c in ch.cubes)
             {
-                if (grid.Get(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d]) != null) continue;
+                if (!Exposed(c.x + Faces.dx[d], c.y + Faces.dy[d], c.z + Faces.dz[d])) continue;
                 q[0] = c.x - ox; q[1] = c.y - oy; q[2] = c.z - oz;
                 faceMask[(q[2] * side + q[1]) * side + q[0]] = true;
                 for (int i = 0; i < 3; i++) { lo[i] = Math.Min(lo[i], q[i]); hi[i] = Math.Max(hi[i], q[i]); }

@@ -267,6 +267,14 @@ public sealed partial class GameManager
             group.GetComponent<ColorCompletion>()?.initilization(material);
             colorMaterialList.Add(material);
         }
+        // Cubes stay where they are while the screen is open (colouring changes only materials): the faces towards the
+        // model's shut-in inside are never seen, so they are left out, found by a fill off the frame for a large model.
+        if (batch == null) character.GetComponent<VoxelBatch>()?.SealInterior();
+        else
+        {
+            batch.BeginSealInterior();
+            while (batch.sealingInterior) yield return frame.Next();
+        }
         if (batch != null)
         {
             // The chunks' meshes are made once, now that every cube is in place, a budget a frame while the loading shows.

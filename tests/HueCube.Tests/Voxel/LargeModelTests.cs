@@ -74,6 +74,8 @@ public sealed class LargeModelTests
         // It shows the frame after the screen's set-up.
         v.w.Frames(2);
         Assert.False(v.Root.GetComponent<VoxelBatch>()!.hidden);
+        // The fill of the model's inside ran off the frame during the build and was applied before the meshes were made.
+        Assert.True(v.Root.GetComponent<VoxelBatch>()!.interiorSealed);
 
         // One object per cube, named by its colour and tagged uncoloured (the selected colour's as ready to colour), in
         // groups named by their cube counts.

@@ -10,7 +10,7 @@ public class VoxelBatchMergeTests
 {
     static readonly Mesh cubeMesh = Mesh.Cube(0.01f);
 
-    sealed class Model
+    internal sealed class Model
     {
         public readonly GameObject root;
         public readonly VoxelBatch batch;
