@@ -13,8 +13,6 @@ namespace HueCube.Bench;
 /// </summary>
 public static class AidsBenchmark
 {
-    const int Block = 60;
-
     public static void Run(int blocks)
     {
         using var game = new BenchGame();
@@ -71,22 +69,7 @@ public static class AidsBenchmark
 
     static (double on, double off) Compare(EngineRuntime runtime, int blocks, Action? perFrame, Action<bool> aids)
     {
-        var on = new List<double>(); var off = new List<double>();
-        var sw = new Stopwatch();
-        for (int b = 0; b < blocks * 2; b++)
-        {
-            bool enable = b % 2 == 0;
-            aids(enable);
-            for (int i = 0; i < 5; i++) { perFrame?.Invoke(); runtime.Step(1f / 60f); }
-            for (int i = 0; i < Block; i++)
-            {
-                perFrame?.Invoke();
-                sw.Restart();
-                runtime.Step(1f / 60f);
-                (enable ? on : off).Add(sw.Elapsed.TotalMilliseconds);
-            }
-        }
-        on.Sort(); off.Sort();
-        return (on[on.Count / 2], off[off.Count / 2]);
+        var (on, off, _) = AlternatingBlocks.Medians(runtime, blocks, aids, perFrame);
+        return (on, off);
     }
 }

@@ -11,8 +11,6 @@ namespace HueCube.Bench;
 /// </summary>
 public static class NumberSizeBenchmark
 {
-    const int Block = 60;
-
     public static void Run(int blocks)
     {
         float largest = VisibilitySettings.NumberScales[^1];
@@ -61,25 +59,8 @@ public static class NumberSizeBenchmark
 
     static (double normal, double large) Compare(EngineRuntime runtime, int blocks, Action<bool> size)
     {
-        var normal = new List<double>(Block * blocks); var large = new List<double>(Block * blocks);
-        var sw = new Stopwatch();
-        long bytes = 0;
-        for (int b = 0; b < blocks * 2; b++)
-        {
-            bool big = b % 2 == 1;
-            size(big);
-            for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Block; i++)
-            {
-                sw.Restart();
-                runtime.Step(1f / 60f);
-                (big ? large : normal).Add(sw.Elapsed.TotalMilliseconds);
-            }
-            if (big) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        largeBytes = bytes / (Block * blocks);
-        normal.Sort(); large.Sort();
-        return (normal[normal.Count / 2], large[large.Count / 2]);
+        var (large, normal, bytes) = AlternatingBlocks.Medians(runtime, blocks, size, onFirst: false);
+        largeBytes = bytes;
+        return (normal, large);
     }
 }

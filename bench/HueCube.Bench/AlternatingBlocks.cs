@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using HueCube.Engine;
+
+namespace HueCube.Bench;
+
+/// <summary>
+/// Steady frames with something switched on against the same frames with it off, in alternating blocks of 60, so a
+/// change of the machine's load falls on both sides alike.
+/// </summary>
+public static class AlternatingBlocks
+{
+    const int Block = 60;
+
+    /// <summary>
+    /// The median frame with <paramref name="set"/>(true) and with (false), over <paramref name="blocks"/> blocks each,
+    /// and the bytes allocated per frame while on. <paramref name="perFrame"/> runs before every frame.
+    /// </summary>
+    public static (double on, double off, long bytesPerFrameOn) Medians(EngineRuntime runtime, int blocks, Action<bool> set,
+        Action? perFrame = null, bool onFirst = true)
+    {
+        var on = new List<double>(Block * blocks); var off = new List<double>(Block * blocks);
+        var sw = new Stopwatch();
+        long bytes = 0;
+        for (int b = 0; b < blocks * 2; b++)
+        {
+            bool enable = (b % 2 == 0) == onFirst;
+            set(enable);
+            for (int i = 0; i < 5; i++) { perFrame?.Invoke(); runtime.Step(1f / 60f); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++)
+            {
+                perFrame?.Invoke();
+                sw.Restart();
+                runtime.Step(1f / 60f);
+                (enable ? on : off).Add(sw.Elapsed.TotalMilliseconds);
+            }
+            if (enable) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        on.Sort(); off.Sort();
+        return (on[on.Count / 2], off[off.Count / 2], bytes / (Block * blocks));
+    }
+}
