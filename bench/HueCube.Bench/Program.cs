@@ -13,12 +13,17 @@ using HueCube.Bench;
 //        HueCube.Bench scale [SIZE...] — generated 512/1024-cell pictures and 100,000/250,000-cube models in the whole game
 //        HueCube.Bench scale-open [CUBES...] — only the opening of generated models: build time, longest frame, memory
 //        HueCube.Bench scale-leave [CUBES] [N] — a generated model opened, coloured a little and left N times in one window
+//        HueCube.Bench scale-content CUBES|SIDE — a content folder with one generated model or picture, kept, for timing
+//                                                 the game itself (HUECUBE_CONTENT=DIR, --open, --frame-stats)
 //        HueCube.Bench aids [N]   — the colouring screens' steady frame with the hover outline and tooltips on and off
 //        HueCube.Bench numbers [N] — the same steady frames with the numbers at the normal and at the largest size
 //        HueCube.Bench undo [N]   — undo and redo of a bucket fill of the largest colour of the largest picture
 //        HueCube.Bench windows [N] — N windows one after another in one process, each reading a rectangle of its frame back
 //        HueCube.Bench clone [CUBES] [ROUNDS] — copying the voxel cube template alone, headless, per cube
 //        HueCube.Bench blank      — process start to the first frame of a blank Raylib window (start-up yardstick)
+// Set HUECUBE_BENCH_FRAMES=1 to list every frame of the scale benchmark's phases, HUECUBE_BENCH_GC=1 to print every
+// garbage collection as it ends.
+using var collections = CollectionLog.StartIfAsked();
 var mode = args.Length > 0 ? args[0] : "";
 switch (mode)
 {
@@ -47,6 +52,9 @@ switch (mode)
         break;
     case "scale-leave":
         ScaleBenchmark.LeaveLoop(args.Length > 1 ? int.Parse(args[1]) : 250_000, args.Length > 2 ? int.Parse(args[2]) : 10);
+        break;
+    case "scale-content":
+        Console.WriteLine(ScaleBenchmark.ContentFor(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)));
         break;
     case "windows":
         return WindowAfterWindow.Run(args.Length > 1 ? int.Parse(args[1]) : 4);

@@ -70,6 +70,21 @@ public static class ScaleBenchmark
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    /// <summary>
+    /// A content folder like the benchmark's, left in place, with the largest model or picture replaced: the game itself
+    /// run on it (<c>HUECUBE_CONTENT</c>) shows the build as a player meets it, frames paced at 60 Hz.
+    /// </summary>
+    public static string ContentFor(int n)
+    {
+        if (n <= 4096)
+        {
+            var (c, p, _) = BenchContent.Largest();
+            return $"{LargeContent.CopyWith(BenchContent.Root, (c, p, n, PictureColours), null)} (picture {c} {p})";
+        }
+        var (mc, mm, _) = LargestModel();
+        return $"{LargeContent.CopyWith(BenchContent.Root, null, (mc, mm, n, ModelColours))} (voxel {mc} {mm})";
+    }
+
     static void Model(int cubes)
     {
         var (c, m, _) = LargestModel();
@@ -204,16 +219,20 @@ public static class ScaleBenchmark
     }
 
     /// <summary>Every frame until <paramref name="done"/> has held for ten frames (at most <paramref name="most"/> frames).</summary>
-    static List<(double total, double update, double draw)> Frames(EngineRuntime runtime, Func<bool> done, int most = 1800)
+    /// <summary>One frame: its time, the engine's update and draw, and the collections' pause within it.</summary>
+    internal readonly record struct Frame(double total, double update, double draw, double collecting);
+
+    static List<Frame> Frames(EngineRuntime runtime, Func<bool> done, int most = 1800)
     {
-        var frames = new List<(double, double, double)>();
+        var frames = new List<Frame>();
         var sw = new Stopwatch();
         int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int settled = 0; settled < 10 && frames.Count < most;)
         {
+            var paused = GC.GetTotalPauseDuration();
             sw.Restart();
             runtime.Step(1f / 60f);
-            frames.Add((sw.Elapsed.TotalMilliseconds, runtime.lastUpdateMs, runtime.lastDrawMs));
+            frames.Add(new Frame(sw.Elapsed.TotalMilliseconds, runtime.lastUpdateMs, runtime.lastDrawMs, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
             settled = done() ? settled + 1 : 0;
         }
         if (frames.Count >= most) Console.WriteLine($"  (still busy after {most} frames)");
@@ -221,7 +240,10 @@ public static class ScaleBenchmark
         return frames;
     }
 
-    static void Print(string what, List<(double total, double update, double draw)> frames)
+    /// <summary>Set HUECUBE_BENCH_FRAMES to list every frame of a phase, as frame:total(update+draw, collecting).</summary>
+    static readonly bool listFrames = Environment.GetEnvironmentVariable("HUECUBE_BENCH_FRAMES") is { Length: > 0 };
+
+    static void Print(string what, List<Frame> frames)
     {
         var worst = frames.MaxBy(f => f.total);
         int busy = frames.Count - 9; // the last ten frames met the condition; the first of them is the one that got there
@@ -229,7 +251,10 @@ public static class ScaleBenchmark
             $"(update {worst.update:0.0}, draw {worst.draw:0.0}) at frame {frames.IndexOf(worst)}");
         var slow = frames.Select((f, i) => (f, i)).Where(x => x.f.total > 1000.0 / 60).Take(12).Select(x => $"{x.i}:{x.f.total:0}({x.f.update:0}+{x.f.draw:0})");
         Console.WriteLine($"    frames over 16.7 ms: {frames.Count(f => f.total > 1000.0 / 60)} {string.Join(" ", slow)}");
-        Console.WriteLine($"    collections: {lastCollections.gen1} of generation 1, {lastCollections.gen2} of generation 2");
+        if (listFrames) Console.WriteLine("    " + string.Join(" ", frames.Select((f, i) => $"{i}:{f.total:0.0}({f.update:0.0}+{f.draw:0.0}, {f.collecting:0.0})")));
+        var longestPause = frames.MaxBy(f => f.collecting);
+        Console.WriteLine($"    collections: {lastCollections.gen1} of generation 1, {lastCollections.gen2} of generation 2, pausing {frames.Sum(f => f.collecting):0} ms " +
+            $"in all, at most {longestPause.collecting:0.0} ms in a frame (frame {frames.IndexOf(longestPause)})");
     }
 
     static (int gen1, int gen2) lastCollections;

@@ -10,7 +10,9 @@ internal sealed class EnclosedSpace
     /// <summary>Boxes above this many cells are not filled (a few tens of megabytes of bits); every face is then kept.</summary>
     public const long CellLimit = 1L << 28;
 
-    readonly int minX, minY, minZ, sx, sy, sz;
+    // The corner moves when a fill made ahead is matched to the cells the model ended up with (see MoveOnto).
+    int minX, minY, minZ;
+    readonly int sx, sy, sz;
     readonly ulong[] solid, reached;
 
     EnclosedSpace(int minX, int minY, int minZ, int sx, int sy, int sz)
@@ -41,6 +43,35 @@ internal sealed class EnclosedSpace
             space.solid[i >> 6] |= 1UL << (int)(i & 63);
         }
         return space;
+    }
+
+    /// <summary>
+    /// Whether the given cells are exactly the ones this space was filled for, moved as a whole; if so the space moves
+    /// with them. A fill made ahead, from the cells a model was going to fill, is checked so against what it fills.
+    /// </summary>
+    public bool MoveOnto(IReadOnlyList<(int x, int y, int z)> cells)
+    {
+        if (cells.Count == 0) return false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
+        foreach (var (x, y, z) in cells)
+        {
+            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); z0 = Math.Min(z0, z);
+            x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); z1 = Math.Max(z1, z);
+        }
+        if ((long)x1 - x0 + 3 != sx || (long)y1 - y0 + 3 != sy || (long)z1 - z0 + 3 != sz) return false;
+        int dx = x0 - 1 - minX, dy = y0 - 1 - minY, dz = z0 - 1 - minZ;
+        // Every cell solid here, and every solid cell among them.
+        var seen = new ulong[solid.Length];
+        foreach (var (x, y, z) in cells)
+        {
+            long i = Index(x - dx, y - dy, z - dz);
+            ulong bit = 1UL << (int)(i & 63);
+            if ((solid[i >> 6] & bit) == 0) return false;
+            seen[i >> 6] |= bit;
+        }
+        if (!seen.AsSpan().SequenceEqual(solid)) return false;
+        minX += dx; minY += dy; minZ += dz;
+        return true;
     }
 
     long Index(int x, int y, int z) => ((long)(z - minZ) * sy + (y - minY)) * sx + (x - minX);

@@ -100,7 +100,7 @@ public sealed class VoxelBatch : WorldRenderer
     internal override void Draw(IRenderer r)
     {
         Flush(holdRebuilds ? -1 : rebuildBudgetMs);
-        if (hidden) return;
+        if (hidden || offFrame != null) return;
         var m = transform.localToWorldMatrix;
         var view = runtime.drawingView;
         var seen = new ViewOfRoot(m, view.view, view.projection, view.orthographic);
@@ -243,6 +243,7 @@ public sealed class VoxelBatch : WorldRenderer
     public void Dismiss()
     {
         if (dismissed) return;
+        if (offFrame != null) FinishOffFrame(wait: true);
         dismissed = true;
         var world = runtime.worldRenderers;
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
@@ -265,6 +266,7 @@ public sealed class VoxelBatch : WorldRenderer
         chunksByBlock.Clear();
         grid = new CellGrid();
         enclosed = null; sealing = null; sealRequested = false;
+        fillAhead = null; positionsAhead = null;
         cubeCount = 0;
         soloCount = 0;
         hasFrame = false;
@@ -274,6 +276,7 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>Hands every cube back to its own renderer.</summary>
     void ReleaseAll()
     {
+        if (offFrame != null) FinishOffFrame(wait: true);
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.batched?.batch == this)
             {
@@ -288,6 +291,8 @@ public sealed class VoxelBatch : WorldRenderer
     void Remove(Cube c)
     {
         if (c.released) return;
+        // A cube leaving (the screen left while it opens) must not change a chunk a worker is building.
+        if (offFrame != null) FinishOffFrame(wait: true);
         c.released = true;
         Unseal();
         TakeOutOfChunk(c);
@@ -303,6 +308,9 @@ public sealed class VoxelBatch : WorldRenderer
     EnclosedSpace? enclosed;
     Task<EnclosedSpace?>? sealing;
     bool sealStale, sealRequested;
+    // A fill started before the cubes were placed (PrepareInterior), and the positions it waits for the grid to read.
+    Task<EnclosedSpace?>? fillAhead;
+    IEnumerable<Vector3>? positionsAhead;
 
     /// <summary>A face shows when no cube covers it and the empty cell before it is not shut in by the model.</summary>
     bool Exposed(int x, int y, int z) => grid.Get(x, y, z) == null && (enclosed == null || !enclosed.Enclosed(x, y, z));
@@ -323,14 +331,65 @@ public sealed class VoxelBatch : WorldRenderer
     }
 
     /// <summary>As <see cref="SealInterior"/>, the fill running off the frame; a later frame applies it
-    /// (<see cref="sealingInterior"/> is set until then).</summary>
+    /// (<see cref="sealingInterior"/> is set until then). A fill made ahead (<see cref="PrepareInterior"/>) is used when
+    /// the cubes fill the cells it was made for; otherwise the fill is made afresh.</summary>
     public void BeginSealInterior()
     {
         Flush(-1);
         var cells = OccupiedCells();
         sealStale = false;
-        sealing = Task.Run(() => EnclosedSpace.ForCells(cells)?.Fill());
+        var ahead = fillAhead;
+        fillAhead = null; positionsAhead = null;
+        sealing = Task.Run(() =>
+        {
+            var space = MatchedFill(ahead, cells);
+            filledAhead = space != null;
+            return space ?? EnclosedSpace.ForCells(cells)?.Fill();
+        });
     }
+
+    /// <summary>
+    /// Starts the fill of the model's inside off the frame while its cubes are still being placed, from the positions
+    /// (in the root's space) that they are going to take, read on a worker: the fill of a big model takes about as long
+    /// as placing a fifth of its cubes. It starts once the first cube has set the grid.
+    /// </summary>
+    public void PrepareInterior(IEnumerable<Vector3> positions)
+    {
+        fillAhead = null;
+        positionsAhead = positions;
+        if (hasFrame) StartFillAhead();
+    }
+
+    void StartFillAhead()
+    {
+        var positions = positionsAhead!;
+        positionsAhead = null;
+        var (o, size) = (origin, cellSize);
+        fillAhead = Task.Run(() =>
+        {
+            var cells = new List<(int, int, int)>();
+            foreach (var p in positions)
+                if (CellOf(p, o, size, out int x, out int y, out int z)) cells.Add((x, y, z));
+            return EnclosedSpace.ForCells(cells)?.Fill();
+        });
+    }
+
+    /// <summary>The fill made ahead, when it was made for exactly these cells (moved as a whole); else null.</summary>
+    EnclosedSpace? MatchedFill(Task<EnclosedSpace?>? ahead, List<(int x, int y, int z)> cells)
+    {
+        if (ahead == null) return null;
+        try
+        {
+            var space = ahead.GetAwaiter().GetResult();
+            if (space != null && space.MoveOnto(cells)) return space;
+            Log.Info($"voxelbatch: the cubes of \"{gameObject.name}\" fill other cells than the fill made ahead; filling again");
+        }
+        catch (Exception e) { Log.Warning($"voxelbatch: the fill made ahead failed ({e.GetBaseException().Message}); filling again"); }
+        return null;
+    }
+
+    /// <summary>Whether the last fill applied was the one made ahead of the placing.</summary>
+    public bool filledAhead { get; private set; }
 
     /// <summary>A fill started by <see cref="BeginSealInterior"/> has not been applied yet.</summary>
     public bool sealingInterior => sealing != null;
@@ -377,6 +436,7 @@ public sealed class VoxelBatch : WorldRenderer
     /// the budget lasts; a negative budget rebuilds none.</summary>
     void Flush(double budgetMs = double.PositiveInfinity)
     {
+        if (offFrame != null && !FinishOffFrame(wait: budgetMs == double.PositiveInfinity)) return;
         if (sealing is { IsCompleted: true } done) ApplySeal(done);
         if (queue.Count > 0)
         {
@@ -400,6 +460,46 @@ public sealed class VoxelBatch : WorldRenderer
             if (built == dirty.Count) dirty.Clear();
             else dirty.RemoveRange(0, built);
         }
+    }
+
+    // ---- building every chunk off the frame ----
+
+    Task? offFrame;
+    VoxelChunk[] offFrameChunks = Array.Empty<VoxelChunk>();
+
+    /// <summary>
+    /// Builds every chunk that waits for a build at once, on workers, while frames go on: for a model made hidden whose
+    /// chunks would otherwise take many frames' budgets. Until it is done (<see cref="buildingOffFrame"/>) frames neither
+    /// place reported cubes nor draw the batch; a query waits for it.
+    /// </summary>
+    public void BeginBuildOffFrame()
+    {
+        Flush(-1);
+        if (dirty.Count == 0) return;
+        var chunks = offFrameChunks = dirty.ToArray();
+        dirty.Clear();
+        offFrame = Task.Run(() => Parallel.ForEach(chunks, () => new FaceScratch(),
+            (ch, _, mine) => { Build(ch, mine); return mine; }, _ => { }));
+    }
+
+    /// <summary>A build started by <see cref="BeginBuildOffFrame"/> is still running.</summary>
+    public bool buildingOffFrame => offFrame != null && !offFrame.IsCompleted;
+
+    /// <summary>Takes in the build made off the frame once it is done (or, asked to wait, when it is); false while it runs.</summary>
+    bool FinishOffFrame(bool wait)
+    {
+        var task = offFrame!;
+        if (!task.IsCompleted && !wait) return false;
+        try { task.Wait(); }
+        catch (Exception e)
+        {
+            // The chunks are built again on the frame, a budget at a time.
+            Log.Error($"voxelbatch: building the chunks of \"{gameObject.name}\" off the frame failed: {e.GetBaseException().Message}");
+            foreach (var ch in offFrameChunks) { ch.dirty = false; MarkDirty(ch); }
+        }
+        offFrame = null;
+        offFrameChunks = Array.Empty<VoxelChunk>();
+        return true;
     }
 
     void Place(Cube c)
@@ -462,6 +562,7 @@ public sealed class VoxelBatch : WorldRenderer
         // Only boxes whose faces line up with the root's axes tile a grid.
         frameIsGrid = cellSize.X > 0 && cellSize.Y > 0 && cellSize.Z > 0 && AxisAligned(restLinear);
         if (!frameIsGrid) Log.WarningOnce("voxelbatch:grid", $"cubes under \"{gameObject.name}\" do not sit on a grid; they are drawn one by one");
+        else if (positionsAhead != null) StartFillAhead();
     }
 
     /// <summary>The bounds of a mesh's vertices, worked out once per mesh.</summary>
@@ -496,7 +597,9 @@ public sealed class VoxelBatch : WorldRenderer
         return true;
     }
 
-    bool CellOf(Vector3 p, out int x, out int y, out int z)
+    bool CellOf(Vector3 p, out int x, out int y, out int z) => CellOf(p, origin, cellSize, out x, out y, out z);
+
+    static bool CellOf(Vector3 p, Vector3 origin, Vector3 cellSize, out int x, out int y, out int z)
     {
         var f = (p - origin) / cellSize;
         x = (int)MathF.Round(f.X); y = (int)MathF.Round(f.Y); z = (int)MathF.Round(f.Z);
@@ -621,7 +724,9 @@ public sealed class VoxelBatch : WorldRenderer
     /// The exposed faces of a chunk's cubes, four corners each with their own 0..1 texture square, in runs by the
     /// direction they face (+x, -x, +y, -y, +z, -z), and the box they fill.
     /// </summary>
-    void Build(VoxelChunk ch)
+    void Build(VoxelChunk ch) => Build(ch, scratch);
+
+    void Build(VoxelChunk ch, FaceScratch scratch)
     {
         ch.dirty = false;
         Span<int> counts = stackalloc int[6];
@@ -657,7 +762,7 @@ public sealed class VoxelBatch : WorldRenderer
         ch.cellSize = cellSize;
         ch.faceCount = faces;
         ch.builds++;
-        if (mergeFaces && faces > 0) { BuildMerged(ch); return; }
+        if (mergeFaces && faces > 0) { BuildMerged(ch, scratch); return; }
         var mesh = ch.mesh;
         mesh.repeatsTexture = false;
         var verts = new Vector3[faces * 4];
@@ -694,18 +799,45 @@ public sealed class VoxelBatch : WorldRenderer
     /// </summary>
     public bool mergeFaces;
 
-    // Scratch of the merging build: which cells of the chunk's block show a face the way being merged, and the rectangles.
-    bool[] faceMask = Array.Empty<bool>();
-    readonly List<(int d, int a, int b, int k, int w, int h)> quadScratch = new();
+    /// <summary>Scratch of the merging build, one per thread building: which cells of the chunk's block show a face the
+    /// way being merged, and the rectangles found.</summary>
+    sealed class FaceScratch
+    {
+        public bool[] faceMask = Array.Empty<bool>();
+        public readonly List<(int d, int a, int b, int k, int w, int h)> quads = new();
+
+        static int MaskIndex(int n, int k, int a, int b, int side)
+        {
+            // (k, a, b) are the cell's coordinates along the normal's axis and the plane's two axes, in that order of axes.
+            int x, y, z;
+            if (n == 0) { x = k; y = a; z = b; }
+            else if (n == 1) { y = k; x = a; z = b; }
+            else { z = k; x = a; y = b; }
+            return (z * side + y) * side + x;
+        }
+
+        public bool Mask(int n, int k, int a, int b, int side) => faceMask[MaskIndex(n, k, a, b, side)];
+        public void ClearMask(int n, int k, int a, int b, int side) => faceMask[MaskIndex(n, k, a, b, side)] = false;
+
+        public bool RowSet(int n, int k, int a, int w, int b, int side)
+        {
+            for (int i = 0; i < w; i++) if (!Mask(n, k, a + i, b, side)) return false;
+            return true;
+        }
+    }
+
+    readonly FaceScratch scratch = new();
 
     /// <summary>
     /// The chunk's exposed faces merged, a direction and a slice of its block at a time: each rectangle grows along
     /// the first axis of the plane as far as faces go, then along the second while whole rows follow.
     /// </summary>
-    void BuildMerged(VoxelChunk ch)
+    void BuildMerged(VoxelChunk ch, FaceScratch scratch)
     {
         int side = Math.Max(1, chunkSide);
-        if (faceMask.Length < side * side * side) faceMask = new bool[side * side * side];
+        if (scratch.faceMask.Length < side * side * side) scratch.faceMask = new bool[side * side * side];
+        var faceMask = scratch.faceMask;
+        var quadScratch = scratch.quads;
         int ox = ch.block.x * side, oy = ch.block.y * side, oz = ch.block.z * side;
         quadScratch.Clear();
         Span<int> counts = stackalloc int[6];
@@ -726,13 +858,13 @@ public sealed class VoxelBatch : WorldRenderer
                 for (int b = lo[axisB]; b <= hi[axisB]; b++)
                     for (int a = lo[axisA]; a <= hi[axisA]; a++)
                     {
-                        if (!Mask(n, axisA, k, a, b, side)) continue;
+                        if (!scratch.Mask(n, k, a, b, side)) continue;
                         int w = 1;
-                        while (a + w <= hi[axisA] && Mask(n, axisA, k, a + w, b, side)) w++;
+                        while (a + w <= hi[axisA] && scratch.Mask(n, k, a + w, b, side)) w++;
                         int h = 1;
-                        while (b + h <= hi[axisB] && RowSet(n, axisA, k, a, w, b + h, side)) h++;
+                        while (b + h <= hi[axisB] && scratch.RowSet(n, k, a, w, b + h, side)) h++;
                         for (int j = 0; j < h; j++)
-                            for (int i = 0; i < w; i++) ClearMask(n, axisA, k, a + i, b + j, side);
+                            for (int i = 0; i < w; i++) scratch.ClearMask(n, k, a + i, b + j, side);
                         quadScratch.Add((d, a, b, k, w, h));
                     }
             counts[d] = quadScratch.Count - before;
@@ -787,25 +919,6 @@ public sealed class VoxelBatch : WorldRenderer
         mesh.repeatsTexture = true;
         mesh.MarkChanged();
         ch.quadCount = quads;
-    }
-
-    int MaskIndex(int n, int axisA, int k, int a, int b, int side)
-    {
-        // (k, a, b) are the cell's coordinates along the normal's axis and the plane's two axes, in that order of axes.
-        int x, y, z;
-        if (n == 0) { x = k; y = a; z = b; }
-        else if (n == 1) { y = k; x = a; z = b; }
-        else { z = k; x = a; y = b; }
-        return (z * side + y) * side + x;
-    }
-
-    bool Mask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)];
-    void ClearMask(int n, int axisA, int k, int a, int b, int side) => faceMask[MaskIndex(n, axisA, k, a, b, side)] = false;
-
-    bool RowSet(int n, int axisA, int k, int a, int w, int b, int side)
-    {
-        for (int i = 0; i < w; i++) if (!Mask(n, axisA, k, a + i, b, side)) return false;
-        return true;
     }
 
     /// <summary>One cube the batch looks after; it hears of its renderer's and transform's changes.</summary>

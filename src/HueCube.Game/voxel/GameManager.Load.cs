@@ -18,14 +18,20 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>
-    /// Work one frame of the build does before the rest waits for the next frame, in cubes placed and colliders switched
-    /// on: counted, not timed, so a slice is the same work on any machine.
+    /// Time one frame of the build spends placing cubes before the rest waits for the next frame, checked every
+    /// <see cref="SliceCheckUnits"/> units of work: it leaves a 60 Hz frame room for the rest of the frame and the loading
+    /// screen's drawing, and fills the frames that would otherwise wait for their turn.
     /// </summary>
-    public const int CubesPerSlice = 2000;
+    public double buildBudgetMs = 10;
+    /// <summary>Units of work between two looks at the clock; a slice is a whole number of them unless a colour ends it.</summary>
+    public const int SliceCheckUnits = 64;
+    /// <summary>Most units of work one frame of the build does whatever the clock says, a unit being a cube placed or
+    /// <see cref="CollidersPerUnit"/> colliders switched on.</summary>
+    public const int MostUnitsPerSlice = 8000;
     /// <summary>Colliders switched on for one unit of a slice: switching one on costs a small part of placing a cube.</summary>
     public const int CollidersPerUnit = 8;
-    /// <summary>Time a frame may spend on the chunks' meshes once every cube is placed, while the loading still shows.</summary>
-    public const double MeshBudgetMs = 10;
+    /// <summary>A model of at most this many cubes is built at once, before the screen's first frame.</summary>
+    public const int BuiltAtOnceCubes = 2000;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
     public const long ParseOnWorkerBytes = 64 * 1024;
 
@@ -85,13 +91,13 @@ public sealed partial class GameManager
         }
         var read = Stopwatch.GetElapsedTime(start);
         FitCamera(data);
-        yield return Build(data, CubesPerSlice, frame);
+        yield return Build(data, frame);
         isLoaded = true;
         isOpening = false;
         var built = Stopwatch.GetElapsedTime(start) - read;
-        Log.Info($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms");
+        Log.Info($"voxel model {globals.currentCategory}/{globals.currentVoxelModel}: {totalCells} cubes, file read in {read.TotalMilliseconds:0} ms, built in {built.TotalMilliseconds:0} ms{buildPhases}");
         AfterBuilding();
-        if (buildSlices > 0) StartCoroutine(ShowBuiltModel());
+        if (builtOverFrames) StartCoroutine(ShowBuiltModel());
         StartCoroutine(loadPaintSamples());
     }
 
@@ -188,11 +194,9 @@ public sealed partial class GameManager
         }
     }
 
-    IEnumerator Build(ModelData data, int cubesPerSlice, FrameWait frame)
+    IEnumerator Build(ModelData data, FrameWait frame)
     {
-        // A unit of work is a cube placed, or a few colliders switched on (see CollidersPerUnit).
-        int sliceWork = 0;
-        largestBuildSlice = 0;
+        var slice = new BuildSlice(buildBudgetMs);
         var holder = character;
         holder.transform.localScale = data.scale;
         holder.transform.position = data.position;
@@ -201,8 +205,17 @@ public sealed partial class GameManager
         for (int j = 0; j < data.bounds.Count; j++) boundsFrame.GetChild(j).transform.localPosition = data.bounds[j];
 
         // A model built over several frames shows once it is whole: drawing it half built would slow every frame of the build.
-        var batch = data.cubeCount > cubesPerSlice ? character.GetComponent<VoxelBatch>() : null;
-        if (batch != null) batch.hidden = batch.holdRebuilds = true;
+        builtOverFrames = data.cubeCount > BuiltAtOnceCubes;
+        var batch = builtOverFrames ? character.GetComponent<VoxelBatch>() : null;
+        if (batch != null)
+        {
+            batch.hidden = batch.holdRebuilds = true;
+            // Cubes stay where they are while the screen is open (colouring changes only materials): the faces towards
+            // the model's shut-in inside are never seen. The fill that finds them runs on a worker while the cubes are
+            // placed, from where the file puts them.
+            var toRoot = character.transform.worldToLocalMatrix;
+            batch.PrepareInterior(data.colours.SelectMany(c => c.positions).Select(p => Vector3.Transform(p, toRoot)));
+        }
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
         builtCubes = new List<GameObject>(data.cubeCount);
         cubeNumbers = new Dictionary<GameObject, int>(data.cubeCount);
@@ -234,11 +247,9 @@ public sealed partial class GameManager
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
                 totalCells++;
-                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceWork);
-                if (sliceWork < cubesPerSlice) continue;
-                buildSlices++;
-                sliceWork = 0;
+                if (!builtOverFrames || !slice.Spent()) continue;
                 yield return frame.Next();
+                slice.Begin();
             }
 
             // Switching a cube's collider on is a unit of the slice too: a colour of tens of thousands of cubes would
@@ -248,11 +259,9 @@ public sealed partial class GameManager
             {
                 if (cubes[k].GetComponent<BoxCollider>() is { } collider) collider.enabled = true;
                 if ((k + 1) % CollidersPerUnit != 0 && k + 1 < cubes.Count) continue;
-                largestBuildSlice = Math.Max(largestBuildSlice, ++sliceWork);
-                if (sliceWork < cubesPerSlice) continue;
-                buildSlices++;
-                sliceWork = 0;
+                if (!builtOverFrames || !slice.Spent()) continue;
                 yield return frame.Next();
+                slice.Begin();
             }
 
             colorList.Add(colour.color);
@@ -267,34 +276,64 @@ public sealed partial class GameManager
             group.GetComponent<ColorCompletion>()?.initilization(material);
             colorMaterialList.Add(material);
         }
-        // Cubes stay where they are while the screen is open (colouring changes only materials): the faces towards the
-        // model's shut-in inside are never seen, so they are left out, found by a fill off the frame for a large model.
+        buildSlices = slice.slices;
+        largestBuildSlice = slice.largest;
+        var placed = slice.Elapsed();
         if (batch == null) character.GetComponent<VoxelBatch>()?.SealInterior();
         else
         {
             batch.BeginSealInterior();
             while (batch.sealingInterior) yield return frame.Next();
-        }
-        if (batch != null)
-        {
-            // The chunks' meshes are made once, now that every cube is in place, a budget a frame while the loading shows.
+            var sealedAt = slice.Elapsed();
+            // The chunks' meshes are made once, now that every cube is in place, on workers while the loading shows.
+            batch.BeginBuildOffFrame();
+            while (batch.buildingOffFrame) yield return frame.Next();
             batch.holdRebuilds = false;
-            double budget = batch.rebuildBudgetMs;
-            batch.rebuildBudgetMs = MeshBudgetMs;
-            while (batch.dirtyChunkCount > 0) yield return frame.Next();
-            batch.rebuildBudgetMs = budget;
+            buildPhases = $" (cubes placed in {placed:0} ms over {buildSlices + 1} frames; the inside {(batch.filledAhead ? "filled ahead" : "filled after")}, " +
+                $"waited {sealedAt - placed:0} ms; meshes in {slice.Elapsed() - sealedAt:0} ms)";
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
         // The model shows a frame after the screen's set-up (see ShowBuiltModel), so the frame that sets the screen up
         // does not also send the model's first meshes to the GPU.
         // A model built in one frame is small; only one built over several frames is worth the collection, which gets a
         // frame of its own, and the screen's set-up another.
-        if (buildSlices > 0)
+        if (builtOverFrames)
         {
             yield return frame.Next();
             PromoteSlice();
             yield return frame.Next();
         }
+    }
+
+    /// <summary>How the last build's time went, for its log line; empty for a model built at once.</summary>
+    string buildPhases = "";
+
+    /// <summary>
+    /// The build's share of a frame: units of work counted, the clock read every <see cref="SliceCheckUnits"/> of them,
+    /// and the slice over at the frame's budget or at <see cref="MostUnitsPerSlice"/> units.
+    /// </summary>
+    sealed class BuildSlice(double budgetMs)
+    {
+        readonly long started = Stopwatch.GetTimestamp();
+        long sliceStart = Stopwatch.GetTimestamp();
+        int units;
+        public int slices, largest;
+
+        /// <summary>Counts a unit done; true when the frame's share is used up and the build should wait for the next.</summary>
+        public bool Spent()
+        {
+            units++;
+            largest = Math.Max(largest, units);
+            if (units < MostUnitsPerSlice &&
+                (units % SliceCheckUnits != 0 || Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs)) return false;
+            slices++;
+            units = 0;
+            return true;
+        }
+
+        public void Begin() => sliceStart = Stopwatch.GetTimestamp();
+
+        public double Elapsed() => Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>
@@ -303,8 +342,10 @@ public sealed partial class GameManager
     /// </summary>
     static void PromoteSlice() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
-    /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="CubesPerSlice"/>).</summary>
+    /// <summary>Frames the build waited for, and the most work one frame did (at most <see cref="MostUnitsPerSlice"/>).</summary>
     public int buildSlices, largestBuildSlice;
+    /// <summary>The model was too large to build at once: it is built a slice a frame and shown once whole.</summary>
+    bool builtOverFrames;
 
     /// <summary>The frame after the screen's set-up, the model built over several frames is shown.</summary>
     IEnumerator ShowBuiltModel()

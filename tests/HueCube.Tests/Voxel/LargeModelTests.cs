@@ -9,17 +9,20 @@ namespace HueCube.Tests.Voxel;
 
 /// <summary>
 /// Models far larger than the shipped ones, generated at test time as ball shells: read by the ordinary loader, built in
-/// slices of a fixed number of cubes with every cube object kept, coloured, saved and replayed.
+/// slices that keep to their budget with every cube object kept, coloured, saved and replayed.
 /// </summary>
 public sealed class LargeModelTests
 {
     /// <summary>Opens model 0/0 and runs frames (real time passing, since a large file is read on a worker) until it is built.</summary>
-    static GameManager OpenBuilt(VoxelWorld v, Action<GameManager>? eachFrame = null)
+    static GameManager OpenBuilt(VoxelWorld v, Action<GameManager>? eachFrame = null, double? buildBudgetMs = null)
     {
         v.globals.currentCategory = 0;
         v.globals.currentVoxelModel = 0;
         v.w.LoadSceneAfresh(HueCubeGame.VoxelScene);
         var gm = GameManager.Find(v.w.runtime) ?? throw new InvalidOperationException("the voxel screen did not load");
+        // The file is read on a worker, so the build has not begun yet.
+        Assert.Equal(0, gm.totalCells);
+        if (buildBudgetMs is { } budget) gm.buildBudgetMs = budget;
         v.gm = gm;
         var until = DateTime.UtcNow.AddSeconds(60);
         while (gm.isOpening && DateTime.UtcNow < until)
@@ -45,8 +48,14 @@ public sealed class LargeModelTests
         Assert.Equal(written, data.colours.SelectMany(c => c.positions).Distinct().Count());
     }
 
-    [Fact]
-    public void A_large_model_is_built_in_slices_that_never_pass_their_work_and_keeps_every_cube_object()
+    /// <summary>
+    /// With no time budget a slice stops at its most units; with none left it stops at the first look at the clock. Either
+    /// way the units (every cube placed, every few colliders of a colour switched on) are cut into slices of that size.
+    /// </summary>
+    [Theory]
+    [InlineData(double.PositiveInfinity, GameManager.MostUnitsPerSlice)]
+    [InlineData(0.0, GameManager.SliceCheckUnits)]
+    public void A_large_model_is_built_in_slices_that_keep_to_their_budget_and_keeps_every_cube_object(double budgetMs, int sliceUnits)
     {
         using var v = new VoxelWorld();
         var json = LargeContent.Model(30_000, 12, out int written);
@@ -61,21 +70,21 @@ public sealed class LargeModelTests
             // Until the root is named by its cube count, the build is under way.
             if (g.character.name != written.ToString())
                 hiddenWhileBuilding &= g.character.GetComponent<VoxelBatch>()?.hidden != false && !g.isLoaded;
-        });
+        }, budgetMs);
 
         Assert.Equal(written, gm.totalCells);
-        Assert.Equal(GameManager.CubesPerSlice, gm.largestBuildSlice);
-        // Every cube placed is a unit of work, and so is every few colliders of a colour switched on; the units are cut
-        // into slices without a remainder left over.
+        Assert.Equal(sliceUnits, gm.largestBuildSlice);
         int units = written + data.colours.Sum(c => (c.positions.Length + GameManager.CollidersPerUnit - 1) / GameManager.CollidersPerUnit);
-        Assert.Equal(units / GameManager.CubesPerSlice, gm.buildSlices);
+        Assert.Equal(units / sliceUnits, gm.buildSlices);
         Assert.True(framesBuilding >= gm.buildSlices, $"{framesBuilding} frames for {gm.buildSlices} slices");
         Assert.True(hiddenWhileBuilding, "the half-built model was drawn or usable");
         // It shows the frame after the screen's set-up.
         v.w.Frames(2);
         Assert.False(v.Root.GetComponent<VoxelBatch>()!.hidden);
-        // The fill of the model's inside ran off the frame during the build and was applied before the meshes were made.
+        // The fill of the model's inside ran off the frame while the cubes were placed, from the file's positions, and was
+        // applied before the meshes were made.
         Assert.True(v.Root.GetComponent<VoxelBatch>()!.interiorSealed);
+        Assert.True(v.Root.GetComponent<VoxelBatch>()!.filledAhead);
 
         // One object per cube, named by its colour and tagged uncoloured (the selected colour's as ready to colour), in
         // groups named by their cube counts.

@@ -91,6 +91,50 @@ public class VoxelBatchInteriorTests
         Assert.Equal(6 * 49 - 1 + 4 + 1 + 6 * 9, m.Squares().Count);
     }
 
+    /// <summary>Frames (real time passing, for a worker) until the batch has applied its fill.</summary>
+    static void UntilSealed(TestWorld w, VoxelBatch batch)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (batch.sealingInterior && DateTime.UtcNow < until) { Thread.Sleep(1); w.Frames(); }
+        Assert.False(batch.sealingInterior);
+    }
+
+    [Theory]
+    [InlineData("the cells the model fills", true)]
+    [InlineData("one cell short", false)]
+    [InlineData("one cell more", false)]
+    [InlineData("a cell of the wall moved into the cavity", false)]
+    [InlineData("all of them moved by a cell", true)]
+    public void A_fill_made_ahead_is_used_only_when_it_was_made_for_the_cells_the_model_fills(string told, bool used)
+    {
+        using var w = new TestWorld();
+        var m = new Model(w, merge: true, side: 4, capacity: 64);
+        var cells = HollowBox(hole: false).ToList();
+        var positions = cells.Select(c => new Vector3(c.Item1, c.Item2, c.Item3)).ToList();
+        positions = told switch
+        {
+            "one cell short" => positions.Skip(1).ToList(),
+            "one cell more" => positions.Append(new Vector3(0, 0, 0)).ToList(),
+            "a cell of the wall moved into the cavity" => positions.Where(p => p != new Vector3(2, 0, 0)).Append(Vector3.Zero).ToList(),
+            // Where the grid starts is the first cube's business: the same shape anywhere is the same fill.
+            "all of them moved by a cell" => positions.Select(p => p + Vector3.UnitX).ToList(),
+            _ => positions,
+        };
+        // Told before any cube is placed: the fill waits for the first cube to set the grid.
+        m.batch.PrepareInterior(positions);
+        foreach (var (x, y, z) in cells) m.Add(x, y, z);
+        w.Frames();
+        m.batch.BeginSealInterior();
+        UntilSealed(w, m.batch);
+
+        Assert.Equal(used, m.batch.filledAhead);
+        Assert.True(m.batch.interiorSealed);
+        // Whichever fill was applied, only the outer skin is drawn.
+        var drawn = m.Squares();
+        Assert.Equal(6 * 49, drawn.Count);
+        Assert.DoesNotContain(drawn.Keys, k => FacesCavity(k.Item3));
+    }
+
     [Fact]
     public void A_small_model_opened_on_the_screen_leaves_its_inside_out_too()
     {
