@@ -225,16 +225,15 @@ public sealed partial class GameManager
         byte[]? bytes = null;
         try { if (platform.files.FileExists(path)) bytes = platform.files.ReadAllBytesAtMost(path, HueCube.Game.Create.PaintOrder.MaxBytes(w, h)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"paint order {path} not readable: {e.Message}"); }
-        return HueCube.Game.Create.PaintOrder.Restore(bytes, w, h, i => IsPaintedCell(i % w, i / w));
+        // The analysis has just seen which cells the layer shows painted; asking the images again cell by cell took a
+        // frame of nearly 200 ms for a million cells.
+        var painted = paintedAtAnalysis ?? Array.Empty<bool>();
+        paintedAtAnalysis = null;
+        return HueCube.Game.Create.PaintOrder.Restore(bytes, w, h, i => i < painted.Length && painted[i]);
     }
 
-    bool IsPaintedCell(int x, int y)
-    {
-        var (or, og, ob, oa) = sourceImage.GetPixel32(x, y);
-        if (oa < 128) return false;
-        var (sr, sg, sb, sa) = colorImage.GetPixel32(x, y);
-        return Quantizer.Quantize(or, og, ob, oa) == Quantizer.Quantize(sr, sg, sb, sa);
-    }
+    /// <summary>The cells the last analysis found painted in the player's colour, until the paint order has read them.</summary>
+    bool[]? paintedAtAnalysis;
 
     /// <summary>The saved layer, checked before it is decoded against limits that fit this picture.</summary>
     Texture2D? ReadSavedLayer(out bool empty, out string why)
@@ -283,6 +282,7 @@ public sealed partial class GameManager
         int labelsMade = 0, d = 0;
         Label? currentLabel = null;
         var row = new RowReading();
+        paintedAtAnalysis = row.painted = new bool[w * h];
         var text = row.text;
         var buttons = row.buttons;
         highlightedImage.Fill(Color.clear);
@@ -344,6 +344,8 @@ public sealed partial class GameManager
         // a float colour, and a number's text is made once per colour: a million cells take tens of ms, not hundreds.
         public readonly int[] numberOf = MakeUnnumbered();
         public readonly List<string> cellText = new();
+        /// <summary>Cells whose layer shows the picture's own colour.</summary>
+        public bool[] painted = Array.Empty<bool>();
 
         static int[] MakeUnnumbered()
         {
@@ -388,6 +390,7 @@ public sealed partial class GameManager
             if (key == savedKey)
             {
                 totalColorPixels++;
+                row.painted[x + w * y] = true;
                 row.text.Append(NumberText.EmptyCell);
             }
             else
