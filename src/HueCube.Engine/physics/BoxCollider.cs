@@ -14,13 +14,13 @@ public sealed class BoxCollider : Component
 
     protected internal override void OnEnable()
     {
-        (transform.colliders ??= new List<BoxCollider>(1)).Add(this);
+        transform.AddCollider(this);
         runtime.physics.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        transform.colliders?.Remove(this);
+        transform.RemoveCollider(this);
         runtime.physics.Remove(this);
     }
 

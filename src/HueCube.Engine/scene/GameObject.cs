@@ -9,7 +9,12 @@ public sealed class GameObject
     public string tag = "Untagged";
     public Transform transform { get; }
     public GameObject? parent { get; private set; }
-    internal readonly List<GameObject> children = new();
+    /// <summary>The children in order; read only (changes go through <see cref="ChildList"/>).</summary>
+    internal List<GameObject> children => ownChildren ?? NoChildren;
+    // Made with the first child: most objects of a big model (its cubes) have none.
+    List<GameObject>? ownChildren;
+    static readonly List<GameObject> NoChildren = new(0);
+    List<GameObject> ChildList() => ownChildren ??= new List<GameObject>();
     internal readonly List<Component> components = new();
     bool _activeSelf = true;
     internal bool destroyed;
@@ -239,7 +244,7 @@ public sealed class GameObject
 
     public void SetSiblingIndex(int index)
     {
-        var list = parent != null ? parent.children : ownScene?.roots;
+        var list = parent != null ? parent.ChildList() : ownScene?.roots;
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -278,7 +283,8 @@ public sealed class GameObject
         parent = newParent;
         InvalidateLayout();
         newParent.InvalidateChildren();
-        newParent.children.Insert(Math.Clamp(index, 0, newParent.children.Count), this);
+        var siblings = newParent.ChildList();
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     void Detach()
@@ -287,7 +293,7 @@ public sealed class GameObject
         {
             parent.InvalidateChildren();
             // Children taken away from the end, as a model is taken down, go without a search of the whole list.
-            var siblings = parent.children;
+            var siblings = parent.ChildList();
             if (siblings.Count > 0 && siblings[^1] == this) siblings.RemoveAt(siblings.Count - 1);
             else siblings.Remove(this);
         }

@@ -34,14 +34,33 @@ public sealed class Transform
     internal Transform(GameObject owner) => gameObject = owner;
     internal void Touch() => Changed();
 
-    /// <summary>Enabled colliders on this object; they re-index themselves when it moves, turns or scales.</summary>
-    internal List<BoxCollider>? colliders;
+    // Enabled colliders on this object; they re-index themselves when it moves, turns or scales. Nearly every object with
+    // one has only one (a model's cube), held without a list: a model of many cubes makes no list per cube.
+    BoxCollider? collider;
+    List<BoxCollider>? moreColliders;
+
+    internal void AddCollider(BoxCollider c)
+    {
+        if (collider == null) collider = c;
+        else (moreColliders ??= new List<BoxCollider>(1)).Add(c);
+    }
+
+    internal void RemoveCollider(BoxCollider c)
+    {
+        if (collider != c) { moreColliders?.Remove(c); return; }
+        collider = null;
+        if (moreColliders is not { Count: > 0 } more) return;
+        collider = more[0];
+        more.RemoveAt(0);
+    }
 
     void Changed()
     {
         stamp++;
-        if (colliders == null) return;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].TransformChanged();
+        if (collider == null) return;
+        collider.TransformChanged();
+        if (moreColliders == null) return;
+        for (int i = 0; i < moreColliders.Count; i++) moreColliders[i].TransformChanged();
     }
 
     public Transform? parent => gameObject.parent?.transform;
