@@ -31,7 +31,6 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
     {
         meshRenderer = GetComponent<MeshRenderer>();
         tracker = gameObject.parent?.GetComponent<ColorCompletion>();
-        settle = OnComplete;
     }
 
     /// <summary>Pointer travel, in window pixels, under which a press and release is a tap rather than a turn.</summary>
@@ -82,7 +81,7 @@ public sealed class MouseListener : GameComponent, IPointer3DHandler
         GameManager.Find(runtime)?.RecordColored(gameObject);
         var tweens = runtime.tweens;
         tweens.Cancel(gameObject);
-        tweens.Scale(gameObject, popScale, 0.2f).SetEase(Ease.EaseInBounce).SetOnComplete(settle!);
+        tweens.Scale(gameObject, popScale, 0.2f).SetEase(Ease.EaseInBounce).SetOnComplete(settle ??= OnComplete);
         tracker.complete();
         if (isLongPress) PlayLongPressEffect();
         else PlayBurst();
