@@ -57,8 +57,8 @@ public sealed class VoxelBatch : WorldRenderer
     public Vector3 cell => cellSize;
 
     /// <summary>The chunk that draws a renderer's cube, or null when the batch does not draw it.</summary>
-    public VoxelChunk? ChunkOf(MeshRenderer r) { Flush(); return r.batched?.batch == this ? r.batched.chunk : null; }
-    public bool IsSolo(MeshRenderer r) { Flush(); return r.batched?.batch == this && r.batched.solo; }
+    public VoxelChunk? ChunkOf(MeshRenderer r) { Flush(); return !dismissed && r.batched?.batch == this ? r.batched.chunk : null; }
+    public bool IsSolo(MeshRenderer r) { Flush(); return !dismissed && r.batched?.batch == this && r.batched.solo; }
 
     protected internal override void OnEnable()
     {
@@ -227,7 +227,7 @@ public sealed class VoxelBatch : WorldRenderer
 
     void Enqueue(Cube c)
     {
-        if (c.queued || c.released) return;
+        if (c.queued || c.released || dismissed) return;
         c.queued = true;
         queue.Add(c);
     }
@@ -244,17 +244,11 @@ public sealed class VoxelBatch : WorldRenderer
     {
         if (dismissed) return;
         if (offFrame != null) FinishOffFrame(wait: true);
+        // The cubes keep pointing here, and every word from them is dropped from now on: going through a model of
+        // 250,000 cubes to unhook each took a frame of 60 ms. Only those drawn on their own are taken off the screen.
         dismissed = true;
-        var world = runtime.worldRenderers;
-        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (r.batched is not { } c || c.batch != this) continue;
-            c.released = true;
-            c.chunk = null;
-            if (c.solo) world.Remove(r);
-            r.batched = null;
-            if (r.transform.watcher == c) r.transform.watcher = null;
-        }
+        foreach (var c in soloCubes) runtime.worldRenderers.Remove(c.renderer);
+        soloCubes.Clear();
         queue.Clear();
         dirty.Clear();
         foreach (var ch in chunkList)
@@ -277,6 +271,7 @@ public sealed class VoxelBatch : WorldRenderer
     void ReleaseAll()
     {
         if (offFrame != null) FinishOffFrame(wait: true);
+        if (dismissed) return;
         foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.batched?.batch == this)
             {
@@ -290,7 +285,7 @@ public sealed class VoxelBatch : WorldRenderer
 
     void Remove(Cube c)
     {
-        if (c.released) return;
+        if (c.released || dismissed) return;
         // A cube leaving (the screen left while it opens) must not change a chunk a worker is building.
         if (offFrame != null) FinishOffFrame(wait: true);
         c.released = true;
@@ -428,6 +423,12 @@ public sealed class VoxelBatch : WorldRenderer
     }
 
     void MarkAllDirty() { foreach (var ch in chunkList) if (ch.cubes.Count > 0) MarkDirty(ch); }
+
+    /// <summary>
+    /// Places the cubes reported since the last frame now, rebuilding no chunk: a model being built calls this within
+    /// its own time budget, so placing its cubes does not add to the frame after the budget is spent.
+    /// </summary>
+    public void PlaceReportedCubes() => Flush(-1);
 
     /// <summary>Chunks changed and not rebuilt yet.</summary>
     public int dirtyChunkCount => dirty.Count;
@@ -633,9 +634,12 @@ public sealed class VoxelBatch : WorldRenderer
         if (c.solo == solo) return;
         c.solo = solo;
         soloCount += solo ? 1 : -1;
-        if (solo) runtime.worldRenderers.Add(c.renderer);
-        else runtime.worldRenderers.Remove(c.renderer);
+        if (solo) { runtime.worldRenderers.Add(c.renderer); soloCubes.Add(c); }
+        else { runtime.worldRenderers.Remove(c.renderer); soloCubes.Remove(c); }
     }
+
+    // The cubes drawn on their own now (a few at a time: popping ones).
+    readonly HashSet<Cube> soloCubes = new(ReferenceEqualityComparer.Instance);
 
     // ---- occupancy ----
 

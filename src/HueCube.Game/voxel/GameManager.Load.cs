@@ -18,11 +18,11 @@ public sealed partial class GameManager
     /// <summary>Reference units the bars take at the top and the colour bar at the bottom (see the screen layout).</summary>
     public const float TopBarsHeight = 215f, ColourBarHeight = 260f, ReferenceShortSide = 1080f;
     /// <summary>
-    /// Time one frame of the build spends placing cubes before the rest waits for the next frame, checked every
-    /// <see cref="SliceCheckUnits"/> units of work: it leaves a 60 Hz frame room for the rest of the frame and the loading
-    /// screen's drawing, and fills the frames that would otherwise wait for their turn.
+    /// Time one frame of the build spends placing cubes (the batch taking them in included) before the rest waits for
+    /// the next frame, checked every <see cref="SliceCheckUnits"/> units of work: it leaves a 60 Hz frame room for the
+    /// rest of the frame and the loading screen's drawing, and fills the frames that would otherwise wait for their turn.
     /// </summary>
-    public double buildBudgetMs = 10;
+    public double buildBudgetMs = 12;
     /// <summary>Units of work between two looks at the clock; a slice is a whole number of them unless a colour ends it.</summary>
     public const int SliceCheckUnits = 64;
     /// <summary>Most units of work one frame of the build does whatever the clock says, a unit being a cube placed or
@@ -217,6 +217,9 @@ public sealed partial class GameManager
             // placed, from where the file puts them.
             var toRoot = character.transform.worldToLocalMatrix;
             batch.PrepareInterior(data.colours.SelectMany(c => c.positions).Select(p => Vector3.Transform(p, toRoot)));
+            // The batch takes in the cubes made so far each time the slice looks at its clock, so that work is part of
+            // the slice's budget rather than the frame's end.
+            slice.beforeClock = batch.PlaceReportedCubes;
         }
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
         // The cubes' copies are made on workers while this routine puts them in place a slice a frame.
@@ -294,7 +297,7 @@ public sealed partial class GameManager
             while (batch.buildingOffFrame) yield return frame.Next();
             batch.holdRebuilds = false;
             buildPhases = $" (cubes placed in {placed:0} ms over {buildSlices + 1} frames, {copies!.takenReady} of them made ahead; the inside {(batch.filledAhead ? "filled ahead" : "filled after")}, " +
-                $"waited {sealedAt - placed:0} ms; meshes in {slice.Elapsed() - sealedAt:0} ms)";
+                $"waited {sealedAt - placed:0} ms; meshes in {slice.Elapsed() - sealedAt:0} ms; {slice.Collected()})";
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
         // The model shows a frame after the screen's set-up (see ShowBuiltModel), so the frame that sets the screen up
@@ -319,15 +322,20 @@ public sealed partial class GameManager
     sealed class BuildSlice(double budgetMs)
     {
         readonly long started = Stopwatch.GetTimestamp();
+        readonly long allocatedBefore = GC.GetTotalAllocatedBytes();
+        readonly TimeSpan pausedBefore = GC.GetTotalPauseDuration();
         long sliceStart = Stopwatch.GetTimestamp();
         int units;
         public int slices, largest;
+        /// <summary>Run before each look at the clock.</summary>
+        public Action? beforeClock;
 
         /// <summary>Counts a unit done; true when the frame's share is used up and the build should wait for the next.</summary>
         public bool Spent()
         {
             units++;
             largest = Math.Max(largest, units);
+            if (units % SliceCheckUnits == 0) beforeClock?.Invoke();
             if (units < MostUnitsPerSlice &&
                 (units % SliceCheckUnits != 0 || Stopwatch.GetElapsedTime(sliceStart).TotalMilliseconds < budgetMs)) return false;
             slices++;
@@ -338,6 +346,10 @@ public sealed partial class GameManager
         public void Begin() => sliceStart = Stopwatch.GetTimestamp();
 
         public double Elapsed() => Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        /// <summary>Memory allocated (by every thread) and collection pauses since the build began.</summary>
+        public string Collected() =>
+            $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) >> 20} MB allocated, collections paused {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms";
     }
 
     /// <summary>
