@@ -59,17 +59,20 @@ public class TemplateCopiesTests
         var parent = new GameObject("group", w.runtime);
         const int count = 3000;
         using var copies = new TemplateCopies(template, count, workers, aheadLimit: 256);
+        // With workers, let them fill their queue first (the pool may be slow to start them), then take faster than
+        // they make, so both the workers' copies and the taker's own are handed out.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (workers > 0 && copies.waiting < 256 && DateTime.UtcNow < until) Thread.Sleep(1);
         var taken = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < count; i++)
         {
             var copy = copies.Take(parent);
             Assert.True(taken.Add(copy), $"copy {i} was handed out twice");
-            if (i % 500 == 0) Thread.Sleep(5); // room for the workers to get ahead
         }
         Assert.Equal(count, parent.childCount);
         foreach (var copy in parent.Children) Check(copy, template, parent);
         if (workers == 0) Assert.Equal(0, copies.takenReady);
-        else Assert.InRange(copies.takenReady, 1, count);
+        else Assert.InRange(copies.takenReady, 256, count);
         // Taking more than was asked for still gives a copy.
         Check(copies.Take(parent), template, parent);
     }
