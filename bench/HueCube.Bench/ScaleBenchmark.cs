@@ -132,12 +132,17 @@ public static class ScaleBenchmark
             for (int g = 0; g < gm.character.childCount; g++)
                 foreach (var cube in gm.character.GetChild(g).Children)
                     if (cube.GetComponent<MeshRenderer>() != null) cubeTransforms.Add(cube.transform);
+            // Two bare meshes: every exposed face, and only the faces seen from outside (the game leaves a hollow
+            // model's inside out, so that one compares like with like).
             var game1 = Measure(runtime, SteadyFrames, null);
             var bare = BareMesh.Measure(cubeTransforms, gm.character.transform, gm.mainCamera, SteadyFrames);
+            var outer = BareMesh.Measure(cubeTransforms, gm.character.transform, gm.mainCamera, SteadyFrames, outsideOnly: true);
             var game2 = Measure(runtime, SteadyFrames, null);
             var bare2 = BareMesh.Measure(cubeTransforms, gm.character.transform, gm.mainCamera, SteadyFrames);
-            double gameP50 = Math.Min(game1.median, game2.median), bareP50 = Math.Min(bare.median, bare2.median);
+            var outer2 = BareMesh.Measure(cubeTransforms, gm.character.transform, gm.mainCamera, SteadyFrames, outsideOnly: true);
+            double gameP50 = Math.Min(game1.median, game2.median), bareP50 = Math.Min(bare.median, bare2.median), outerP50 = Math.Min(outer.median, outer2.median);
             Console.WriteLine($"  game frame p50 {gameP50:0.0} ms against the bare exposed-face mesh {bareP50:0.0} ms ({bare.meshes} meshes): {gameP50 / bareP50:0.00} times");
+            Console.WriteLine($"    against the bare mesh of the faces seen from outside {outerP50:0.0} ms ({outer.meshes} meshes): {gameP50 / outerP50:0.00} times");
 
             // Colouring: one cube tapped a frame for a second, then the bucket.
             var tapped = new List<double>();

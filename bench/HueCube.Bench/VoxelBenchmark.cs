@@ -426,8 +426,12 @@ internal static class BareMesh
     public static (double median, double p95, int meshes) Measure(BenchModel scene, int frames) =>
         Measure(scene.cubes.Select(r => r.transform).ToList(), scene.root.transform, scene.camera, frames);
 
-    /// <summary>The cubes' cells in the root's space, drawn from the camera's place along its view.</summary>
-    public static (double median, double p95, int meshes) Measure(IReadOnlyList<Transform> cubes, Transform root, Camera cam, int frames)
+    /// <summary>
+    /// The cubes' cells in the root's space, drawn from the camera's place along its view: every face no neighbour
+    /// covers, or with <paramref name="outsideOnly"/> only those that face empty space joined to the outside (what a
+    /// hollow model shows; the game leaves the others out too).
+    /// </summary>
+    public static (double median, double p95, int meshes) Measure(IReadOnlyList<Transform> cubes, Transform root, Camera cam, int frames, bool outsideOnly = false)
     {
         var cells = new HashSet<(int, int, int)>();
         var positions = new List<Vector3>();
@@ -441,11 +445,13 @@ internal static class BareMesh
         var meshes = new List<Raylib_cs.Mesh>();
         var verts = new List<Vector3>(); var normals = new List<Vector3>(); var uvs = new List<Vector2>(); var tris = new List<ushort>();
         (int dx, int dy, int dz, Vector3 n)[] dirs = { (1, 0, 0, Vector3.UnitX), (-1, 0, 0, -Vector3.UnitX), (0, 1, 0, Vector3.UnitY), (0, -1, 0, -Vector3.UnitY), (0, 0, 1, Vector3.UnitZ), (0, 0, -1, -Vector3.UnitZ) };
+        var outside = outsideOnly ? Outside(cells) : null;
         foreach (var p in positions)
         {
             foreach (var (dx, dy, dz, n) in dirs)
             {
-                if (cells.Contains(((int)p.X + dx, (int)p.Y + dy, (int)p.Z + dz))) continue;
+                var next = ((int)p.X + dx, (int)p.Y + dy, (int)p.Z + dz);
+                if (cells.Contains(next) || outside?.Invoke(next) == false) continue;
                 if (verts.Count + 4 > 65532) Flush();
                 var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
                 var side = Vector3.Cross(n, u); var up = Vector3.Cross(side, n);
@@ -491,5 +497,37 @@ internal static class BareMesh
         foreach (var mesh in meshes) UnloadMesh(mesh);
         Array.Sort(times);
         return (times[times.Length / 2], times[(int)(times.Length * 0.95)], meshes.Count);
+    }
+
+    /// <summary>Empty cells reached from outside the cells' box (padded by one) through empty cells, six neighbours a cell.</summary>
+    static Func<(int x, int y, int z), bool> Outside(HashSet<(int, int, int)> cells)
+    {
+        int x0 = cells.Min(c => c.Item1) - 1, y0 = cells.Min(c => c.Item2) - 1, z0 = cells.Min(c => c.Item3) - 1;
+        int sx = cells.Max(c => c.Item1) + 2 - x0, sy = cells.Max(c => c.Item2) + 2 - y0, sz = cells.Max(c => c.Item3) + 2 - z0;
+        var solid = new bool[sx * sy * sz];
+        foreach (var (x, y, z) in cells) solid[((z - z0) * sy + (y - y0)) * sx + (x - x0)] = true;
+        var reached = new bool[solid.Length];
+        var queue = new Queue<int>();
+        queue.Enqueue(0);
+        reached[0] = true;
+        while (queue.Count > 0)
+        {
+            int i = queue.Dequeue();
+            int x = i % sx, y = i / sx % sy, z = i / (sx * sy);
+            void Visit(int nx, int ny, int nz)
+            {
+                if (nx < 0 || ny < 0 || nz < 0 || nx >= sx || ny >= sy || nz >= sz) return;
+                int j = (nz * sy + ny) * sx + nx;
+                if (solid[j] || reached[j]) return;
+                reached[j] = true;
+                queue.Enqueue(j);
+            }
+            Visit(x + 1, y, z); Visit(x - 1, y, z); Visit(x, y + 1, z); Visit(x, y - 1, z); Visit(x, y, z + 1); Visit(x, y, z - 1);
+        }
+        return c =>
+        {
+            int x = c.x - x0, y = c.y - y0, z = c.z - z0;
+            return x < 0 || y < 0 || z < 0 || x >= sx || y >= sy || z >= sz || reached[(z * sy + y) * sx + x];
+        };
     }
 }
