@@ -349,15 +349,6 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject template, GameObject? parent = null) =>
         ObjectCloner.Clone(template, parent);
 
-    /// <summary>
-    /// A copy of a template that is in no scene yet: nothing of it runs until <see cref="Attach"/> puts it in place. It may
-    /// be made on a worker thread, as long as the template does not change meanwhile (see <see cref="TemplateCopies"/>).
-    /// </summary>
-    public static GameObject InstantiateDetached(GameObject template) => ObjectCloner.CloneDetached(template, template.runtime);
-
-    /// <summary>Puts a copy made by <see cref="InstantiateDetached"/> under a parent, as <see cref="Instantiate(GameObject, GameObject?)"/> would have.</summary>
-    public static void Attach(GameObject copy, GameObject? parent) => ObjectCloner.Place(copy, parent);
-
     public static T Instantiate<T>(T templateComponent, GameObject? parent = null) where T : Component
     {
         var copy = ObjectCloner.Clone(templateComponent.gameObject, parent);

@@ -23,19 +23,9 @@ internal static class ObjectCloner
 
     public static GameObject Clone(GameObject template, GameObject? parent)
     {
-        var root = CloneDetached(template, parent?.runtime ?? template.runtime);
-        Place(root, parent);
-        return root;
-    }
-
-    /// <summary>
-    /// The copy alone, fields pointed into it and its components told: it has no parent and nothing of it is registered,
-    /// so it may be made on any thread while the template stays as it is.
-    /// </summary>
-    public static GameObject CloneDetached(GameObject template, EngineRuntime runtime)
-    {
         var remap = spareRemap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         spareRemap = null;
+        var runtime = parent?.runtime ?? template.runtime;
         var root = CopyTree(template, runtime, remap);
         foreach (var (original, copy) in remap)
             if (original is Component) RemapFields((Component)copy, remap);
@@ -43,19 +33,12 @@ internal static class ObjectCloner
             if (original is Component oc) ((Component)copy).OnCloned(oc);
         remap.Clear();
         spareRemap = remap;
-        return root;
-    }
 
-    /// <summary>Puts a copy from <see cref="CloneDetached"/> under its parent (or among the roots) and brings it to life.</summary>
-    public static void Place(GameObject root, GameObject? parent)
-    {
-        var runtime = root.runtime;
-        if (parent != null && parent.runtime != runtime) throw new InvalidOperationException("a copy cannot move to another runtime");
-        if (root.parent != null || root.ownScene != null) throw new InvalidOperationException($"\"{root.name}\" is placed already");
         if (parent != null) root.SetParentInternal(parent);
         else runtime.scenes.AdoptRoot(root);
         RegisterAll(root, runtime);
         root.RefreshHierarchy();
+        return root;
     }
 
     static GameObject CopyTree(GameObject original, EngineRuntime runtime, Dictionary<object, object> remap)

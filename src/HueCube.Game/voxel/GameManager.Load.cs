@@ -30,8 +30,6 @@ public sealed partial class GameManager
     public const int MostUnitsPerSlice = 8000;
     /// <summary>Colliders switched on for one unit of a slice: switching one on costs a small part of placing a cube.</summary>
     public const int CollidersPerUnit = 8;
-    /// <summary>Worker threads that make the cubes' copies of a big model; the rest of the machine draws and fills.</summary>
-    static int CopyWorkers => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
     /// <summary>A model of at most this many cubes is built at once, before the screen's first frame.</summary>
     public const int BuiltAtOnceCubes = 2000;
     /// <summary>Model files larger than this are parsed on a worker thread.</summary>
@@ -222,8 +220,6 @@ public sealed partial class GameManager
             slice.beforeClock = batch.PlaceReportedCubes;
         }
         var cubeTemplate = percent == 100f ? voxelTemplateSecond : voxelTemplateFirst;
-        // The cubes' copies are made on workers while this routine puts them in place a slice a frame.
-        using var copies = builtOverFrames ? new TemplateCopies(cubeTemplate, data.cubeCount, CopyWorkers) : null;
         builtCubes = new List<GameObject>(data.cubeCount);
         cubeNumbers = new Dictionary<GameObject, int>(data.cubeCount);
         var resources = runtime.resources;
@@ -245,7 +241,7 @@ public sealed partial class GameManager
             string name = N(i);
             foreach (var p in colour.positions)
             {
-                var cube = copies?.Take(group) ?? GameObject.Instantiate(cubeTemplate, group);
+                var cube = GameObject.Instantiate(cubeTemplate, group);
                 cube.name = name;
                 NumberBuiltCube(cube);
                 cube.transform.localPosition = Vector3.Transform(p, toLocal);
@@ -296,7 +292,7 @@ public sealed partial class GameManager
             batch.BeginBuildOffFrame();
             while (batch.buildingOffFrame) yield return frame.Next();
             batch.holdRebuilds = false;
-            buildPhases = $" (cubes placed in {placed:0} ms over {buildSlices + 1} frames, {copies!.takenReady} of them made ahead; the inside {(batch.filledAhead ? "filled ahead" : "filled after")}, " +
+            buildPhases = $" (cubes placed in {placed:0} ms over {buildSlices + 1} frames; the inside {(batch.filledAhead ? "filled ahead" : "filled after")}, " +
                 $"waited {sealedAt - placed:0} ms; meshes in {slice.Elapsed() - sealedAt:0} ms; {slice.Collected()})";
         }
         character.name = totalCells.ToString(CultureInfo.InvariantCulture);
