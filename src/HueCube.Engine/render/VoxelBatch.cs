@@ -441,12 +441,14 @@ public sealed class VoxelBatch : WorldRenderer
         if (sealing is { IsCompleted: true } done) ApplySeal(done);
         if (queue.Count > 0)
         {
+            placingParent = null;
             for (int i = 0; i < queue.Count; i++)
             {
                 var c = queue[i];
                 c.queued = false;
                 if (!c.released) Place(c);
             }
+            placingParent = null;
             queue.Clear();
         }
         if (dirty.Count > 0 && budgetMs >= 0)
@@ -529,15 +531,35 @@ public sealed class VoxelBatch : WorldRenderer
 
     bool RelativeToRoot(Transform t, out Matrix4x4 m)
     {
-        var root = transform;
         m = t.localMatrix;
-        for (var p = t.parent; p != null; p = p.parent)
+        var parent = t.parent;
+        if (parent == null) return false;
+        if (parent == transform) return true;
+        // A model's cubes come in long runs of one colour group: its way to the root is worked out once a run.
+        if (parent != placingParent)
+        {
+            if (!ParentToRoot(parent, out placingParentToRoot)) return false;
+            placingParent = parent;
+        }
+        m *= placingParentToRoot;
+        return true;
+    }
+
+    bool ParentToRoot(Transform parent, out Matrix4x4 m)
+    {
+        var root = transform;
+        m = parent.localMatrix;
+        for (var p = parent.parent; p != null; p = p.parent)
         {
             if (p == root) return true;
             m *= p.localMatrix;
         }
         return false;
     }
+
+    // The parent last placed under and its matrix to the root, good for one pass over the reported cubes.
+    Transform? placingParent;
+    Matrix4x4 placingParentToRoot;
 
     void SetFrame(in Matrix4x4 m, Mesh mesh)
     {

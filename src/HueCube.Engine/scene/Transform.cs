@@ -93,11 +93,20 @@ public sealed class Transform
         set { if (value != _localRotation) Moved(); _localRotation = value; _localEuler = ToEuler(value); Changed(); }
     }
 
+    /// <summary>Scale, then rotation, then translation; made directly, without multiplying the three (the same values).</summary>
     public Matrix4x4 localMatrix
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-        get =>
-            Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            return m;
+        }
     }
 
     public Matrix4x4 localToWorldMatrix

@@ -236,8 +236,9 @@ public sealed partial class GameManager
 
             // World positions through the group's inverse, computed once per colour rather than once per cube.
             var toLocal = group.transform.worldToLocalMatrix;
-            var cubeRotation = Mathf.Euler(colour.rotation);
-            var groupRotation = Quaternion.Inverse(group.transform.rotation);
+            var rotation = Quaternion.Inverse(group.transform.rotation) * Mathf.Euler(colour.rotation);
+            // Most models' cubes are not turned: the template's rotation stands.
+            bool turned = rotation != cubeTemplate.transform.localRotation;
             string name = N(i);
             foreach (var p in colour.positions)
             {
@@ -245,7 +246,7 @@ public sealed partial class GameManager
                 cube.name = name;
                 NumberBuiltCube(cube);
                 cube.transform.localPosition = Vector3.Transform(p, toLocal);
-                cube.transform.localRotation = groupRotation * cubeRotation;
+                if (turned) cube.transform.localRotation = rotation;
                 var renderer = cube.GetComponent<MeshRenderer>();
                 if (renderer != null) renderer.sharedMaterial = grey;
                 cube.SetActive(true);
