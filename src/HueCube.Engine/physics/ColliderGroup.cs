@@ -41,15 +41,11 @@ internal sealed class ColliderGroup
         int id = itemCount++;
         items[id] = c; c.group = this; c.slot = id; live++;
         leafOf[id] = -1; movedFlag[id] = false;
-        if (job != null)
-        {
-            // Its bounds are taken at the next refresh, before any cast, like those of a box added before a build.
-            overflow.Add(id);
-            MarkMoved(c);
-            return;
-        }
-        if (needsBuild) return;
+        // Measured now, while its object is at hand (a model switches its boxes on in timed slices), and kept up to
+        // date by its moves: a build on a worker copies bounds, it does not measure thousands of boxes in one frame.
         LocalBounds(c, out itemMin[id], out itemMax[id]);
+        if (job != null) { overflow.Add(id); return; }
+        if (needsBuild) return;
         overflow.Add(id);
         if (overflow.Count > 32 + live / 8) needsBuild = true;
     }
@@ -148,9 +144,10 @@ internal sealed class ColliderGroup
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Test(int item, Ray worldRay, Vector3 origin, Vector3 invDir, float scale, ref float bestLocal, ref BoxCollider? found)
     {
+        // The bounds first: they sit in one array, while each box is an object of its own somewhere in memory.
+        if (!Physics.IntersectAabb(origin, invDir, itemMin[item], itemMax[item], out var t) || t > bestLocal) return;
         var c = items[item];
         if (c == null || !c.isActiveAndEnabled) return;
-        if (!Physics.IntersectAabb(origin, invDir, itemMin[item], itemMax[item], out var t) || t > bestLocal) return;
         if (!ExactHit(c, worldRay, out var worldT) || worldT * scale > bestLocal) return;
         bestLocal = worldT * scale;
         found = c;
@@ -218,8 +215,8 @@ internal sealed class ColliderGroup
     }
 
     /// <summary>
-    /// Copies the live boxes' bounds for a worker to build from. Boxes the current tree holds keep their bounds (a move
-    /// refits them); the others are measured now and tested one by one until the new tree is in.
+    /// Copies the live boxes' bounds (kept up to date since each box was added) for a worker to build from; the boxes
+    /// the current tree lacks are tested one by one until the new tree is in.
     /// </summary>
     void StartBuild()
     {
@@ -231,7 +228,7 @@ internal sealed class ColliderGroup
         {
             var c = items[id];
             if (c == null) continue;
-            if (leafOf[id] < 0) { LocalBounds(c, out itemMin[id], out itemMax[id]); overflow.Add(id); }
+            if (leafOf[id] < 0) overflow.Add(id);
             j.ids[n] = id; j.min[n] = itemMin[id]; j.max[n] = itemMax[id];
             n++;
         }
@@ -257,10 +254,11 @@ internal sealed class ColliderGroup
         // Ids only rise between builds, so each box moves down or stays: one pass in place.
         for (int i = 0; i < j.count; i++)
         {
+            leafOf[i] = j.leafOf[i];
             int from = j.ids[i];
+            if (from == i) continue;
             var c = items[from];
-            items[i] = c; itemMin[i] = itemMin[from]; itemMax[i] = itemMax[from];
-            leafOf[i] = j.leafOf[i]; movedFlag[i] = false;
+            items[i] = c; itemMin[i] = itemMin[from]; itemMax[i] = itemMax[from]; movedFlag[i] = false;
             if (c != null) c.slot = i;
         }
         overflow.Clear();

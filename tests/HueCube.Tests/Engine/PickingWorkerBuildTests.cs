@@ -257,4 +257,24 @@ public class PickingWorkerBuildTests
         s.Check("filled again");
         Assert.Equal(30 + 3000, s.physics.colliderCount);
     }
+
+    [Fact]
+    public void A_copy_of_an_object_with_a_switched_on_box_is_hit_where_it_is_put_and_so_is_a_box_resized_in_place()
+    {
+        var s = new Scene();
+        using var _ = s.w;
+        var original = s.Cube(s.other, new Vector3(2, 2, 0));
+        s.Check("the original", fewestHits: 1);
+        var copy = GameObject.Instantiate(original, s.other);
+        copy.transform.localPosition = new Vector3(9, 9, -1);
+        s.cubes.Add(copy);
+        s.Check("the copy", fewestHits: 1);
+        Assert.Equal(2, s.physics.colliderCount);
+
+        // A box grown where it stands, its object not moved: the index takes its new size.
+        original.GetComponent<BoxCollider>()!.size = new Vector3(12, 12, 1);
+        s.Check("resized", fewestHits: 1);
+        original.GetComponent<BoxCollider>()!.center = new Vector3(20, 0, -0.5f);
+        s.Check("its centre moved", fewestHits: 1);
+    }
 }
