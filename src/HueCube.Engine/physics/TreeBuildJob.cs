@@ -23,7 +23,9 @@ internal sealed class TreeBuildJob
         this.count = count;
         this.itemCountAtSnapshot = itemCountAtSnapshot;
         this.tree = tree;
-        ids = new int[count]; min = new Vector3[count]; max = new Vector3[count]; leafOf = new int[count];
+        // Every slot is written before it is read (the snapshot fills the first three, the build the last): not cleared.
+        ids = GC.AllocateUninitializedArray<int>(count); leafOf = GC.AllocateUninitializedArray<int>(count);
+        min = GC.AllocateUninitializedArray<Vector3>(count); max = GC.AllocateUninitializedArray<Vector3>(count);
     }
 
     public void Start(ManualResetEventSlim gate) =>

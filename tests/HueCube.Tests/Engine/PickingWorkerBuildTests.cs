@@ -14,7 +14,7 @@ public class PickingWorkerBuildTests
 {
     const int Side = 48, Layers = 2; // 4,608 boxes in the big group, over the worker threshold
 
-    sealed class Scene
+    sealed class Scene : IDisposable
     {
         public readonly TestWorld w = new();
         public readonly GameObject root, big, other;
@@ -30,6 +30,13 @@ public class PickingWorkerBuildTests
             root.transform.localEulerAngles = new Vector3(0, 0, 10);
             big = new GameObject("big", root);
             other = new GameObject("other", root);
+        }
+
+        // A failed test lets its held workers go too.
+        public void Dispose()
+        {
+            physics.holdPendingBuilds = false;
+            w.Dispose();
         }
 
         public GameObject Cube(GameObject parent, Vector3 at)
@@ -164,8 +171,7 @@ public class PickingWorkerBuildTests
     public void Casts_before_during_and_after_a_worker_build_hit_what_every_live_box_test_hits(
         string name, bool builtBefore, int add, int remove, int move, int regroup)
     {
-        var s = new Scene();
-        using var _ = s.w;
+        using var s = new Scene();
         s.FillBig();
         s.Add(40, s.other);
         if (builtBefore)
@@ -209,8 +215,7 @@ public class PickingWorkerBuildTests
     [Fact]
     public void A_small_group_builds_at_once_and_a_big_one_waits_for_its_worker_without_blocking_casts()
     {
-        var s = new Scene();
-        using var _ = s.w;
+        using var s = new Scene();
         s.physics.holdPendingBuilds = true;
         s.Add(Physics.WorkerBuildThreshold, s.other);
         s.Check("small group");
@@ -237,8 +242,7 @@ public class PickingWorkerBuildTests
     [Fact]
     public void A_group_emptied_while_its_worker_builds_drops_the_result_and_a_new_one_under_the_same_parent_works()
     {
-        var s = new Scene();
-        using var _ = s.w;
+        using var s = new Scene();
         s.physics.holdPendingBuilds = true;
         s.FillBig();
         s.Add(30, s.other);
@@ -261,8 +265,7 @@ public class PickingWorkerBuildTests
     [Fact]
     public void A_copy_of_an_object_with_a_switched_on_box_is_hit_where_it_is_put_and_so_is_a_box_resized_in_place()
     {
-        var s = new Scene();
-        using var _ = s.w;
+        using var s = new Scene();
         var original = s.Cube(s.other, new Vector3(2, 2, 0));
         s.Check("the original", fewestHits: 1);
         var copy = GameObject.Instantiate(original, s.other);
