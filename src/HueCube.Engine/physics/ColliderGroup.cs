@@ -7,12 +7,13 @@ namespace HueCube.Engine;
 /// The colliders under one parent, with a bounding-volume tree over their boxes in the parent's space. A box that
 /// moves, turns or scales is refitted in place (its leaf and the nodes above it); boxes added after the tree was built
 /// are kept in a short side list. The tree is rebuilt only when that list or the holes left by removed boxes grow
-/// large, so one animated box costs a few node updates, not a rebuild.
+/// large, so one animated box costs a few node updates, not a rebuild. A big group's tree is rebuilt on a worker from
+/// a copy of its bounds; until it is swapped in, casts test the old tree and every box outside it one by one.
 /// </summary>
 internal sealed class ColliderGroup
 {
     public readonly GameObject? parent;
-    const int LeafSize = 4;
+    readonly Physics physics;
 
     BoxCollider?[] items = new BoxCollider?[16];
     Vector3[] itemMin = new Vector3[16], itemMax = new Vector3[16];
@@ -20,19 +21,18 @@ internal sealed class ColliderGroup
     bool[] movedFlag = new bool[16];
     int itemCount, live;
     readonly List<int> moved = new();
+    /// <summary>Boxes outside the tree, tested one by one; while a worker builds, every box the old tree lacks.</summary>
     readonly List<int> overflow = new();
     bool needsBuild = true;
+    BoxTree tree = new();
+    TreeBuildJob? job;
 
-    Vector3[] nodeMin = Array.Empty<Vector3>(), nodeMax = Array.Empty<Vector3>();
-    int[] nodeLeft = Array.Empty<int>(), nodeStart = Array.Empty<int>(), nodeCount = Array.Empty<int>(), nodeParent = Array.Empty<int>();
-    int nodeTotal;
-    int[] order = Array.Empty<int>();
-    float[] keys = Array.Empty<float>();
-
-    public ColliderGroup(GameObject? parent) => this.parent = parent;
+    public ColliderGroup(GameObject? parent, Physics physics) { this.parent = parent; this.physics = physics; }
     public int count => live;
     /// <summary>Times the whole tree was built; tests use it to see that moves are refitted, not rebuilt.</summary>
     public int builds { get; private set; }
+    /// <summary>A worker is building this group's tree; it is swapped in at the first refresh after it is done.</summary>
+    public bool buildPending => job != null;
 
     public void Add(BoxCollider c)
     {
@@ -41,8 +41,11 @@ internal sealed class ColliderGroup
         int id = itemCount++;
         items[id] = c; c.group = this; c.slot = id; live++;
         leafOf[id] = -1; movedFlag[id] = false;
-        if (needsBuild) return;
+        // Measured now, while its object is at hand (a model switches its boxes on in timed slices), and kept up to
+        // date by its moves: a build on a worker copies bounds, it does not measure thousands of boxes in one frame.
         LocalBounds(c, out itemMin[id], out itemMax[id]);
+        if (job != null) { overflow.Add(id); return; }
+        if (needsBuild) return;
         overflow.Add(id);
         if (overflow.Count > 32 + live / 8) needsBuild = true;
     }
@@ -52,8 +55,10 @@ internal sealed class ColliderGroup
         if (c.group != this) return;
         int id = c.slot;
         items[id] = null; c.group = null; c.slot = -1; live--;
-        if (leafOf[id] < 0) overflow.Remove(id);
+        // While a worker builds, the long side list is left as it is: a null item is skipped, and the swap renews it.
+        if (leafOf[id] < 0 && job == null) overflow.Remove(id);
         if (itemCount - live > 64 + live) needsBuild = true;
+        if (live == 0) job = null;
     }
 
     public void MarkMoved(BoxCollider c)
@@ -67,6 +72,8 @@ internal sealed class ColliderGroup
     /// <summary>Brings the index up to date; boxes whose object changed parent are handed back to be regrouped.</summary>
     public void Refresh(List<BoxCollider> regroup)
     {
+        // A build on this thread now takes every box's bounds afresh; otherwise the moved boxes' bounds are kept.
+        bool buildsHere = needsBuild && job == null && live <= Physics.WorkerBuildThreshold;
         for (int i = 0; i < moved.Count; i++)
         {
             int id = moved[i];
@@ -74,13 +81,19 @@ internal sealed class ColliderGroup
             var c = items[id];
             if (c == null) continue;
             if (c.gameObject.parent != parent) { regroup.Add(c); continue; }
-            if (needsBuild) continue;
+            if (buildsHere) continue;
             LocalBounds(c, out itemMin[id], out itemMax[id]);
             if (leafOf[id] >= 0) Refit(leafOf[id]);
         }
         moved.Clear();
-        if (needsBuild) Build();
+        if (job != null && job.task.IsCompleted) Swap(job);
+        if (!needsBuild || job != null) return;
+        if (live > Physics.WorkerBuildThreshold) StartBuild();
+        else Build();
     }
+
+    /// <summary>Waits for this group's worker, if any; the next refresh swaps its tree in.</summary>
+    public void WaitForBuild() => job?.task.Wait();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public BoxCollider? Raycast(Ray worldRay, ref float best)
@@ -100,8 +113,11 @@ internal sealed class ColliderGroup
         var invDir = Physics.Inverse(dir);
         float bestLocal = best * scale;
         BoxCollider? found = null;
-        if (nodeTotal > 0)
+        var t = tree;
+        if (t.nodeTotal > 0)
         {
+            var nodeMin = t.nodeMin; var nodeMax = t.nodeMax; var nodeLeft = t.nodeLeft;
+            var nodeStart = t.nodeStart; var nodeCount = t.nodeCount; var order = t.order;
             Span<int> stack = stackalloc int[64];
             int sp = 0;
             stack[sp++] = 0;
@@ -128,9 +144,10 @@ internal sealed class ColliderGroup
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Test(int item, Ray worldRay, Vector3 origin, Vector3 invDir, float scale, ref float bestLocal, ref BoxCollider? found)
     {
+        // The bounds first: they sit in one array, while each box is an object of its own somewhere in memory.
+        if (!Physics.IntersectAabb(origin, invDir, itemMin[item], itemMax[item], out var t) || t > bestLocal) return;
         var c = items[item];
         if (c == null || !c.isActiveAndEnabled) return;
-        if (!Physics.IntersectAabb(origin, invDir, itemMin[item], itemMax[item], out var t) || t > bestLocal) return;
         if (!ExactHit(c, worldRay, out var worldT) || worldT * scale > bestLocal) return;
         bestLocal = worldT * scale;
         found = c;
@@ -154,27 +171,28 @@ internal sealed class ColliderGroup
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refit(int node)
     {
+        var t = tree;
         var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
-        for (int k = nodeStart[node]; k < nodeStart[node] + nodeCount[node]; k++)
+        for (int k = t.nodeStart[node]; k < t.nodeStart[node] + t.nodeCount[node]; k++)
         {
-            int id = order[k];
+            int id = t.order[k];
             if (items[id] == null) continue;
             min = Vector3.Min(min, itemMin[id]); max = Vector3.Max(max, itemMax[id]);
         }
         while (true)
         {
-            if (nodeMin[node] == min && nodeMax[node] == max) return;
-            nodeMin[node] = min; nodeMax[node] = max;
-            int up = nodeParent[node];
+            if (t.nodeMin[node] == min && t.nodeMax[node] == max) return;
+            t.nodeMin[node] = min; t.nodeMax[node] = max;
+            int up = t.nodeParent[node];
             if (up < 0) return;
-            int l = nodeLeft[up];
+            int l = t.nodeLeft[up];
             node = up;
-            min = Vector3.Min(nodeMin[l], nodeMin[l + 1]);
-            max = Vector3.Max(nodeMax[l], nodeMax[l + 1]);
+            min = Vector3.Min(t.nodeMin[l], t.nodeMin[l + 1]);
+            max = Vector3.Max(t.nodeMax[l], t.nodeMax[l + 1]);
         }
     }
 
-    // Runs over thousands of boxes the first time a model is picked: compiled optimised at once, not after warming up.
+    /// <summary>Builds the whole tree here and now, over every box's bounds taken afresh (a small group).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build()
     {
@@ -192,71 +210,74 @@ internal sealed class ColliderGroup
         }
         for (int i = n; i < itemCount; i++) items[i] = null;
         itemCount = n;
-        if (order.Length < n) { order = new int[n]; keys = new float[n]; }
-        for (int i = 0; i < n; i++)
-        {
-            LocalBounds(items[i]!, out itemMin[i], out itemMax[i]);
-            order[i] = i;
-        }
-        int capacity = Math.Max(1, 2 * n / LeafSize + 2) * 2;
-        if (nodeMin.Length < capacity)
-        {
-            nodeMin = new Vector3[capacity]; nodeMax = new Vector3[capacity];
-            nodeLeft = new int[capacity]; nodeStart = new int[capacity]; nodeCount = new int[capacity]; nodeParent = new int[capacity];
-        }
-        nodeTotal = 0;
-        if (n == 0) return;
-        nodeTotal = 1;
-        nodeParent[0] = -1;
-        Split(0, 0, n);
+        for (int i = 0; i < n; i++) LocalBounds(items[i]!, out itemMin[i], out itemMax[i]);
+        tree.Build(itemMin, itemMax, n, leafOf);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Split(int node, int start, int count)
+    /// <summary>
+    /// Copies the live boxes' bounds (kept up to date since each box was added) for a worker to build from; the boxes
+    /// the current tree lacks are tested one by one until the new tree is in.
+    /// </summary>
+    void StartBuild()
     {
-        var min = new Vector3(float.PositiveInfinity); var max = new Vector3(float.NegativeInfinity);
-        for (int k = start; k < start + count; k++) { min = Vector3.Min(min, itemMin[order[k]]); max = Vector3.Max(max, itemMax[order[k]]); }
-        nodeMin[node] = min; nodeMax[node] = max; nodeStart[node] = start; nodeCount[node] = count; nodeLeft[node] = -1;
-        if (count <= LeafSize)
+        needsBuild = false;
+        var j = new TreeBuildJob(live, itemCount, new BoxTree());
+        overflow.Clear();
+        int n = 0;
+        for (int id = 0; id < itemCount; id++)
         {
-            for (int k = start; k < start + count; k++) leafOf[order[k]] = node;
+            var c = items[id];
+            if (c == null) continue;
+            if (leafOf[id] < 0) overflow.Add(id);
+            j.ids[n] = id; j.min[n] = itemMin[id]; j.max[n] = itemMax[id];
+            n++;
+        }
+        job = j;
+        j.Start(physics.buildGate);
+    }
+
+    /// <summary>
+    /// Puts a worker's tree in place: the snapshot's boxes take ids 0.. in its order (a box removed since stays a null
+    /// item), boxes added since follow them in the side list, and boxes moved since are refitted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Swap(TreeBuildJob j)
+    {
+        job = null;
+        if (j.task.IsFaulted)
+        {
+            Log.Error($"picking index: building on a worker failed, building here instead: {j.task.Exception}");
+            Build();
             return;
         }
-        var extent = max - min;
-        int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        for (int k = start; k < start + count; k++) { int id = order[k]; keys[k] = Axis(itemMin[id] + itemMax[id], axis); }
-        int half = count / 2;
-        // Only the median split matters, not the order within each half: select it in linear time.
-        Select(start, start + count - 1, start + half);
-        if (nodeTotal + 2 > nodeMin.Length) Grow();
-        int left = nodeTotal; nodeTotal += 2;
-        nodeLeft[node] = left;
-        nodeParent[left] = node; nodeParent[left + 1] = node;
-        Split(left, start, half);
-        Split(left + 1, start + half, count - half);
-    }
-
-    /// <summary>Rearranges keys[lo..hi] (and order with them) so that position k holds the value a sort would put there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Select(int lo, int hi, int k)
-    {
-        while (hi > lo)
+        builds++;
+        // Ids only rise between builds, so each box moves down or stays: one pass in place.
+        for (int i = 0; i < j.count; i++)
         {
-            float pivot = keys[(lo + hi) >> 1];
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (keys[i] < pivot) i++;
-                while (keys[j] > pivot) j--;
-                if (i > j) break;
-                (keys[i], keys[j]) = (keys[j], keys[i]);
-                (order[i], order[j]) = (order[j], order[i]);
-                i++; j--;
-            }
-            if (k <= j) hi = j;
-            else if (k >= i) lo = i;
-            else return;
+            leafOf[i] = j.leafOf[i];
+            int from = j.ids[i];
+            if (from == i) continue;
+            var c = items[from];
+            items[i] = c; itemMin[i] = itemMin[from]; itemMax[i] = itemMax[from]; movedFlag[i] = false;
+            if (c != null) c.slot = i;
         }
+        overflow.Clear();
+        int n = j.count;
+        for (int from = j.itemCountAtSnapshot; from < itemCount; from++)
+        {
+            var c = items[from];
+            if (c == null) continue;
+            items[n] = c; itemMin[n] = itemMin[from]; itemMax[n] = itemMax[from];
+            leafOf[n] = -1; movedFlag[n] = false; c.slot = n;
+            overflow.Add(n);
+            n++;
+        }
+        for (int i = n; i < itemCount; i++) items[i] = null;
+        itemCount = n;
+        tree = j.tree;
+        for (int i = 0; i < j.count; i++)
+            if (items[i] != null && (itemMin[i] != j.min[i] || itemMax[i] != j.max[i])) Refit(leafOf[i]);
+        needsBuild = overflow.Count > 32 + live / 8 || itemCount - live > 64 + live;
     }
 
     void Reserve(int n)
@@ -266,15 +287,6 @@ internal sealed class ColliderGroup
         Array.Resize(ref items, size); Array.Resize(ref itemMin, size); Array.Resize(ref itemMax, size);
         Array.Resize(ref leafOf, size); Array.Resize(ref movedFlag, size);
     }
-
-    void Grow()
-    {
-        int size = nodeMin.Length * 2;
-        Array.Resize(ref nodeMin, size); Array.Resize(ref nodeMax, size); Array.Resize(ref nodeLeft, size);
-        Array.Resize(ref nodeStart, size); Array.Resize(ref nodeCount, size); Array.Resize(ref nodeParent, size);
-    }
-
-    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>Bounds of a box in the group parent's space (conservative for rotated boxes); the box is a direct child.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

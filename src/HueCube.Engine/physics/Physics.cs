@@ -13,13 +13,18 @@ public sealed class Physics
     readonly GameObject noParent;
     int total;
 
+    /// <summary>Groups with more boxes than this build their tree on a worker; smaller ones build at once.</summary>
+    public const int WorkerBuildThreshold = 2048;
+    /// <summary>Workers wait on this before building; tests close it to cast while a build is under way.</summary>
+    internal readonly ManualResetEventSlim buildGate = new(true);
+
     internal Physics(EngineRuntime runtime) => noParent = GameObject.CreateDetached("(root)", runtime);
 
     internal void Add(BoxCollider c)
     {
         if (c.group != null) return;
         var key = c.gameObject.parent ?? noParent;
-        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new ColliderGroup(key == noParent ? null : key);
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new ColliderGroup(key == noParent ? null : key, this);
         g.Add(c);
         total++;
     }
@@ -39,6 +44,34 @@ public sealed class Physics
     public int indexBuilds
     {
         get { int n = 0; foreach (var g in groups.Values) n += g.builds; return n; }
+    }
+
+    /// <summary>Groups whose tree a worker is building; casts meanwhile test their boxes without it.</summary>
+    public int pendingBuilds
+    {
+        get { int n = 0; foreach (var g in groups.Values) if (g.buildPending) n++; return n; }
+    }
+
+    /// <summary>
+    /// Holds the workers before they build, so that a test can cast while builds are pending; released, they go on.
+    /// </summary>
+    public bool holdPendingBuilds
+    {
+        get => !buildGate.IsSet;
+        set { if (value) buildGate.Reset(); else buildGate.Set(); }
+    }
+
+    /// <summary>Brings every group's tree up to date, waiting for the workers (tests and benchmarks that count builds).</summary>
+    public void FinishPendingBuilds()
+    {
+        if (holdPendingBuilds) throw new InvalidOperationException("the pending builds are held");
+        Refresh();
+        // A swap can leave enough boxes outside the new tree to start another build.
+        while (pendingBuilds > 0)
+        {
+            foreach (var g in groups.Values) g.WaitForBuild();
+            Refresh();
+        }
     }
 
     /// <summary>Applies the moves since the last cast: refits in place, and boxes that changed parent change group.</summary>
