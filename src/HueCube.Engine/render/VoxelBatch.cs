@@ -346,23 +346,28 @@ public sealed class VoxelBatch : WorldRenderer
     /// <summary>
     /// Starts the fill of the model's inside off the frame while its cubes are still being placed, from the positions
     /// (in the root's space) that they are going to take, read on a worker: the fill of a big model takes about as long
-    /// as placing a fifth of its cubes. It starts once the first cube has set the grid.
+    /// as placing a fifth of its cubes. It starts once the first cube has set the grid; <paramref name="count"/> is how many
+    /// positions there are.
     /// </summary>
-    public void PrepareInterior(IEnumerable<Vector3> positions)
+    public void PrepareInterior(IEnumerable<Vector3> positions, int count)
     {
         fillAhead = null;
         positionsAhead = positions;
+        positionsAheadCount = count;
         if (hasFrame) StartFillAhead();
     }
+
+    int positionsAheadCount;
 
     void StartFillAhead()
     {
         var positions = positionsAhead!;
         positionsAhead = null;
-        var (o, size) = (origin, cellSize);
+        var (o, size, count) = (origin, cellSize, positionsAheadCount);
         fillAhead = Task.Run(() =>
         {
-            var cells = new List<(int, int, int)>();
+            // Sized at once: grown a doubling at a time, a big model's list would leave megabytes behind.
+            var cells = new List<(int, int, int)>(count);
             foreach (var p in positions)
                 if (CellOf(p, o, size, out int x, out int y, out int z)) cells.Add((x, y, z));
             return EnclosedSpace.ForCells(cells)?.Fill();

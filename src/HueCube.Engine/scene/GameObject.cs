@@ -228,6 +228,9 @@ public sealed class GameObject
     // ---- hierarchy ----
 
     public int childCount => children.Count;
+
+    /// <summary>Room for this many more children, made at once (a model's colour group takes tens of thousands).</summary>
+    public void ReserveChildren(int more) => ChildList().EnsureCapacity(childCount + Math.Max(0, more));
     public GameObject GetChild(int i) => children[i];
 
     public GameObject? FindChild(string childName)

@@ -214,7 +214,7 @@ public sealed partial class GameManager
             // the model's shut-in inside are never seen. The fill that finds them runs on a worker while the cubes are
             // placed, from where the file puts them.
             var toRoot = character.transform.worldToLocalMatrix;
-            batch.PrepareInterior(data.colours.SelectMany(c => c.positions).Select(p => Vector3.Transform(p, toRoot)));
+            batch.PrepareInterior(data.colours.SelectMany(c => c.positions).Select(p => Vector3.Transform(p, toRoot)), data.cubeCount);
             // The batch takes in the cubes made so far each time the slice looks at its clock, so that work is part of
             // the slice's budget rather than the frame's end.
             slice.beforeClock = batch.PlaceReportedCubes;
@@ -229,6 +229,7 @@ public sealed partial class GameManager
             var group = GameObject.Instantiate(voxelParentTemplate, character);
             group.SetSiblingIndex(character.childCount - 2);
             group.SetActive(true);
+            group.ReserveChildren(colour.positions.Length);
 
             var grey = resources.LoadMaterial(StoreLayout.ModelMaterial(i + 1)) ?? MissingMaterial(i + 1);
             grey.mainTexture = null;

@@ -121,7 +121,7 @@ public class VoxelBatchInteriorTests
             _ => positions,
         };
         // Told before any cube is placed: the fill waits for the first cube to set the grid.
-        m.batch.PrepareInterior(positions);
+        m.batch.PrepareInterior(positions, positions.Count);
         foreach (var (x, y, z) in cells) m.Add(x, y, z);
         w.Frames();
         m.batch.BeginSealInterior();
