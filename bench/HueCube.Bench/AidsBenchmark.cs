@@ -42,18 +42,7 @@ public static class AidsBenchmark
             if (runtime.FindByPath(path) is { } o) added.Add(o);
         var (con, coff) = Compare(runtime, blocks, null, enable => { foreach (var o in added) o.SetActive(enable); });
         Console.WriteLine($"picture {c}/{p}: {added.Count} new controls shown median {con:0.000} ms, hidden {coff:0.000} ms, on ÷ off {con / coff:0.000}");
-        picture.home();
-        for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
-
-        var (vc, vm, _) = VoxelBenchmark.LargestModel();
-        if (!GameAutomation.TryOpen(runtime, "voxel", vc, vm, out why)) throw new InvalidOperationException(why);
-        VoxelProject.GameManager? model = null;
-        for (int i = 0; i < 2000 && (model == null || model.isOpening || !model.isVideoComplete); i++)
-        {
-            runtime.Step(1f / 60f);
-            model = GameAutomation.FindVoxel(runtime);
-        }
-        if (model == null) throw new InvalidOperationException("the model did not open");
+        var (model, vc, vm) = AlternatingBlocks.LeaveForLargestModel(runtime, picture);
         for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
         var modelTips = runtime.FindByPath("Voxel/Canvas")?.GetComponent<TooltipView>();
         var cubeOutline = model.hoverOutline;

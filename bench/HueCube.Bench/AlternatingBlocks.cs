@@ -39,4 +39,21 @@ public static class AlternatingBlocks
         on.Sort(); off.Sort();
         return (on[on.Count / 2], off[off.Count / 2], bytes / (Block * blocks));
     }
+
+    /// <summary>Leaves the open picture, then opens the largest shipped model and runs frames until it is shown whole.</summary>
+    public static (VoxelProject.GameManager model, int c, int m) LeaveForLargestModel(EngineRuntime runtime, PixelArtProject.GameManager picture)
+    {
+        picture.home();
+        for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCube.Game.HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
+
+        var (c, m, _) = VoxelBenchmark.LargestModel();
+        if (!HueCube.Game.GameAutomation.TryOpen(runtime, "voxel", c, m, out var why)) throw new InvalidOperationException(why);
+        VoxelProject.GameManager? model = null;
+        for (int i = 0; i < 2000 && (model == null || model.isOpening || !model.isVideoComplete); i++)
+        {
+            runtime.Step(1f / 60f);
+            model = HueCube.Game.GameAutomation.FindVoxel(runtime);
+        }
+        return (model ?? throw new InvalidOperationException("the model did not open"), c, m);
+    }
 }

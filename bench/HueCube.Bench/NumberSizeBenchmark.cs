@@ -31,18 +31,7 @@ public static class NumberSizeBenchmark
         (normal, large) = Compare(runtime, blocks, Size);
         Console.WriteLine($"picture {c}/{p} closest: normal median {normal:0.000} ms, largest {large:0.000} ms, largest ÷ normal {large / normal:0.000}, allocated per frame at the largest {largeBytes} bytes");
         Size(false);
-        picture.home();
-        for (int i = 0; i < 600 && runtime.scenes.GetSceneByName(HueCubeGame.PixelArtScene) != null; i++) runtime.Step(1f / 60f);
-
-        var (vc, vm, _) = VoxelBenchmark.LargestModel();
-        if (!GameAutomation.TryOpen(runtime, "voxel", vc, vm, out why)) throw new InvalidOperationException(why);
-        VoxelProject.GameManager? model = null;
-        for (int i = 0; i < 2000 && (model == null || model.isOpening || !model.isVideoComplete); i++)
-        {
-            runtime.Step(1f / 60f);
-            model = GameAutomation.FindVoxel(runtime);
-        }
-        if (model == null) throw new InvalidOperationException("the model did not open");
+        var (model, vc, vm) = AlternatingBlocks.LeaveForLargestModel(runtime, picture);
         model.convertRGB();
         for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
         var plain = model.greyMaterialList.Select(m => m.mainTexture).ToList();
